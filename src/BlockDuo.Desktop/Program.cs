@@ -1,0 +1,93 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using BlockDuo.Core;
+using BlockDuo.Engine.Host;
+
+namespace BlockDuo.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine cmd;
+        try
+        {
+            cmd = CommandLine.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"BlockDuo: {e.Message}");
+            return 2;
+        }
+        if (cmd.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (cmd.ScriptFile != null)
+        {
+            try
+            {
+                script = Script.Parse(File.ReadAllText(cmd.ScriptFile));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptException)
+            {
+                Console.Error.WriteLine($"BlockDuo: {cmd.ScriptFile}: {e.Message}");
+                return 2;
+            }
+        }
+
+        var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language };
+        if (cmd.DataDir != null) options.DataDir = Path.GetFullPath(cmd.DataDir);
+        options.SettingOverrides.AddRange(cmd.Settings);
+
+        return cmd.Headless ? RunHeadless(options, cmd, script) : SdlWindow.Run(options);
+    }
+
+    private static int RunHeadless(HostOptions options, CommandLine cmd, IReadOnlyList<ScriptCommand>? script)
+    {
+        using var host = new EngineHost(options);
+        var app = new MainScript();
+        var driver = new HeadlessDriver(host, app);
+        var code = 0;
+        try
+        {
+            if (script != null) driver.RunScript(script, cmd.Frames ?? long.MaxValue);
+            else driver.Run(cmd.Frames ?? 600);
+        }
+        catch (ScriptException e)
+        {
+            host.Log.Error(e.Message);
+            code = 1;
+        }
+        finally
+        {
+            driver.Finish();
+        }
+        if (cmd.DumpStore) Console.WriteLine(DumpStore(host.Store));
+        return code;
+    }
+
+    /// <summary>Every stored key with its value, as one JSON object.</summary>
+    public static string DumpStore(IKeyValueStore store)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            foreach (var e in store.All())
+            {
+                switch (e.Kind)
+                {
+                    case StoreValueKind.Int: w.WriteNumber(e.Key, e.IntValue); break;
+                    case StoreValueKind.Float: w.WriteNumber(e.Key, e.FloatValue); break;
+                    default: w.WriteString(e.Key, e.TextValue); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using BlockDuo.Core;
+using BlockDuo.Engine.Host;
+using SDL;
+using SkiaSharp;
+using static SDL.SDL3;
+
+namespace BlockDuo.Desktop;
+
+/// <summary>
+/// The desktop window: SDL3 for the window, input and presenting; Skia draws each frame into a
+/// streaming texture that SDL puts on screen.
+/// </summary>
+public static unsafe class SdlWindow
+{
+    public const int DefaultWidth = 450;
+    public const int DefaultHeight = 800;
+    public const string Title = "BlockDuo";
+
+    /// <summary>Opens the window and runs the game until it is closed; <paramref name="maxFrames"/> ends it early (tests).</summary>
+    public static int Run(HostOptions options, long maxFrames = long.MaxValue)
+    {
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        {
+            Console.Error.WriteLine($"BlockDuo: cannot open a window: {SDL_GetError()}. " +
+                                    "Without a display, run with --headless, or set SDL_VIDEO_DRIVER=offscreen.");
+            return 3;
+        }
+        SDL_Window* window = null;
+        SDL_Renderer* renderer = null;
+        SDL_Texture* texture = null;
+        try
+        {
+            window = SDL_CreateWindow(Title, DefaultWidth, DefaultHeight,
+                SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+            if (window == null) return Fail("cannot create the window");
+            renderer = SDL_CreateRenderer(window, (Utf8String)null);
+            if (renderer == null) return Fail("cannot create a renderer");
+            SDL_SetRenderVSync(renderer, 1);
+
+            using var host = new EngineHost(options);
+            var app = new MainScript();
+            int texW = 0, texH = 0;
+            UpdateScreen(window, host);
+            host.Screen.RefreshRate = RefreshRate(window);
+            app.Start(host);
+
+            var frameWatch = Stopwatch.StartNew();
+            long frames = 0;
+            var running = true;
+            while (running && !host.QuitRequested && frames < maxFrames)
+            {
+                SDL_Event ev;
+                while (SDL_PollEvent(&ev))
+                {
+                    if (!Handle(ref ev, window, host, app)) running = false;
+                }
+                if (!running) break;
+
+                UpdateScreen(window, host);
+                host.RunFrame(app);
+
+                if (texture == null || texW != host.Screen.Width || texH != host.Screen.Height)
+                {
+                    if (texture != null) SDL_DestroyTexture(texture);
+                    texW = host.Screen.Width;
+                    texH = host.Screen.Height;
+                    texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
+                        SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, texW, texH);
+                    if (texture == null) return Fail("cannot create the frame texture");
+                }
+                Present(renderer, texture, texW, texH, app);
+                frames++;
+                Pace(frameWatch, host);
+            }
+            host.Shutdown(app);
+            return 0;
+        }
+        finally
+        {
+            if (texture != null) SDL_DestroyTexture(texture);
+            if (renderer != null) SDL_DestroyRenderer(renderer);
+            if (window != null) SDL_DestroyWindow(window);
+            SDL_Quit();
+        }
+    }
+
+    private static int Fail(string what)
+    {
+        Console.Error.WriteLine($"BlockDuo: {what}: {SDL_GetError()}");
+        return 3;
+    }
+
+    private static void UpdateScreen(SDL_Window* window, EngineHost host)
+    {
+        int w, h;
+        SDL_GetWindowSizeInPixels(window, &w, &h);
+        host.Screen.Width = Math.Max(1, w);
+        host.Screen.Height = Math.Max(1, h);
+        var density = SDL_GetWindowPixelDensity(window);
+        host.Screen.PixelDensity = density > 0 ? density : 1f;
+    }
+
+    private static int RefreshRate(SDL_Window* window)
+    {
+        var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(window));
+        return mode != null && mode->refresh_rate > 1 ? (int)Math.Round(mode->refresh_rate) : 60;
+    }
+
+    /// <summary>Hands one SDL event to the host; false when the window is to close.</summary>
+    private static bool Handle(ref SDL_Event ev, SDL_Window* window, EngineHost host, IGameApp app)
+    {
+        var d = host.Screen.PixelDensity;
+        switch ((SDL_EventType)ev.type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                return false;
+            // Touch screens reach us as the mouse SDL makes of the first finger: one touch at a time.
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when ev.button.button == 1:
+                host.PostInput(InputEvent.Begin(ev.button.x * d, ev.button.y * d));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when ev.button.button == 1:
+                host.PostInput(InputEvent.End(ev.button.x * d, ev.button.y * d));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION when (ev.motion.state & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) != 0:
+                host.PostInput(InputEvent.Move(ev.motion.x * d, ev.motion.y * d));
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN when !ev.key.repeat:
+                if (KeyName(ev.key.key) is { } name) host.PostInput(InputEvent.KeyPress(name));
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                host.SetFocus(app, true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                host.SetFocus(app, false);
+                break;
+        }
+        return true;
+    }
+
+    private static string? KeyName(SDL_Keycode key) => key switch
+    {
+        SDL_Keycode.SDLK_ESCAPE => "escape",
+        SDL_Keycode.SDLK_AC_BACK => "escape",
+        SDL_Keycode.SDLK_SPACE => "space",
+        SDL_Keycode.SDLK_RETURN => "enter",
+        SDL_Keycode.SDLK_BACKSPACE => "backspace",
+        SDL_Keycode.SDLK_LEFT => "left",
+        SDL_Keycode.SDLK_RIGHT => "right",
+        SDL_Keycode.SDLK_UP => "up",
+        SDL_Keycode.SDLK_DOWN => "down",
+        _ => null,
+    };
+
+    private static void Present(SDL_Renderer* renderer, SDL_Texture* texture, int w, int h, IGameApp app)
+    {
+        IntPtr pixels;
+        int pitch;
+        if (!SDL_LockTexture(texture, null, &pixels, &pitch)) return;
+        try
+        {
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var surface = SKSurface.Create(info, pixels, pitch);
+            if (surface != null)
+            {
+                surface.Canvas.Clear(SKColors.Black);
+                app.Render(surface.Canvas);
+                surface.Canvas.Flush();
+            }
+        }
+        finally
+        {
+            SDL_UnlockTexture(texture);
+        }
+        SDL_RenderClear(renderer);
+        SDL_RenderTexture(renderer, texture, null, null);
+        SDL_RenderPresent(renderer);
+    }
+
+    // Vsync may be missing (virtual displays): keep to the target frame rate ourselves.
+    private static void Pace(Stopwatch watch, EngineHost host)
+    {
+        var fps = host.Screen.TargetFrameRate > 0 ? host.Screen.TargetFrameRate : 10;
+        var budget = 1.0 / Math.Clamp(fps, 10, 240);
+        var left = budget - watch.Elapsed.TotalSeconds;
+        if (left > 0.001) SDL_DelayNS((ulong)(left * 1e9));
+        watch.Restart();
+    }
+}

@@ -1,0 +1,141 @@
+using SkiaSharp;
+
+namespace BlockDuo.Engine.Host;
+
+/// <summary>What the host drives: the game system, seen from the frame loop.</summary>
+public interface IGameApp
+{
+    void Start(EngineHost host);
+    void OnInput(InputEvent e);
+    /// <summary>Once a frame, after input and the scheduler.</summary>
+    void Update();
+    /// <summary>Draws the frame onto a canvas of the screen's pixel size.</summary>
+    void Render(SKCanvas canvas);
+    void OnFocus(bool focused);
+    /// <summary>The clean end of a run: last saves happen here.</summary>
+    void OnQuit();
+    /// <summary>Centre of a named object in design units (scripts' "@a/b/c"), or null when it does not resolve.</summary>
+    (float X, float Y)? ResolvePoint(string path);
+    /// <summary>Converts design units to screen pixels.</summary>
+    (float X, float Y) DesignToScreen(float x, float y);
+}
+
+public sealed class HostOptions
+{
+    public string DataDir { get; set; } = DefaultDataDir();
+    public string AssetsRoot { get; set; } = FolderResources.DefaultRoot();
+    public bool Headless { get; set; }
+    public int? Seed { get; set; }
+    /// <summary>Local date and time at which a headless run starts; the system clock's now when null.</summary>
+    public DateTime? StartDate { get; set; }
+    public List<string> SettingOverrides { get; } = new();
+    public string? Language { get; set; }
+    /// <summary>Replaces the on-disk store (tests).</summary>
+    public IKeyValueStore? Store { get; set; }
+    public IResources? Resources { get; set; }
+    public IHttp? Http { get; set; }
+    public ILogSink? ExtraLogSink { get; set; }
+    public bool LogToFile { get; set; } = true;
+    public bool LogToStderr { get; set; } = true;
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "blockduo");
+    }
+}
+
+/// <summary>
+/// Our stand-in for the game engine: clocks, input, store, resources, scheduler, HTTP, logger, settings.
+/// The game talks to the platform only through this object and its interfaces.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private readonly Queue<InputEvent> _input = new();
+    private bool _disposed;
+
+    public EngineHost(HostOptions options)
+    {
+        Options = options;
+        Headless = options.Headless;
+        DataDir = options.DataDir;
+        Log = new Logger();
+        if (options.LogToStderr) Log.AddSink(new StderrSink(() => Log.ConsoleLevel));
+        if (options.LogToFile) Log.AddSink(new FileSink(Path.Combine(DataDir, "blockduo.log")));
+        if (options.ExtraLogSink != null) Log.AddSink(options.ExtraLogSink);
+
+        var start = options.StartDate ?? TimeProvider.System.GetLocalNow().DateTime;
+        Clock = Headless ? new VirtualClock(start) : new SystemClock();
+        Random = options.Seed is { } seed ? new SeededRandom(seed, isFixed: true) : new SeededRandom(Environment.TickCount);
+        Resources = options.Resources ?? new FolderResources(options.AssetsRoot, Log);
+        Settings = GameSettings.Load(
+            options.Resources == null ? Path.Combine(options.AssetsRoot, "settings.json") : null,
+            Path.Combine(DataDir, "settings.json"),
+            options.SettingOverrides, Log);
+        Store = options.Store ?? SqliteStore.Open(DataDir, Log);
+        Scheduler = new Scheduler(Log);
+        Http = options.Http ?? (Headless ? new FakeHttp() : new HttpService(Log));
+        Screen = new ScreenInfo();
+    }
+
+    public HostOptions Options { get; }
+    public bool Headless { get; }
+    public string DataDir { get; }
+    public Logger Log { get; }
+    public IClock Clock { get; }
+    public IRandomSource Random { get; }
+    public IResources Resources { get; }
+    public GameSettings Settings { get; }
+    public IKeyValueStore Store { get; }
+    public Scheduler Scheduler { get; }
+    public IHttp Http { get; }
+    public ScreenInfo Screen { get; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the frame loop to end after this frame; the run then quits cleanly.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    public void PostInput(InputEvent e) => _input.Enqueue(e);
+
+    /// <summary>One frame: clock, HTTP answers, input, scheduler, game update.</summary>
+    public void RunFrame(IGameApp app)
+    {
+        Clock.BeginFrame();
+        Http.Pump();
+        while (_input.Count > 0) app.OnInput(_input.Dequeue());
+        Scheduler.Update(Clock.FrameTime);
+        app.Update();
+    }
+
+    public void SetFocus(IGameApp app, bool focused)
+    {
+        if (Screen.HasFocus == focused) return;
+        Screen.HasFocus = focused;
+        app.OnFocus(focused);
+    }
+
+    /// <summary>The clean end: the game saves, then the store commits before the process ends.</summary>
+    public void Shutdown(IGameApp app)
+    {
+        try
+        {
+            app.OnQuit();
+        }
+        finally
+        {
+            Store.Save();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Store.Dispose();
+        (Http as IDisposable)?.Dispose();
+        Log.Dispose();
+    }
+}

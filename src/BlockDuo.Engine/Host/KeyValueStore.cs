@@ -1,0 +1,162 @@
+namespace BlockDuo.Engine.Host;
+
+public enum StoreValueKind { Int, Float, Text }
+
+public readonly record struct StoreEntry(string Key, StoreValueKind Kind, long IntValue, double FloatValue, string? TextValue)
+{
+    public object Value => Kind switch
+    {
+        StoreValueKind.Int => IntValue,
+        StoreValueKind.Float => FloatValue,
+        _ => TextValue ?? "",
+    };
+}
+
+/// <summary>
+/// The platform key-value store for ints, floats and texts. Writes are held until <see cref="Save"/>,
+/// which commits them together; reads see held writes at once.
+/// </summary>
+public interface IKeyValueStore : IDisposable
+{
+    bool HasKey(string key);
+    bool TryGetInt(string key, out int value);
+    bool TryGetFloat(string key, out float value);
+    bool TryGetString(string key, out string value);
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    void DeleteKey(string key);
+    /// <summary>Commits every held write in one transaction.</summary>
+    void Save();
+    IReadOnlyList<StoreEntry> All();
+}
+
+public static class KeyValueStoreExtensions
+{
+    public static int GetInt(this IKeyValueStore store, string key, int fallback = 0) =>
+        store.TryGetInt(key, out var v) ? v : fallback;
+
+    public static float GetFloat(this IKeyValueStore store, string key, float fallback = 0) =>
+        store.TryGetFloat(key, out var v) ? v : fallback;
+
+    public static string GetString(this IKeyValueStore store, string key, string fallback = "") =>
+        store.TryGetString(key, out var v) ? v : fallback;
+}
+
+/// <summary>
+/// Shared logic of both stores: a committed view plus held changes. Subclasses load and commit.
+/// </summary>
+public abstract class BufferedStore : IKeyValueStore
+{
+    private readonly Dictionary<string, StoreEntry> _values = new(StringComparer.Ordinal);
+    // Held changes: an entry, or null for a deletion.
+    private readonly Dictionary<string, StoreEntry?> _pending = new(StringComparer.Ordinal);
+    private readonly Logger? _log;
+
+    protected BufferedStore(Logger? log) => _log = log;
+
+    protected void Load(IEnumerable<StoreEntry> entries)
+    {
+        _values.Clear();
+        foreach (var e in entries) _values[e.Key] = e;
+    }
+
+    /// <summary>Writes the changes durably; false when nothing was written.</summary>
+    protected abstract bool Commit(IReadOnlyCollection<KeyValuePair<string, StoreEntry?>> changes);
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        if (!_values.TryGetValue(key, out var e)) return false;
+        switch (e.Kind)
+        {
+            case StoreValueKind.Int:
+                value = unchecked((int)e.IntValue);
+                return true;
+            case StoreValueKind.Float:
+                value = (int)e.FloatValue;
+                return true;
+            default:
+                _log?.WarnOnce($"store: key \"{key}\" holds a text, read as int; using the default");
+                return false;
+        }
+    }
+
+    public bool TryGetFloat(string key, out float value)
+    {
+        value = 0;
+        if (!_values.TryGetValue(key, out var e)) return false;
+        switch (e.Kind)
+        {
+            case StoreValueKind.Float:
+                value = (float)e.FloatValue;
+                return true;
+            case StoreValueKind.Int:
+                value = e.IntValue;
+                return true;
+            default:
+                _log?.WarnOnce($"store: key \"{key}\" holds a text, read as float; using the default");
+                return false;
+        }
+    }
+
+    public bool TryGetString(string key, out string value)
+    {
+        value = "";
+        if (!_values.TryGetValue(key, out var e)) return false;
+        if (e.Kind != StoreValueKind.Text)
+        {
+            _log?.WarnOnce($"store: key \"{key}\" holds a number, read as text; using the default");
+            return false;
+        }
+        value = e.TextValue ?? "";
+        return true;
+    }
+
+    public void SetInt(string key, int value) => Put(new StoreEntry(key, StoreValueKind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Put(new StoreEntry(key, StoreValueKind.Float, 0, value, null));
+    public void SetString(string key, string value) => Put(new StoreEntry(key, StoreValueKind.Text, 0, 0, value ?? ""));
+
+    private void Put(StoreEntry e)
+    {
+        _values[e.Key] = e;
+        _pending[e.Key] = e;
+    }
+
+    public void DeleteKey(string key)
+    {
+        _values.Remove(key);
+        _pending[key] = null;
+    }
+
+    public void Save()
+    {
+        if (_pending.Count == 0) return;
+        var changes = _pending.ToArray();
+        _pending.Clear();
+        // A failed commit keeps its changes held for the next save, unless newer ones replaced them.
+        if (!Commit(changes))
+            foreach (var (key, entry) in changes) _pending.TryAdd(key, entry);
+    }
+
+    public IReadOnlyList<StoreEntry> All() => _values.Values.OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();
+
+    public virtual void Dispose() => Save();
+}
+
+/// <summary>A store that lives only as long as the process (tests, --data-dir that cannot be written).</summary>
+public sealed class MemoryStore : BufferedStore
+{
+    public MemoryStore(Logger? log = null) : base(log) { }
+    public int Commits { get; private set; }
+    public int WritesCommitted { get; private set; }
+
+    protected override bool Commit(IReadOnlyCollection<KeyValuePair<string, StoreEntry?>> changes)
+    {
+        Commits++;
+        WritesCommitted += changes.Count;
+        return true;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace BlockDuo.Core;
+
+/// <summary>Screen and layout parameters, set by <see cref="MainScript.GameMain"/>.</summary>
+public static class AppParam
+{
+    public const int DesignWidth = 720;
+    public const int DesignHeight = 1280;
+
+    public static int _DefultScreenWidth;
+    public static int _DefultScreenHeight;
+    public static int _DefultTopHeight;
+    public static int _ScreenWidth;
+    public static int _ScreenHeight;
+    /// <summary>Centre of the usable area in UI units, shifted down by the top inset.</summary>
+    public static Vector2 offxy;
+    public const int _CoinTopLayer = 8;
+    public static string _PrivacyURL = "";
+
+    /// <summary>The UI content scale: the factor that fits the 720 x 1280 design on the screen.</summary>
+    public static float ScaleFactor { get; set; } = 1f;
+
+    public static int GUIBaseWidth => (int)(_ScreenWidth / ScaleFactor);
+    public static int GUIBaseHeight => (int)(_ScreenHeight / ScaleFactor);
+
+    public static float FitScale(int width, int height) =>
+        width <= 0 || height <= 0 ? 1f : Math.Min(width / (float)DesignWidth, height / (float)DesignHeight);
+}

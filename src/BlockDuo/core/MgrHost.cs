@@ -1,0 +1,107 @@
+using BlockDuo.Data;
+
+namespace BlockDuo.Core;
+
+/// <summary>
+/// Builds the modules in their fixed order and ticks them. The base modules exist from the start;
+/// the feature modules are built when the splash window reports the tables ready (InitMgrCtrl).
+/// </summary>
+public sealed class MgrHost : MsgModule, ITick
+{
+    // Base modules, in order. The window manager, splash module and analytics relay join as they are built.
+    private static readonly Func<IMgr>[] BaseFactories =
+    [
+        () => new MsgDispatcher(),
+        () => new TableLoader(),
+    ];
+
+    // Feature modules, in order; the listener order follows it.
+    private static readonly Func<IMgr>[] FeatureFactories =
+    [
+        () => new PackageLoader(),
+        () => new AchieveTipMgr(),
+    ];
+
+    private readonly IMgr[] _base;
+    private IMgr[]? _features;
+
+    public MgrHost()
+    {
+        _base = new IMgr[BaseFactories.Length];
+        for (var i = 0; i < _base.Length; i++) _base[i] = BaseFactories[i]();
+        foreach (var m in _base) m.InitMgr();
+        MsgDispatcher.AddListener(this);
+        Register(MsgID.InitMgrCtrl, Init);
+        TimeMgr.Instance?.Subscribe(TimeMgr.FrameTick, (ms, _) => Tick(ms));
+    }
+
+    public IReadOnlyList<IMgr> BaseModules => _base;
+    public IReadOnlyList<IMgr>? FeatureModules => _features;
+
+    // The dispatcher does not exist yet when this constructor starts; the host joins it explicitly.
+    public override void Attach() { }
+
+    public T? Find<T>() where T : class, IMgr =>
+        _base.OfType<T>().FirstOrDefault() ?? _features?.OfType<T>().FirstOrDefault();
+
+    private IMsgResult? Init(IMsgArgs args)
+    {
+        if (_features != null) return IntResult.True();
+        var features = new IMgr[FeatureFactories.Length];
+        for (var i = 0; i < features.Length; i++) features[i] = FeatureFactories[i]();
+        _features = features;
+        foreach (var m in features) m.InitMgr();
+        return IntResult.True();
+    }
+
+    public void Tick(int ms)
+    {
+        foreach (var m in _base)
+            if (m is ITick t) t.Tick(ms);
+        if (_features == null) return;
+        foreach (var m in _features)
+            if (m is ITick t) t.Tick(ms);
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _base) m.Dispose();
+        if (_features != null)
+            foreach (var m in _features) m.Dispose();
+    }
+}
+
+/// <summary>Holds the module host.</summary>
+public sealed class AppRoot
+{
+    public MgrHost? Host { get; private set; }
+    public TimeMgr? Time { get; private set; }
+
+    public void Init(MainScript scene)
+    {
+        Time = new TimeMgr();
+        // The store cache and the scheduler are the host's, ready before any module.
+        Host = new MgrHost();
+    }
+}
+
+/// <summary>Loads the UI packages every window takes its components from, and seeds the random source.</summary>
+public sealed class PackageLoader : IMgr
+{
+    public static readonly string[] Packages = ["UI/UtilsPkg", "UI/Falling", "UI/Els1010"];
+
+    public void InitMgr()
+    {
+        var host = Platform.Host;
+        host.Random.Seed(unchecked((int)host.Clock.LocalNow.Ticks));
+    }
+
+    public void Dispose() { }
+}
+
+/// <summary>Registers nothing: it only takes part in theme changes.</summary>
+public sealed class AchieveTipMgr : MsgModule, IMgr
+{
+    public void InitMgr() { }
+    public void Dispose() => ClearHandlers();
+}

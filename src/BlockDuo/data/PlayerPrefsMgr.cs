@@ -1,0 +1,134 @@
+using BlockDuo.Core;
+using BlockDuo.Engine.Host;
+
+namespace BlockDuo.Data;
+
+/// <summary>
+/// A write-behind cache in front of the platform store: reads come from memory after the first,
+/// writes are collected and handed to the store once a second, one transaction per flush.
+/// </summary>
+public sealed class PlayerPrefsMgr
+{
+    private sealed class IntEntry(string key, int value)
+    {
+        public readonly string Key = key;
+        public int Value = value;
+        public bool Queued;
+    }
+
+    private sealed class TextEntry(string key, string value)
+    {
+        public readonly string Key = key;
+        public string Value = value;
+        public bool Queued;
+    }
+
+    private static readonly Dictionary<string, IntEntry> IntCache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, TextEntry> TextCache = new(StringComparer.Ordinal);
+    private static readonly List<IntEntry> IntQueue = new();
+    private static readonly List<TextEntry> TextQueue = new();
+    private static float _countdown = 1f;
+
+    private static IKeyValueStore Store => Platform.Host.Store;
+
+    public static int QueuedCount => IntQueue.Count + TextQueue.Count;
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        if (IntCache.TryGetValue(key, out var e)) return e.Value;
+        var value = Store.GetInt(key, defaultValue);
+        IntCache[key] = new IntEntry(key, value);
+        return value;
+    }
+
+    public static void SetInt(string key, int value)
+    {
+        if (!IntCache.TryGetValue(key, out var e))
+        {
+            e = new IntEntry(key, value);
+            IntCache[key] = e;
+        }
+        e.Value = value;
+        if (!e.Queued)
+        {
+            e.Queued = true;
+            IntQueue.Add(e);
+        }
+    }
+
+    public static string GetString(string key)
+    {
+        if (TextCache.TryGetValue(key, out var e)) return e.Value;
+        var value = Store.GetString(key, "");
+        TextCache[key] = new TextEntry(key, value);
+        return value;
+    }
+
+    public static void SetString(string key, string value)
+    {
+        value ??= "";
+        if (!TextCache.TryGetValue(key, out var e))
+        {
+            e = new TextEntry(key, value);
+            TextCache[key] = e;
+        }
+        e.Value = value;
+        if (!e.Queued)
+        {
+            e.Queued = true;
+            TextQueue.Add(e);
+        }
+    }
+
+    /// <summary>Deletes at once, and drops any queued write so it is not carried out afterwards.</summary>
+    public static void DeleteKey(string key)
+    {
+        Store.DeleteKey(key);
+        Store.Save();
+        if (IntCache.Remove(key, out var i) && i.Queued) IntQueue.Remove(i);
+        if (TextCache.Remove(key, out var t) && t.Queued) TextQueue.Remove(t);
+    }
+
+    /// <summary>Counts down the frame time; writes the queues when a second has passed.</summary>
+    public static void OnFrame(float deltaSeconds)
+    {
+        _countdown -= deltaSeconds;
+        if (_countdown >= 0) return;
+        _countdown = 1f;
+        Flush();
+    }
+
+    /// <summary>Writes every queued value (ints first, in queue order) and commits them together.</summary>
+    public static void Flush()
+    {
+        if (IntQueue.Count == 0 && TextQueue.Count == 0)
+        {
+            Store.Save(); // direct writes still reach the disk within a second
+            return;
+        }
+        var store = Store;
+        foreach (var e in IntQueue)
+        {
+            store.SetInt(e.Key, e.Value);
+            e.Queued = false;
+        }
+        foreach (var e in TextQueue)
+        {
+            store.SetString(e.Key, e.Value);
+            e.Queued = false;
+        }
+        IntQueue.Clear();
+        TextQueue.Clear();
+        store.Save();
+    }
+
+    /// <summary>Forgets the caches without writing (tests start every run from scratch).</summary>
+    internal static void ResetForTests()
+    {
+        IntCache.Clear();
+        TextCache.Clear();
+        IntQueue.Clear();
+        TextQueue.Clear();
+        _countdown = 1f;
+    }
+}
