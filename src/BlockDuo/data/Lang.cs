@@ -54,6 +54,7 @@ public static class Lang
     public static string Get(string key)
     {
         if (string.IsNullOrEmpty(key)) return key ?? "";
+        if (_table == null && !Platform.HasHost) return key; // nothing to read tables from yet
         var table = _table ??= Table(Current);
         if (table.TryGetValue(key, out var text)) return text;
         if (ReportedMissing.Add(key)) Platform.Log.Warn(MissingPrefix + key);
