@@ -73,6 +73,8 @@ public static class EffectJson
             FadeOut = Math.Clamp(d.FadeOut, 0, 1),
             Rotation = d.Rotation.Ordered().Times(Rad),
             Spin = d.Spin.Ordered().Times(Rad),
+            Halo = MathF.Max(0, d.Halo),
+            HaloAlpha = Math.Clamp(d.HaloAlpha, 0, 1),
             Stretch = MathF.Max(0, d.Stretch),
             Twinkle = d.Twinkle.Ordered().AtLeast(0),
             Flutter = d.Flutter.Ordered().AtLeast(0),
@@ -128,6 +130,8 @@ public static class EffectJson
         public float FadeOut { get; set; } = 0.5f;
         public FloatRange Rotation { get; set; }
         public FloatRange Spin { get; set; }
+        public float Halo { get; set; }
+        public float HaloAlpha { get; set; } = 0.35f;
         public float Stretch { get; set; } = 0.03f;
         public FloatRange Twinkle { get; set; }
         public FloatRange Flutter { get; set; }

@@ -74,6 +74,10 @@ public sealed record ParticleEmitter
     public FloatRange Rotation { get; init; }
     /// <summary>Radians per second.</summary>
     public FloatRange Spin { get; init; }
+    /// <summary>Size of a soft glow drawn under each particle, as a multiple of its size; 0 for none.</summary>
+    public float Halo { get; init; }
+    /// <summary>Alpha of that glow relative to the particle's.</summary>
+    public float HaloAlpha { get; init; }
     /// <summary>Seconds of velocity a spark's tail reaches back.</summary>
     public float Stretch { get; init; }
     /// <summary>Twinkles per second (alpha and size pulse); 0 for none.</summary>

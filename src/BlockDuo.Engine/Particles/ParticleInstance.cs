@@ -295,6 +295,7 @@ public sealed class ParticleInstance : IDisposable
             }
             if (alpha < 1f / 255f || size <= 0) continue;
             var color = Lerp(p.Color0, p.Color1, u);
+            if (e.Halo > 0) DrawSprite(canvas, ParticleSprites.Glow, p.X, p.Y, size * e.Halo, 0, WithAlpha(color, alpha * e.HaloAlpha));
             switch (e.Shape)
             {
                 case ParticleShape.Spark:
