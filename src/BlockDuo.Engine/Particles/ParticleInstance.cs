@@ -37,7 +37,7 @@ public sealed class ParticleInstance : IDisposable
     private readonly Particle[] _particles;
     private readonly int[] _start;
     private readonly EmitterState[] _state;
-    private readonly SKPaint _fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill, FilterQuality = SKFilterQuality.Low };
+    private readonly SKPaint _fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly SKPaint _stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
     private bool _playing;
     private bool _emitting;
@@ -347,6 +347,8 @@ public sealed class ParticleInstance : IDisposable
     private void DrawSprite(SKCanvas canvas, SKImage sprite, float x, float y, float size, float rot, SKColor color)
     {
         _fill.Color = color;
+        // Tinted sprites are the costly draw; smoothing only matters once a sprite is enlarged past its pixels.
+        _fill.FilterQuality = size > ParticleSprites.Source.Width ? SKFilterQuality.Low : SKFilterQuality.None;
         var h = size * 0.5f;
         if (rot == 0)
         {
