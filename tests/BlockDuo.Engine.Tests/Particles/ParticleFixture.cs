@@ -44,4 +44,14 @@ internal sealed class ParticleFixture
         }
         return peak;
     }
+
+    /// <summary>Canvas positions of every live particle, emitter by emitter.</summary>
+    public static List<(float X, float Y)> Positions(ParticleInstance fx)
+    {
+        var list = new List<(float, float)>();
+        for (var e = 0; e < fx.Effect.Emitters.Count; e++)
+        for (var i = 0; i < fx.EmitterParticleCount(e); i++)
+            list.Add(fx.ParticlePosition(e, i));
+        return list;
+    }
 }

@@ -39,8 +39,8 @@ public class ParticleInstanceTests
 
         foreach (var fx in new[] { a, b, c }) ParticleFixture.Run(fx, 0.3f);
 
-        Assert.Equal(Positions(a), Positions(b));
-        Assert.NotEqual(Positions(a), Positions(c));
+        Assert.Equal(ParticleFixture.Positions(a), ParticleFixture.Positions(b));
+        Assert.NotEqual(ParticleFixture.Positions(a), ParticleFixture.Positions(c));
     }
 
     [Theory]
@@ -54,8 +54,8 @@ public class ParticleInstanceTests
 
         ParticleFixture.Run(fx, 0.5f);
 
-        foreach (var (_, y) in Positions(fx)) Assert.Equal(sign, Math.Sign(MathF.Round(y - 500, 3)));
-        if (sign != 0) Assert.All(Positions(fx), p => Assert.InRange(MathF.Abs(p.Y - 500), 0.5f * MathF.Abs(gravity) * 0.25f * 0.9f, 0.5f * MathF.Abs(gravity) * 0.25f * 1.1f));
+        foreach (var (_, y) in ParticleFixture.Positions(fx)) Assert.Equal(sign, Math.Sign(MathF.Round(y - 500, 3)));
+        if (sign != 0) Assert.All(ParticleFixture.Positions(fx), p => Assert.InRange(MathF.Abs(p.Y - 500), 0.5f * MathF.Abs(gravity) * 0.25f * 0.9f, 0.5f * MathF.Abs(gravity) * 0.25f * 1.1f));
     }
 
     [Fact]
@@ -160,14 +160,5 @@ public class ParticleInstanceTests
         // A long step is split, so the burst was still born and has died; a bad step is ignored.
         Assert.Equal(dt != 5f, fx.IsAlive);
         Assert.Equal(0, fx.ParticleCount);
-    }
-
-    private static List<(float X, float Y)> Positions(ParticleInstance fx)
-    {
-        var list = new List<(float, float)>();
-        for (var e = 0; e < fx.Effect.Emitters.Count; e++)
-        for (var i = 0; i < fx.EmitterParticleCount(e); i++)
-            list.Add(fx.ParticlePosition(e, i));
-        return list;
     }
 }

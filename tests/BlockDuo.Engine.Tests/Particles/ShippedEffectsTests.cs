@@ -103,17 +103,10 @@ public class ShippedEffectsTests
 
         ParticleFixture.Run(fx, 0.6f);
 
-        var sumX = 0f;
-        var sumY = 0f;
-        var n = 0;
-        for (var e = 0; e < fx.Effect.Emitters.Count; e++)
-        for (var i = 0; i < fx.EmitterParticleCount(e); i++)
-        {
-            var (x, y) = fx.ParticlePosition(e, i);
-            sumX += x;
-            sumY += y;
-            n++;
-        }
+        var positions = ParticleFixture.Positions(fx);
+        var n = positions.Count;
+        var sumX = positions.Sum(p => p.X);
+        var sumY = positions.Sum(p => p.Y);
         Assert.True(n > 40);
         Assert.True(sumY / n < -200, "confetti goes up");
         Assert.Equal(inward, Math.Sign(sumX / n));
