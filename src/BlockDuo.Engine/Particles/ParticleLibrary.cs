@@ -1,0 +1,52 @@
+using BlockDuo.Engine.Host;
+
+namespace BlockDuo.Engine.Particles;
+
+/// <summary>
+/// Effect definitions by resource path ("Effect/Huang"), loaded once and kept. A missing or broken file
+/// is logged once and becomes an empty effect, so callers never need to check.
+/// </summary>
+public sealed class ParticleLibrary
+{
+    private readonly IResources _resources;
+    private readonly Logger _log;
+    private readonly IRandomSource _random;
+    private readonly Dictionary<string, ParticleEffect> _cache = new(StringComparer.Ordinal);
+
+    public ParticleLibrary(IResources resources, Logger log, IRandomSource random)
+    {
+        _resources = resources;
+        _log = log;
+        _random = random;
+    }
+
+    public ParticleEffect Get(string path)
+    {
+        if (_cache.TryGetValue(path, out var effect)) return effect;
+        effect = Load(path);
+        _cache[path] = effect;
+        return effect;
+    }
+
+    /// <summary>A new instance of the effect at <paramref name="path"/>, drawing from the host's random source.</summary>
+    public ParticleInstance Create(string path) => new(Get(path), _random);
+
+    private ParticleEffect Load(string path)
+    {
+        var text = _resources.LoadText(path);
+        if (text == null)
+        {
+            _log.Error($"effect {path} is missing; it will draw nothing");
+            return ParticleEffect.Empty(path);
+        }
+        try
+        {
+            return EffectJson.Parse(path, text);
+        }
+        catch (FormatException e)
+        {
+            _log.Error($"effect {path} is malformed ({e.Message}); it will draw nothing");
+            return ParticleEffect.Empty(path);
+        }
+    }
+}
