@@ -26,7 +26,7 @@ public sealed class CommandLine
           --lang CODE        the language to start in (en, zh-CHS, zh-TW, ar, fr, de, id, ja, ko, pt, ru, es, vi)
           --set NAME=VALUE   override one setting of settings.json (repeatable)
           --headless         run without a window, on a virtual clock (60 frames a second)
-          --frames N         headless: run N frames (default 600; with --script, the most it may take)
+          --frames N         run N frames, then quit (headless default 600; with --script, the most it may take)
           --script FILE      headless: play a script of touches, waits and screenshots
           --dump-store       headless: print every stored key with its value as JSON after the run
           --help             show this text
@@ -61,8 +61,8 @@ public sealed class CommandLine
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }
-        if (!c.Headless && (c.ScriptFile != null || c.Frames != null || c.DumpStore))
-            throw new ArgumentException("--frames, --script and --dump-store go with --headless");
+        if (!c.Headless && (c.ScriptFile != null || c.DumpStore))
+            throw new ArgumentException("--script and --dump-store go with --headless");
         return c;
     }
 

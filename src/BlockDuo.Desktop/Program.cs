@@ -43,7 +43,7 @@ public static class Program
         if (cmd.DataDir != null) options.DataDir = Path.GetFullPath(cmd.DataDir);
         options.SettingOverrides.AddRange(cmd.Settings);
 
-        return cmd.Headless ? RunHeadless(options, cmd, script) : SdlWindow.Run(options);
+        return cmd.Headless ? RunHeadless(options, cmd, script) : SdlWindow.Run(options, cmd.Frames ?? long.MaxValue);
     }
 
     private static int RunHeadless(HostOptions options, CommandLine cmd, IReadOnlyList<ScriptCommand>? script)

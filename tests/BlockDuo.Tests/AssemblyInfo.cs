@@ -1,2 +1,2 @@
-// Game code keeps statics (host, dispatcher, pools, store cache): game tests run one at a time.
+// The game keeps process-wide state (the dispatcher, the pools, the store cache), so its tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

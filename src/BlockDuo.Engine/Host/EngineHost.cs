@@ -79,6 +79,7 @@ public sealed class EngineHost : IDisposable
             Path.Combine(DataDir, "settings.json"),
             options.SettingOverrides, Log);
         Store = options.Store ?? SqliteStore.Open(DataDir, Log);
+        (Store as BufferedStore)?.UseLogIfNone(Log);
         Scheduler = new Scheduler(Log);
         Http = options.Http ?? (Headless ? new FakeHttp() : new HttpService(Log));
         Screen = new ScreenInfo();

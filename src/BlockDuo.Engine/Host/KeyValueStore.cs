@@ -51,9 +51,12 @@ public abstract class BufferedStore : IKeyValueStore
     private readonly Dictionary<string, StoreEntry> _values = new(StringComparer.Ordinal);
     // Held changes: an entry, or null for a deletion.
     private readonly Dictionary<string, StoreEntry?> _pending = new(StringComparer.Ordinal);
-    private readonly Logger? _log;
+    private Logger? _log;
 
     protected BufferedStore(Logger? log) => _log = log;
+
+    /// <summary>Gives a store made without a logger the host's one.</summary>
+    public void UseLogIfNone(Logger log) => _log ??= log;
 
     protected void Load(IEnumerable<StoreEntry> entries)
     {

@@ -26,6 +26,7 @@ public sealed class MainScript : IGameApp
         host.Screen.Portrait = true;
         AppParam.ScaleFactor = AppParam.FitScale(host.Screen.Width, host.Screen.Height);
         _Root = new AppRoot();
+        Lang.Init(host.Options.Language);
         _Root.Init(this);
         // The desktop stand-in of the native side reports the screen with no top inset.
         host.Scheduler.Delay(host.Settings.BridgeInsetDelay, () =>
