@@ -2,18 +2,14 @@ using BlockDuo.Data;
 using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
 
+using BlockDuo.Tests.Data;
+
 namespace BlockDuo.Tests.Shell;
 
 /// <summary>The shipped sound table and clips, as the game finds them next to the binaries.</summary>
 public sealed class SoundAssetsTests : IDisposable
 {
-    private readonly SoundFixture _f;
-
-    public SoundAssetsTests()
-    {
-        var log = new Logger();
-        _f = new SoundFixture(new FolderResources(FolderResources.DefaultRoot(), log));
-    }
+    private readonly GameFixture _f = new();
 
     public void Dispose() => _f.Dispose();
 
@@ -43,7 +39,7 @@ public sealed class SoundAssetsTests : IDisposable
             Assert.InRange(Math.Abs((int)clip.Samples[0]), 0, 300);
             Assert.InRange(Math.Abs((int)clip.Samples[^1]), 0, 300);
         }
-        Assert.DoesNotContain(_f.Sink.Lines, l => l.Level != LogLevel.Info);
+        Assert.DoesNotContain(_f.Log.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Fact]

@@ -4,12 +4,14 @@ using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Audio;
 using BlockDuo.Shell;
 
+using BlockDuo.Tests.Data;
+
 namespace BlockDuo.Tests.Shell;
 
 public sealed class SoundMgrTests : IDisposable
 {
-    private readonly SoundFixture _f = new(SoundFixture.SmallTable());
-    private SoundMgr _mgr = SoundFixture.Start<SoundMgr>();
+    private readonly GameFixture _f = new(SoundTestData.SmallTable());
+    private SoundMgr _mgr = SoundTestData.Start<SoundMgr>();
 
     public void Dispose()
     {
@@ -23,9 +25,9 @@ public sealed class SoundMgrTests : IDisposable
     private void Restart()
     {
         PlayerPrefsMgr.Flush();
-        SoundFixture.ResetStatics();
+        GameFixture.ResetStatics();
         _ = new MsgDispatcher();
-        _mgr = SoundFixture.Start<SoundMgr>();
+        _mgr = SoundTestData.Start<SoundMgr>();
     }
 
     [Theory]
@@ -45,7 +47,7 @@ public sealed class SoundMgrTests : IDisposable
         MsgCenter.Send(set, value);
         Assert.Equal(expected, MsgCenter.Send(ask)?.AsInt());
         Restart();
-        Assert.Equal(expected, _f.Store.GetInt(key, -5));
+        Assert.Equal(expected, _f.Host.Store.GetInt(key, -5));
         Assert.Equal(expected, MsgCenter.Send(ask)?.AsInt());
     }
 
@@ -75,7 +77,7 @@ public sealed class SoundMgrTests : IDisposable
         MsgCenter.PlaySound(name);
         MsgCenter.PlaySound(name);
         Assert.Empty(Calls(AudioCallKind.Play));
-        Assert.Equal(1, _f.Sink.Count(logged));
+        Assert.Equal(1, _f.Log.Count(logged));
     }
 
     [Fact]
@@ -172,8 +174,8 @@ public class SoundMgrWithoutTableTests
     [Fact]
     public void MissingTableLeavesTheGameSilentAndTheSwitchesWorking()
     {
-        using var f = new SoundFixture(new MemoryResources());
-        var mgr = SoundFixture.Start<SoundMgr>();
+        using var f = new GameFixture(new MemoryResources());
+        var mgr = SoundTestData.Start<SoundMgr>();
         MsgCenter.PlaySound("通用-金币");
         MsgCenter.Send(MsgID.PlayLoopSound, "1010-烟花声音");
         MsgCenter.Send(MsgID.PlayBgSound, SoundMgr.DefaultMusic);

@@ -4,6 +4,8 @@ using BlockDuo.Engine.Host;
 using BlockDuo.Services;
 using BlockDuo.Shell;
 
+using BlockDuo.Tests.Data;
+
 namespace BlockDuo.Tests.Shell;
 
 public sealed class VibratorMgrTests : IDisposable
@@ -14,14 +16,14 @@ public sealed class VibratorMgrTests : IDisposable
         public void SetVibrator(long ms, int amplitude) => Calls.Add((ms, amplitude));
     }
 
-    private readonly SoundFixture _f = new(new MemoryResources());
+    private readonly GameFixture _f = new(new MemoryResources());
     private readonly RecordingBridge _bridge = new();
     private readonly VibratorMgr _mgr;
 
     public VibratorMgrTests()
     {
         SDKUtils.inst = _bridge;
-        _mgr = SoundFixture.Start<VibratorMgr>();
+        _mgr = SoundTestData.Start<VibratorMgr>();
     }
 
     public void Dispose()
@@ -43,7 +45,7 @@ public sealed class VibratorMgrTests : IDisposable
         if (calls == 1) Assert.Equal((15L, 170), _bridge.Calls[0]);
         Assert.Equal(calls, MsgCenter.Send(MsgID.VibratorStatus)?.AsInt());
         PlayerPrefsMgr.Flush();
-        Assert.Equal(calls, _f.Store.GetInt(VibratorMgr.VibratorKey, -5));
+        Assert.Equal(calls, _f.Host.Store.GetInt(VibratorMgr.VibratorKey, -5));
     }
 
     [Fact]
@@ -51,9 +53,9 @@ public sealed class VibratorMgrTests : IDisposable
     {
         Assert.Equal(1, MsgCenter.Send(MsgID.VibratorStatus)?.AsInt());
 
-        _f.Store.SetInt(VibratorMgr.VibratorKey, 0);
+        _f.Host.Store.SetInt(VibratorMgr.VibratorKey, 0);
         PlayerPrefsMgr.ResetForTests();
-        var fresh = SoundFixture.Start<VibratorMgr>();
+        var fresh = SoundTestData.Start<VibratorMgr>();
         Assert.False(fresh.On);
         fresh.Dispose();
     }
@@ -72,6 +74,6 @@ public sealed class VibratorMgrTests : IDisposable
     {
         SDKUtils.ResetForTests();
         MsgCenter.Send(MsgID.SetVibrator, 15, 170);
-        Assert.True(_f.Sink.Contains("vibrate 15 ms at 170"));
+        Assert.Equal(1, _f.Log.Count("vibrate 15 ms at 170"));
     }
 }
