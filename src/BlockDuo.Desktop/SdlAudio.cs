@@ -139,13 +139,13 @@ public sealed unsafe class SdlAudio : AudioOutputBase
 
         public static Voice? Start(SDL_AudioDeviceID device, AudioClip clip, float volume, bool loop, Logger? log)
         {
-            var spec = new SDL_AudioSpec
+            var source = new SDL_AudioSpec
             {
                 format = BitConverter.IsLittleEndian ? SDL_AudioFormat.SDL_AUDIO_S16LE : SDL_AudioFormat.SDL_AUDIO_S16BE,
                 channels = clip.Channels,
                 freq = clip.SampleRate,
             };
-            var stream = SDL_CreateAudioStream(&spec, null);
+            var stream = SDL_CreateAudioStream(&source, null);
             if (stream == null)
             {
                 log?.WarnOnce($"audio: cannot make a stream ({SDL_GetError()})");

@@ -31,7 +31,7 @@ public sealed class SoundTable : ConfigTable<Sound, SoundTable>
             Platform.Log.WarnOnce($"sound {name} is not in the sound table");
             return null;
         }
-        var clip = string.IsNullOrEmpty(row.URL) ? null : Platform.Host.Audio.LoadClip(row.URL);
+        var clip = string.IsNullOrEmpty(row.URL) || !Platform.HasHost ? null : Platform.Host.Audio.LoadClip(row.URL);
         clips[name] = clip;
         return clip;
     }
