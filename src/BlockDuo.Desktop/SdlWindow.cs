@@ -38,6 +38,8 @@ public static unsafe class SdlWindow
             if (renderer == null) return Fail("cannot create a renderer");
             SDL_SetRenderVSync(renderer, 1);
 
+            // Sound is optional: without a device the output stays silent and says so once.
+            options.Audio ??= SdlAudio.Open();
             using var host = new EngineHost(options);
             var app = new MainScript();
             int texW = 0, texH = 0;

@@ -1,3 +1,4 @@
+using BlockDuo.Engine.Audio;
 using SkiaSharp;
 
 namespace BlockDuo.Engine.Host;
@@ -34,6 +35,8 @@ public sealed class HostOptions
     public IKeyValueStore? Store { get; set; }
     public IResources? Resources { get; set; }
     public IHttp? Http { get; set; }
+    /// <summary>Where sound goes; silent (<see cref="NullAudio"/>) when not set.</summary>
+    public IAudioOutput? Audio { get; set; }
     public ILogSink? ExtraLogSink { get; set; }
     public bool LogToFile { get; set; } = true;
     public bool LogToStderr { get; set; } = true;
@@ -80,6 +83,8 @@ public sealed class EngineHost : IDisposable
         Scheduler = new Scheduler(Log);
         Http = options.Http ?? (Headless ? new FakeHttp() : new HttpService(Log));
         Screen = new ScreenInfo();
+        Audio = options.Audio ?? new NullAudio();
+        Audio.Bind(Resources, Log);
     }
 
     public HostOptions Options { get; }
@@ -94,6 +99,7 @@ public sealed class EngineHost : IDisposable
     public Scheduler Scheduler { get; }
     public IHttp Http { get; }
     public ScreenInfo Screen { get; }
+    public IAudioOutput Audio { get; }
     public bool QuitRequested { get; private set; }
 
     /// <summary>Asks the frame loop to end after this frame; the run then quits cleanly.</summary>
@@ -109,6 +115,7 @@ public sealed class EngineHost : IDisposable
         while (_input.Count > 0) app.OnInput(_input.Dequeue());
         Scheduler.Update(Clock.FrameTime);
         app.Update();
+        Audio.Update();
     }
 
     public void SetFocus(IGameApp app, bool focused)
@@ -135,6 +142,7 @@ public sealed class EngineHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Audio.Dispose();
         Store.Dispose();
         (Http as IDisposable)?.Dispose();
         Log.Dispose();

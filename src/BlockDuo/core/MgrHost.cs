@@ -1,4 +1,5 @@
 using BlockDuo.Data;
+using BlockDuo.Shell;
 
 namespace BlockDuo.Core;
 
@@ -20,6 +21,8 @@ public sealed class MgrHost : MsgModule, ITick
     [
         () => new PackageLoader(),
         () => new AchieveTipMgr(),
+        () => new SoundMgr(),
+        () => new VibratorMgr(),
     ];
 
     private readonly IMgr[] _base;

@@ -1,3 +1,6 @@
+using BlockDuo.Core;
+using BlockDuo.Engine.Audio;
+
 namespace BlockDuo.Data;
 
 public sealed class Sound : TableRow
@@ -11,7 +14,27 @@ public sealed class Sound : TableRow
 /// <summary>The sound table: sound names as messages carry them, and their clips' paths.</summary>
 public sealed class SoundTable : ConfigTable<Sound, SoundTable>
 {
+    // Decoded once per name; a row whose clip will not load stays null, so it is not retried every play.
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+
     public override string FileName() => "sound";
+
+    /// <summary>The clip of the first row named <paramref name="name"/>, loaded through the host's audio output; null when there is none.</summary>
+    public static AudioClip? ClipByName(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var clips = Instance._clips;
+        if (clips.TryGetValue(name, out var cached)) return cached;
+        if (All() == null) return null; // an unloaded table is tried again next time
+        if (ByName(name) is not { } row)
+        {
+            Platform.Log.WarnOnce($"sound {name} is not in the sound table");
+            return null;
+        }
+        var clip = string.IsNullOrEmpty(row.URL) || !Platform.HasHost ? null : Platform.Host.Audio.LoadClip(row.URL);
+        clips[name] = clip;
+        return clip;
+    }
 
     /// <summary>The first row, in file order, whose name is exactly <paramref name="name"/>.</summary>
     public static Sound? ByName(string name)

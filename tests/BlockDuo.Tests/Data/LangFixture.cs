@@ -1,6 +1,8 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
+using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
+using BlockDuo.Services;
 using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Data;
@@ -29,7 +31,7 @@ public sealed class CountingResources(IResources inner) : IResources
     }
 }
 
-/// <summary>A headless host with an in-memory store, a fresh dispatcher and clean translation state.</summary>
+/// <summary>A headless host with an in-memory store, a recording audio output, a fresh dispatcher and clean game statics.</summary>
 public sealed class GameFixture : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-tests-" + Guid.NewGuid().ToString("N"));
@@ -48,12 +50,14 @@ public sealed class GameFixture : IDisposable
             LogToFile = false,
             LogToStderr = false,
             ExtraLogSink = Log,
+            Audio = Audio,
         });
         Platform.Attach(Host);
         Dispatcher = new MsgDispatcher();
     }
 
     public ListSink Log { get; } = new();
+    public NullAudio Audio { get; } = new();
     public CountingResources Resources { get; }
     public EngineHost Host { get; }
     public MsgDispatcher Dispatcher { get; }
@@ -70,9 +74,11 @@ public sealed class GameFixture : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         Lang.ResetForTests();
+        SoundTable.ResetForTests();
+        SDKUtils.ResetForTests();
         PlayerPrefsMgr.ResetForTests();
         ObjectPool.ResetForTests();
     }
