@@ -33,8 +33,10 @@ public static class Draw
         0, 0, 0, 1, 0,
     ]);
 
-    // Gradients are built once per colour pair in a unit square and mapped onto each rect with the canvas matrix.
-    private static readonly ConcurrentDictionary<(SKColor, SKColor), SKShader> UnitGradients = new();
+    // Gradients are built once per colour pair and height (in quarter units) at the origin, and moved
+    // onto each rect by translating the canvas; a board uses a handful of sizes, so the cache stays small.
+    private const int MaxGradients = 1024;
+    private static readonly ConcurrentDictionary<(SKColor, SKColor, int), SKShader> Gradients = new();
     private static readonly ConcurrentDictionary<float, SKMaskFilter> Blurs = new();
 
     [ThreadStatic] private static SKPaint? t_fill;
@@ -151,13 +153,13 @@ public static class Draw
         if (rect.Width <= 0 || rect.Height <= 0) return;
         var r = ClampRadius(rect, radius);
         var paint = Fill(new SKColor(255, 255, 255, alpha));
-        paint.Shader = UnitGradients.GetOrAdd((top, bottom), k =>
-            SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 1), [k.Item1, k.Item2], null, SKShaderTileMode.Clamp));
-        // The unit shader is stretched over rect by the canvas matrix, the shape itself is drawn unscaled.
+        var steps = (int)MathF.Ceiling(rect.Height * 4);
+        if (Gradients.Count > MaxGradients) Gradients.Clear();
+        paint.Shader = Gradients.GetOrAdd((top, bottom, steps), k =>
+            SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, k.Item3 / 4f), [k.Item1, k.Item2], null, SKShaderTileMode.Clamp));
         canvas.Save();
         canvas.Translate(rect.Left, rect.Top);
-        canvas.Scale(1f, rect.Height);
-        canvas.DrawRoundRect(new SKRect(0, 0, rect.Width, 1f), r, r / rect.Height, paint);
+        canvas.DrawRoundRect(new SKRect(0, 0, rect.Width, rect.Height), r, r, paint);
         canvas.Restore();
         paint.Shader = null;
     }
