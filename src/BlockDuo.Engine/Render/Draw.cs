@@ -93,8 +93,8 @@ public static class Draw
         GradientRoundRect(canvas, face, bodyRadius, Shade(fill, 0.16f), fill, 255);
 
         // The highlight band: a soft white sheen across the top third.
-        var band = new SKRect(face.Left + size * 0.1f, face.Top + size * 0.07f, face.Right - size * 0.1f, face.Top + size * 0.3f);
-        GradientRoundRect(canvas, band, size * 0.09f, new SKColor(255, 255, 255, 120), new SKColor(255, 255, 255, 12), 255);
+        var band = new SKRect(face.Left + size * 0.09f, face.Top + size * 0.06f, face.Right - size * 0.09f, face.Top + size * 0.36f);
+        GradientRoundRect(canvas, band, size * 0.1f, new SKColor(255, 255, 255, 150), new SKColor(255, 255, 255, 0), 255);
 
         if (layered) canvas.Restore();
     }
