@@ -1,0 +1,189 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using SkiaSharp;
+
+namespace BlockDuo.Engine.Render;
+
+/// <summary>
+/// The shared look: blocks, buttons, shadows and gradients drawn the same way by every screen.
+/// Hot helpers (Block, Button, Shadow) reuse per-thread paints and cached shaders, so drawing a
+/// board every frame does not allocate once the colours have been seen.
+/// </summary>
+public static class Draw
+{
+    /// <summary>The colour of a greyed block.</summary>
+    public static readonly SKColor Grey = new(0x7D, 0x82, 0x96);
+
+    /// <summary>Block colours by page, in page order.</summary>
+    public static readonly SKColor[] BlockColors =
+    [
+        new(0xFF, 0x5A, 0x5F), new(0xFF, 0xC8, 0x3D), new(0xFF, 0x8A, 0x3D),
+        new(0x3A, 0x86, 0xFF), new(0x3D, 0xDC, 0x84), new(0xFF, 0x5D, 0xA2),
+        new(0x2B, 0x59, 0xC3), new(0x9B, 0x5D, 0xE5), new(0xE6, 0x39, 0x46),
+    ];
+
+    /// <summary>Height of a button's lip in design units.</summary>
+    public const float ButtonLip = 6f;
+
+    private static readonly SKColorFilter GrayscaleFilter = SKColorFilter.CreateColorMatrix(
+    [
+        0.299f, 0.587f, 0.114f, 0, 0,
+        0.299f, 0.587f, 0.114f, 0, 0,
+        0.299f, 0.587f, 0.114f, 0, 0,
+        0, 0, 0, 1, 0,
+    ]);
+
+    // Gradients are built once per colour pair and height (in quarter units) at the origin, and moved
+    // onto each rect by translating the canvas; a board uses a handful of sizes, so the cache stays small.
+    private const int MaxGradients = 1024;
+    private static readonly ConcurrentDictionary<(SKColor, SKColor, int), SKShader> Gradients = new();
+    private static readonly ConcurrentDictionary<float, SKMaskFilter> Blurs = new();
+
+    [ThreadStatic] private static SKPaint? t_fill;
+    [ThreadStatic] private static SKPaint? t_layer;
+
+    public static SKColorFilter Grayscale => GrayscaleFilter;
+
+    public static void RoundRect(SKCanvas canvas, SKRect rect, float radius, SKPaint paint)
+    {
+        var r = ClampRadius(rect, radius);
+        canvas.DrawRoundRect(rect, r, r, paint);
+    }
+
+    /// <summary>A new top-to-bottom gradient over rect; the caller owns (and disposes) it.</summary>
+    public static SKShader VerticalGradient(SKRect rect, SKColor top, SKColor bottom) =>
+        SKShader.CreateLinearGradient(new SKPoint(rect.Left, rect.Top), new SKPoint(rect.Left, rect.Bottom),
+            [top, bottom], null, SKShaderTileMode.Clamp);
+
+    public static void Shadow(SKCanvas canvas, SKRect rect, float radius, float dx, float dy, float blur, SKColor color)
+    {
+        if (color.Alpha == 0 || rect.IsEmpty) return;
+        var paint = Fill(color);
+        if (blur > 0) paint.MaskFilter = Blurs.GetOrAdd(MathF.Round(blur, 2), b => SKMaskFilter.CreateBlur(SKBlurStyle.Normal, b * 0.5f));
+        var shifted = rect;
+        shifted.Offset(dx, dy);
+        var r = ClampRadius(shifted, radius);
+        canvas.DrawRoundRect(shifted, r, r, paint);
+        paint.MaskFilter = null;
+    }
+
+    /// <summary>
+    /// The jewel block: outline a shade darker, a darker bevel along the bottom, a face that lightens
+    /// towards the top and a soft highlight band. Alpha below 1 goes through one layer so the parts
+    /// do not show through one another.
+    /// </summary>
+    public static void Block(SKCanvas canvas, SKRect rect, SKColor fill, float alpha = 1f)
+    {
+        if (alpha <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var size = MathF.Min(rect.Width, rect.Height);
+        var layered = BeginAlpha(canvas, rect, alpha);
+        var radius = size * 0.14f;
+        var outline = Shade(fill, -0.28f);
+        var bevel = Shade(fill, -0.18f);
+
+        var paint = Fill(outline);
+        canvas.DrawRoundRect(rect, radius, radius, paint);
+
+        var body = Inset(rect, 1f);
+        var bodyRadius = MathF.Max(radius - 1f, 0);
+        paint.Color = bevel;
+        canvas.DrawRoundRect(body, bodyRadius, bodyRadius, paint);
+
+        var face = new SKRect(body.Left, body.Top, body.Right, body.Bottom - size * 0.06f);
+        GradientRoundRect(canvas, face, bodyRadius, Shade(fill, 0.16f), fill, 255);
+
+        // The highlight band: a soft white sheen across the top third.
+        var band = new SKRect(face.Left + size * 0.09f, face.Top + size * 0.06f, face.Right - size * 0.09f, face.Top + size * 0.36f);
+        GradientRoundRect(canvas, band, size * 0.1f, new SKColor(255, 255, 255, 150), new SKColor(255, 255, 255, 0), 255);
+
+        if (layered) canvas.Restore();
+    }
+
+    /// <summary>
+    /// A button in rect (lip included): the gradient face sits on a lip of <see cref="ButtonLip"/> units;
+    /// pressed, the face sinks onto the lip. Scaling on press is the caller's tween.
+    /// </summary>
+    public static void Button(SKCanvas canvas, SKRect rect, SKColor top, SKColor bottom, SKColor lip, float radius, bool pressed, float alpha = 1f)
+    {
+        if (alpha <= 0 || rect.Width <= 0 || rect.Height <= ButtonLip) return;
+        var layered = BeginAlpha(canvas, new SKRect(rect.Left - 8, rect.Top - 8, rect.Right + 8, rect.Bottom + 12), alpha);
+        var r = ClampRadius(rect, radius);
+
+        if (!pressed) Shadow(canvas, rect, r, 0, 5, 10, new SKColor(0x0B, 0x0E, 0x24, 70));
+        var lipRect = new SKRect(rect.Left, rect.Top + ButtonLip, rect.Right, rect.Bottom);
+        var paint = Fill(lip);
+        canvas.DrawRoundRect(lipRect, r, r, paint);
+
+        var face = pressed
+            ? new SKRect(rect.Left, rect.Top + ButtonLip, rect.Right, rect.Bottom)
+            : new SKRect(rect.Left, rect.Top, rect.Right, rect.Bottom - ButtonLip);
+        if (pressed) { top = Shade(top, -0.06f); bottom = Shade(bottom, -0.06f); }
+        GradientRoundRect(canvas, face, r, top, bottom, 255);
+
+        // A thin light rim along the top edge and a gloss over the upper half.
+        var gloss = new SKRect(face.Left + r * 0.35f, face.Top + 3, face.Right - r * 0.35f, face.MidY);
+        GradientRoundRect(canvas, gloss, MathF.Min(r * 0.8f, gloss.Height / 2), new SKColor(255, 255, 255, 70), new SKColor(255, 255, 255, 0), 255);
+
+        if (layered) canvas.Restore();
+    }
+
+    /// <summary>"#rrggbb" or "#aarrggbb" (the '#' may be left out); anything else gives fallback.</summary>
+    public static SKColor Parse(string hex, SKColor fallback)
+    {
+        if (string.IsNullOrEmpty(hex)) return fallback;
+        var s = hex.AsSpan().Trim();
+        if (s.Length > 0 && s[0] == '#') s = s[1..];
+        if (s.Length != 6 && s.Length != 8) return fallback;
+        if (!uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v)) return fallback;
+        if (s.Length == 6) v |= 0xFF000000;
+        return new SKColor(v);
+    }
+
+    /// <summary>Lightens (amount &gt; 0, towards white) or darkens (amount &lt; 0, towards black) a colour.</summary>
+    public static SKColor Shade(SKColor c, float amount)
+    {
+        static byte Mix(byte v, float t, float target) => (byte)Math.Clamp(MathF.Round(v + (target - v) * t), 0, 255);
+        return amount >= 0
+            ? new SKColor(Mix(c.Red, amount, 255), Mix(c.Green, amount, 255), Mix(c.Blue, amount, 255), c.Alpha)
+            : new SKColor(Mix(c.Red, -amount, 0), Mix(c.Green, -amount, 0), Mix(c.Blue, -amount, 0), c.Alpha);
+    }
+
+    private static void GradientRoundRect(SKCanvas canvas, SKRect rect, float radius, SKColor top, SKColor bottom, byte alpha)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        var r = ClampRadius(rect, radius);
+        var paint = Fill(new SKColor(255, 255, 255, alpha));
+        var steps = (int)MathF.Ceiling(rect.Height * 4);
+        if (Gradients.Count > MaxGradients) Gradients.Clear();
+        paint.Shader = Gradients.GetOrAdd((top, bottom, steps), k =>
+            SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, k.Item3 / 4f), [k.Item1, k.Item2], null, SKShaderTileMode.Clamp));
+        canvas.Save();
+        canvas.Translate(rect.Left, rect.Top);
+        canvas.DrawRoundRect(new SKRect(0, 0, rect.Width, rect.Height), r, r, paint);
+        canvas.Restore();
+        paint.Shader = null;
+    }
+
+    private static bool BeginAlpha(SKCanvas canvas, SKRect bounds, float alpha)
+    {
+        if (alpha >= 1f) return false;
+        var layer = t_layer ??= new SKPaint();
+        layer.Color = new SKColor(255, 255, 255, (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255));
+        canvas.SaveLayer(bounds, layer);
+        return true;
+    }
+
+    private static SKPaint Fill(SKColor color)
+    {
+        var p = t_fill ??= new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
+        p.Color = color;
+        p.Shader = null;
+        p.MaskFilter = null;
+        return p;
+    }
+
+    private static SKRect Inset(SKRect r, float by) => new(r.Left + by, r.Top + by, r.Right - by, r.Bottom - by);
+
+    private static float ClampRadius(SKRect rect, float radius) =>
+        Math.Clamp(radius, 0, MathF.Min(rect.Width, rect.Height) / 2);
+}

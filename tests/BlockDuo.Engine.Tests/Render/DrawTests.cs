@@ -1,0 +1,80 @@
+using BlockDuo.Engine.Render;
+using BlockDuo.Engine.Tests.Support;
+using SkiaSharp;
+
+namespace BlockDuo.Engine.Tests.Render;
+
+public class DrawTests
+{
+    [Theory]
+    [InlineData("#FF5A5F", 0xFFFF5A5Fu)]
+    [InlineData("#80ff5a5f", 0x80FF5A5Fu)]
+    [InlineData("ff5a5f", 0xFFFF5A5Fu)]
+    [InlineData(" #3A86FF ", 0xFF3A86FFu)]
+    [InlineData("#fff", 0xFF010203u)]
+    [InlineData("#12345g", 0xFF010203u)]
+    [InlineData("", 0xFF010203u)]
+    [InlineData("red", 0xFF010203u)]
+    [InlineData("#-12345", 0xFF010203u)]
+    public void Parse_reads_rgb_and_argb_hex_or_gives_the_fallback(string hex, uint expected)
+    {
+        Assert.Equal(new SKColor(expected), Draw.Parse(hex, new SKColor(1, 2, 3)));
+    }
+
+    [Fact]
+    public void Ghost_block_is_uniformly_translucent_not_layered()
+    {
+        using var bmp = RenderKit.Render(100, 100, c => Draw.Block(c, new SKRect(10, 10, 90, 90), Draw.BlockColors[3], 0.6f));
+        // Outline, bevel and face overlap; drawn through one layer the middle is exactly 60 % opaque.
+        Assert.InRange(bmp.GetPixel(50, 60).Alpha, 151, 155);
+        Assert.InRange(bmp.GetPixel(50, 88).Alpha, 151, 155);
+    }
+
+    [Fact]
+    public void Block_has_lighter_top_darker_bevel_and_outline()
+    {
+        var fill = Draw.BlockColors[0];
+        using var bmp = RenderKit.Render(100, 100, c => Draw.Block(c, new SKRect(0, 0, 100, 100), fill));
+        float Luma(SKColor p) => p.Red * 0.299f + p.Green * 0.587f + p.Blue * 0.114f;
+        var face = bmp.GetPixel(50, 60);
+        var highlight = bmp.GetPixel(50, 12);
+        var bevel = bmp.GetPixel(50, 97);
+        var outline = bmp.GetPixel(50, 0);
+        Assert.True(Luma(highlight) > Luma(face) && Luma(face) > Luma(bevel) && Luma(bevel) > Luma(outline));
+        // The corner is rounded: the very corner pixel stays empty.
+        Assert.Equal(0, bmp.GetPixel(0, 0).Alpha);
+    }
+
+    [Fact]
+    public void Pressed_button_sinks_by_the_lip()
+    {
+        SKColor top = new(0x43, 0xD1, 0x7A), bottom = new(0x22, 0xA9, 0x5A), lip = new(0x17, 0x80, 0x43);
+        var rect = new SKRect(10, 10, 210, 110);
+        using var up = RenderKit.Render(220, 130, c => Draw.Button(c, rect, top, bottom, lip, 28, false));
+        using var down = RenderKit.Render(220, 130, c => Draw.Button(c, rect, top, bottom, lip, 28, true));
+        var upInk = TextEngineTests.InkBounds(up);
+        var downInk = TextEngineTests.InkBounds(down);
+        Assert.Equal(Draw.ButtonLip, downInk.Top - upInk.Top, 1);
+        // Up, the lip colour shows along the bottom; pressed, the face covers it.
+        Assert.Equal(lip, up.GetPixel(110, 107));
+        Assert.NotEqual(lip, down.GetPixel(110, 107));
+    }
+
+    [Fact]
+    public void Grayscale_filter_removes_colour()
+    {
+        using var paint = new SKPaint { Color = Draw.BlockColors[4], ColorFilter = Draw.Grayscale };
+        using var bmp = RenderKit.Render(10, 10, c => c.DrawRect(0, 0, 10, 10, paint));
+        var p = bmp.GetPixel(5, 5);
+        Assert.True(p.Red == p.Green && p.Green == p.Blue);
+    }
+
+    [Fact]
+    public void Shadow_is_offset_and_soft()
+    {
+        using var bmp = RenderKit.Render(120, 120, c => Draw.Shadow(c, new SKRect(20, 20, 80, 80), 10, 10, 20, 12, SKColors.Black));
+        var ink = TextEngineTests.InkBounds(bmp);
+        Assert.True(ink.Top > 25 && ink.Left > 15);
+        Assert.InRange(bmp.GetPixel(60, 100).Alpha, 60, 200);
+    }
+}
