@@ -112,7 +112,7 @@ public class GButton : GComponent
         ShowState();
         _press?.Kill();
         _press = GTween.To(_pressAmount, down ? 1 : 0, PressSeconds).SetEase(EaseType.QuadOut).SetTarget(this)
-            .OnUpdate(t =>
+            .Bind(t =>
             {
                 _pressAmount = t.X;
                 VisualScale = 1 - (1 - PressScale) * _pressAmount;

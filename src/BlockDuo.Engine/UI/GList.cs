@@ -207,7 +207,7 @@ public class GList : GComponent, IUITicker
             ScrollY = target;
             return;
         }
-        GTween.To(_scrollY, target, 0.3f).SetTarget(this).OnUpdate(t => ScrollY = t.X);
+        GTween.To(_scrollY, target, 0.3f).SetTarget(this).Bind(t => ScrollY = t.X);
     }
 
     private (float Top, float Height) ItemSpan(int index)

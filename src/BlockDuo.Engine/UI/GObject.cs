@@ -306,26 +306,26 @@ public class GObject
     // ---- tweens ----
 
     public GTweener TweenMove(Vector2 end, float duration) =>
-        GTween.To(Position, end, duration).SetTarget(this).OnUpdate(t => Position = t.Value2);
+        GTween.To(Position, end, duration).SetTarget(this).Bind(t => Position = t.Value2);
 
     public GTweener TweenMoveX(float end, float duration) =>
-        GTween.To(_x, end, duration).SetTarget(this).OnUpdate(t => X = t.X);
+        GTween.To(_x, end, duration).SetTarget(this).Bind(t => X = t.X);
 
     public GTweener TweenMoveY(float end, float duration) =>
-        GTween.To(_y, end, duration).SetTarget(this).OnUpdate(t => Y = t.X);
+        GTween.To(_y, end, duration).SetTarget(this).Bind(t => Y = t.X);
 
     public GTweener TweenScale(Vector2 end, float duration) =>
-        GTween.To(Scale, end, duration).SetTarget(this).OnUpdate(t => Scale = t.Value2);
+        GTween.To(Scale, end, duration).SetTarget(this).Bind(t => Scale = t.Value2);
 
     public GTweener TweenFade(float end, float duration) =>
-        GTween.To(_alpha, end, duration).SetTarget(this).OnUpdate(t => Alpha = t.X);
+        GTween.To(_alpha, end, duration).SetTarget(this).Bind(t => Alpha = t.X);
 
     public GTweener TweenRotate(float end, float duration) =>
-        GTween.To(_rotation, end, duration).SetTarget(this).OnUpdate(t => Rotation = t.X);
+        GTween.To(_rotation, end, duration).SetTarget(this).Bind(t => Rotation = t.X);
 
     /// <summary>Shakes the object about its current position; it ends where it started.</summary>
     public GTweener Shake(float amplitude, float duration) =>
-        GTween.Shake(Position, amplitude, duration).SetTarget(this).OnUpdate(t => Position = t.Value2);
+        GTween.Shake(Position, amplitude, duration).SetTarget(this).Bind(t => Position = t.Value2);
 
     // ---- tree ----
 

@@ -36,7 +36,7 @@ public class GProgressBar : GComponent
         _tween?.Kill();
         var from = _shown;
         _value = value;
-        _tween = GTween.To((float)from, (float)value, duration).SetTarget(this).OnUpdate(t =>
+        _tween = GTween.To((float)from, (float)value, duration).SetTarget(this).Bind(t =>
         {
             _shown = t.Completed ? value : t.X;
             Refresh();

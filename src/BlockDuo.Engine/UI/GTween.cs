@@ -14,7 +14,7 @@ public interface IUITicker
 public sealed class GTweener
 {
     private static uint _shakeSeed = 0x9E3779B9;
-    private Action<GTweener>? _onStart, _onUpdate, _onComplete;
+    private Action<GTweener>? _onStart, _onUpdate, _onComplete, _apply;
     private double _elapsed;
     private bool _started;
     private uint _rand;
@@ -82,6 +82,13 @@ public sealed class GTweener
     public GTweener OnStart(Action<GTweener> callback)
     {
         _onStart = callback;
+        return this;
+    }
+
+    // The property a helper such as TweenMove drives; kept apart so OnUpdate does not replace it.
+    internal GTweener Bind(Action<GTweener> apply)
+    {
+        _apply = apply;
         return this;
     }
 
@@ -168,6 +175,7 @@ public sealed class GTweener
         {
             Value = Vector4.Lerp(StartValue, EndValue, Normalized);
         }
+        Call(_apply);
         Call(_onUpdate);
     }
 

@@ -37,6 +37,7 @@ public sealed class SceneRunner
 
     public GRoot Root { get; }
     public Logger Log { get; }
+    /// <summary>Frames run so far; inside a frame, that frame's number (1 = the first).</summary>
     public int Frames { get; private set; }
     public double Seconds => Frames * (double)FrameSeconds;
 
@@ -44,8 +45,9 @@ public sealed class SceneRunner
     {
         for (var i = 0; i < frames; i++)
         {
-            _frame();
+            // Counted first, so code running inside the frame sees the frame's own number.
             Frames++;
+            _frame();
         }
         return this;
     }
