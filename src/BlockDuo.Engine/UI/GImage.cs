@@ -4,26 +4,11 @@ using SkiaSharp;
 
 namespace BlockDuo.Engine.UI;
 
-/// <summary>Resolves an image address: a package item "ui://Pkg/file", "file://...", an absolute path or a resource path.</summary>
-internal static class ImageSource
-{
-    public static IImage? Load(string? url, string owner)
-    {
-        if (string.IsNullOrEmpty(url)) return null;
-        var path = UIPackage.ResolveUrl(url) ?? url;
-        var image = UIConfig.Images.Get(path);
-        if (image == null) UIConfig.Log.WarnOnce($"UI: image '{url}' of '{owner}' is missing");
-        return image;
-    }
-}
-
-/// <summary>An image by resource path, tinted by a colour (white keeps it as it is).</summary>
-public class GImage : GObject, IColorable
+/// <summary>An object that shows one image by address: a package item "ui://Pkg/file", "file://...", an absolute or a resource path.</summary>
+public abstract class GImageObject : GObject, IColorable
 {
     private string? _url;
     private SKColor _color = SKColors.White;
-
-    public GImage() => Touchable = false;
 
     public string? Url
     {
@@ -32,15 +17,39 @@ public class GImage : GObject, IColorable
         {
             if (_url == value) return;
             _url = value;
-            Image = ImageSource.Load(value, Name);
-            if (Image != null && Width == 0 && Height == 0) SetSize(Image.Width, Image.Height);
+            Image = Load(value);
+            OnImageLoaded();
             Touch();
         }
     }
 
-    public IImage? Image { get; private set; }
+    public IImage? Image { get; set; }
 
+    /// <summary>A tint; white keeps the image as it is.</summary>
     public SKColor Color { get => _color; set { _color = value; Touch(); } }
+
+    protected virtual void OnImageLoaded()
+    {
+    }
+
+    private IImage? Load(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return null;
+        var image = UIConfig.Images.Get(UIPackage.ResolveUrl(url) ?? url);
+        if (image == null) UIConfig.Log.WarnOnce($"UI: image '{url}' of '{Name}' is missing");
+        return image;
+    }
+}
+
+/// <summary>A plain image; it takes the image's size when it has none of its own.</summary>
+public class GImage : GImageObject
+{
+    public GImage() => Touchable = false;
+
+    protected override void OnImageLoaded()
+    {
+        if (Image != null && Width == 0 && Height == 0) SetSize(Image.Width, Image.Height);
+    }
 }
 
 public enum LoaderFill
@@ -56,30 +65,11 @@ public enum LoaderFill
 }
 
 /// <summary>Shows an image by address (package item, file:// or path), fitted into its box.</summary>
-public class GLoader : GObject, IColorable
+public class GLoader : GImageObject
 {
-    private string? _url;
-    private SKColor _color = SKColors.White;
     private LoaderFill _fill = LoaderFill.Scale;
 
-    public string? Url
-    {
-        get => _url;
-        set
-        {
-            if (_url == value) return;
-            _url = value;
-            Image = ImageSource.Load(value, Name);
-            Touch();
-        }
-    }
-
-    /// <summary>For images the game makes itself (downloads).</summary>
-    public IImage? Image { get; set; }
-
     public LoaderFill Fill { get => _fill; set { _fill = value; Touch(); } }
-
-    public SKColor Color { get => _color; set { _color = value; Touch(); } }
 
     /// <summary>Where the image lands in local units, centred in the box.</summary>
     public SKRect ContentRect
