@@ -19,6 +19,7 @@ public sealed class CommandLine
         BlockDuo: two block puzzles in one.
 
         Usage: BlockDuo [options]
+               BlockDuo render PKG/COMPONENT --out FILE.png [--page CONTROLLER=PAGE ...] [--lang CODE]
 
           --data-dir DIR     where progress, settings and the log are kept
                              (default $XDG_DATA_HOME/blockduo, else ~/.local/share/blockduo)

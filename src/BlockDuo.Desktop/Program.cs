@@ -9,6 +9,19 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "render")
+        {
+            try
+            {
+                return RenderCommand.Run(args[1..]);
+            }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine($"BlockDuo: {e.Message}");
+                return 2;
+            }
+        }
+
         CommandLine cmd;
         try
         {

@@ -37,11 +37,26 @@ public class GTextField : GObject, IColorable
         get => _text;
         set
         {
-            value ??= "";
-            if (_text == value) return;
-            _text = value;
-            Changed();
+            SourceText = null;
+            SetText(value);
         }
+    }
+
+    /// <summary>
+    /// The text as the package gave it, kept so that a change of language can look it up again;
+    /// null once code has set a text of its own.
+    /// </summary>
+    public string? SourceText { get; internal set; }
+
+    /// <summary>Shows a translation of <see cref="SourceText"/>, keeping the source for the next change of language.</summary>
+    public void ShowTranslation(string text) => SetText(text);
+
+    private void SetText(string? value)
+    {
+        value ??= "";
+        if (_text == value) return;
+        _text = value;
+        Changed();
     }
 
     /// <summary>The text without UBB tags when this field reads them.</summary>

@@ -239,7 +239,7 @@ public sealed class UIPackage
             // Component children take overrides of the made component's own state.
             if (o is GButton b)
             {
-                if (Attr(el, "title") is { } title) b.Title = title;
+                if (Attr(el, "title") is { } title) SetPackageTitle(b, title);
                 if (Attr(el, "icon") is { } icon) b.Icon = icon;
                 if (Bool(el, "selected") is { } sel) b.Selected = sel;
             }
@@ -316,13 +316,21 @@ public sealed class UIPackage
             t.AutoSize = Enum<AutoSizeType>(el, "autoSize") ?? (Vec(el, "size") == null ? AutoSizeType.Both : AutoSizeType.None);
             t.Style = style;
             t.Text = Attr(el, "text") ?? "";
+            t.SourceText = t.Text;
             return t;
+        }
+
+        // A title from the package stays a translation key for its text field.
+        private static void SetPackageTitle(GButton b, string title)
+        {
+            b.Title = title;
+            if (b.GetChild("title") is GTextField t) t.SourceText = title;
         }
 
         private void SetupButton(GButton b, XElement root)
         {
             b.Mode = Enum<ButtonMode>(root, "mode") ?? ButtonMode.Common;
-            b.Title = Attr(root, "title") ?? (b.GetChild("title") as GTextField)?.Text ?? "";
+            SetPackageTitle(b, Attr(root, "title") ?? (b.GetChild("title") as GTextField)?.Text ?? "");
             if (Attr(root, "icon") is { } icon) b.Icon = icon;
         }
 

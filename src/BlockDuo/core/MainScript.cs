@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
+using BlockDuo.Engine.UI;
 using SkiaSharp;
 
 namespace BlockDuo.Core;
@@ -11,10 +12,19 @@ public sealed class MainScript : IGameApp
 {
     private EngineHost _host = null!;
     private bool _gameMainDone;
+    private readonly UIRenderer _renderer = new();
+    private readonly SKPaint _background = new();
+    private int _backgroundHeight;
 
     public static MainScript? Instance { get; private set; }
     public AppRoot _Root { get; private set; } = null!;
     public EngineHost Host => _host;
+
+    /// <summary>The UI root every window lies on.</summary>
+    public GRoot UI { get; private set; } = null!;
+
+    /// <summary>Where named script points ("@a/b") start: the top window's component once windows exist.</summary>
+    public static Func<GComponent?>? PointRoot { get; set; }
 
     public void Start(EngineHost host)
     {
@@ -24,7 +34,9 @@ public sealed class MainScript : IGameApp
         host.Screen.MultiTouch = false;
         host.Screen.KeepAwake = true;
         host.Screen.Portrait = true;
-        AppParam.ScaleFactor = AppParam.FitScale(host.Screen.Width, host.Screen.Height);
+        UI = GRoot.Create(host.Resources, host.Log, host.Screen.Width, host.Screen.Height);
+        UIConfig.PlaySound = (name, _) => MsgCenter.PlaySound(name);
+        AppParam.ScaleFactor = UI.ContentScale;
         _Root = new AppRoot();
         Lang.Init(host.Options.Language);
         _Root.Init(this);
@@ -51,10 +63,19 @@ public sealed class MainScript : IGameApp
         MsgCenter.Send(MsgID.OpenSplash);
     }
 
-    public void OnInput(InputEvent e) { }
+    public void OnInput(InputEvent e)
+    {
+        if (e.Kind != InputKind.Key) UI.HandleInput(e);
+    }
 
     public void Update()
     {
+        if (UI.ScreenWidth != _host.Screen.Width || UI.ScreenHeight != _host.Screen.Height)
+        {
+            UI.SetScreenSize(_host.Screen.Width, _host.Screen.Height);
+            AppParam.ScaleFactor = UI.ContentScale;
+        }
+        UI.Update(_host.Clock.DeltaTime);
         TimeMgr.Instance?.OnFrame(_host.Clock.FrameTime);
         PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
     }
@@ -63,10 +84,16 @@ public sealed class MainScript : IGameApp
     {
         var w = _host.Screen.Width;
         var h = _host.Screen.Height;
-        using var paint = new SKPaint();
-        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
-            [new SKColor(0x1E, 0x24, 0x52), new SKColor(0x2C, 0x3A, 0x78)], SKShaderTileMode.Clamp);
-        canvas.DrawRect(0, 0, w, h, paint);
+        if (_backgroundHeight != h)
+        {
+            // The night-blue ground of every screen; remade only when the window's height changes.
+            _backgroundHeight = h;
+            _background.Shader?.Dispose();
+            _background.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
+                [new SKColor(0x1E, 0x24, 0x52), new SKColor(0x2C, 0x3A, 0x78)], SKShaderTileMode.Clamp);
+        }
+        canvas.DrawRect(0, 0, w, h, _background);
+        _renderer.Render(canvas, UI);
     }
 
     public void OnFocus(bool focused)
@@ -76,7 +103,26 @@ public sealed class MainScript : IGameApp
 
     public void OnQuit() => PlayerPrefsMgr.Flush();
 
-    public (float X, float Y)? ResolvePoint(string path) => null;
+    public (float X, float Y)? ResolvePoint(string path)
+    {
+        var from = PointRoot?.Invoke() ?? TopComponent(UI);
+        var target = from?.GetChildByPath(path);
+        if (target == null || target.IsDisposed) return null;
+        var centre = target.LocalToGlobal(new Vector2(target.Width / 2, target.Height / 2));
+        return (centre.X, centre.Y);
+    }
 
-    public (float X, float Y) DesignToScreen(float x, float y) => (x * AppParam.ScaleFactor, y * AppParam.ScaleFactor);
+    // The front-most visible component on the root: the top screen when no window list says otherwise.
+    private static GComponent? TopComponent(GComponent root)
+    {
+        for (var i = root.NumChildren - 1; i >= 0; i--)
+            if (root.GetChildAt(i) is GComponent { Visible: true } c) return c;
+        return null;
+    }
+
+    public (float X, float Y) DesignToScreen(float x, float y)
+    {
+        var p = UI.DesignToScreen(new Vector2(x, y));
+        return (p.X, p.Y);
+    }
 }

@@ -1,0 +1,190 @@
+using BlockDuo.Engine.Render;
+using SkiaSharp;
+
+namespace BlockDuo.Engine.UI;
+
+/// <summary>
+/// Draws the display tree onto a canvas, back to front. It only draws: layout, state and events live in
+/// the objects. Alpha multiplies down the tree; a grayed subtree is drawn through one grayscale layer.
+/// Nothing is allocated per frame once images and text layouts are cached.
+/// </summary>
+public sealed class UIRenderer : IDisposable
+{
+    private readonly SKPaint _fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
+    private readonly SKPaint _line = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
+    private readonly SKPaint _image = new() { IsAntialias = true, FilterQuality = SKFilterQuality.High };
+    private readonly SKPaint _gray = new() { ColorFilter = Draw.Grayscale };
+    private readonly Dictionary<SKColor, SKColorFilter> _tints = new();
+    private readonly Dictionary<(SKColor, SKColor, float), SKShader> _gradients = new();
+
+    /// <summary>How many objects the last frame drew (for tests and benchmarks).</summary>
+    public int DrawnCount { get; private set; }
+
+    public void Render(SKCanvas canvas, GRoot root)
+    {
+        DrawnCount = 0;
+        canvas.Save();
+        canvas.SetMatrix(root.WorldMatrix);
+        DrawChildren(canvas, root, root.Alpha);
+        canvas.Restore();
+    }
+
+    /// <summary>Draws one object and what it holds at the canvas's current transform (the object's parent space).</summary>
+    public void DrawObject(SKCanvas canvas, GObject o, float parentAlpha)
+    {
+        if (!o.Visible) return;
+        var alpha = parentAlpha * o.Alpha;
+        if (alpha <= 0.002f) return;
+        DrawnCount++;
+        canvas.Save();
+        var local = o.LocalMatrix;
+        canvas.Concat(ref local);
+        var grayLayer = o.Grayed && !(o.Parent?.WorldGrayed ?? false);
+        if (grayLayer) canvas.SaveLayer(_gray);
+
+        switch (o)
+        {
+            case GTextField t: DrawText(canvas, t, alpha); break;
+            case GGraph g: DrawGraph(canvas, g, alpha); break;
+            case GLoader l: DrawLoader(canvas, l, alpha); break;
+            case GImageObject i: DrawImage(canvas, i, new SKRect(0, 0, i.Width, i.Height), alpha); break;
+        }
+        if (o is GComponent c)
+        {
+            if (c.ClipContent) canvas.ClipRect(new SKRect(0, 0, c.Width, c.Height));
+            DrawChildren(canvas, c, alpha);
+        }
+
+        if (grayLayer) canvas.Restore();
+        canvas.Restore();
+    }
+
+    private void DrawChildren(SKCanvas canvas, GComponent c, float alpha)
+    {
+        var children = c.Children;
+        var clip = c.ClipContent;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            // Lists and clipped panels skip what lies wholly outside them.
+            if (clip && (child.Y > c.Height || child.Y + child.Height * child.ScaleY < 0 || child.X > c.Width || child.X + child.Width * child.ScaleX < 0))
+                continue;
+            DrawObject(canvas, child, alpha);
+        }
+    }
+
+    private static void DrawText(SKCanvas canvas, GTextField t, float alpha)
+    {
+        if (t.Text.Length == 0) return;
+        t.Layout.Draw(canvas, new SKRect(0, 0, t.Width, t.Height), alpha);
+    }
+
+    private void DrawGraph(SKCanvas canvas, GGraph g, float alpha)
+    {
+        if (g.Shape != GraphShape.Empty && g.Width > 0 && g.Height > 0)
+        {
+            var rect = new SKRect(0, 0, g.Width, g.Height);
+            var radius = g.Shape switch
+            {
+                GraphShape.RoundRect => Math.Min(g.CornerRadius, Math.Min(g.Width, g.Height) / 2),
+                _ => 0,
+            };
+            if (g.Shadow is { } s)
+                Draw.Shadow(canvas, rect, g.Shape == GraphShape.Ellipse ? Math.Min(g.Width, g.Height) / 2 : radius, s.Dx, s.Dy, s.Blur, WithAlpha(s.Color, alpha));
+
+            _fill.Shader = null;
+            if (g.Gradient is { } grad)
+            {
+                _fill.Shader = Gradient(grad.Top, grad.Bottom, g.Height);
+                _fill.Color = new SKColor(255, 255, 255, ToByte(alpha));
+            }
+            else
+            {
+                _fill.Color = WithAlpha(g.Color, alpha);
+            }
+            if (_fill.Color.Alpha > 0) Shape(canvas, g.Shape, rect, radius, _fill);
+            _fill.Shader = null;
+
+            if (g.LineSize > 0 && g.LineColor.Alpha > 0)
+            {
+                _line.StrokeWidth = g.LineSize;
+                _line.Color = WithAlpha(g.LineColor, alpha);
+                var inset = g.LineSize / 2;
+                Shape(canvas, g.Shape, new SKRect(inset, inset, g.Width - inset, g.Height - inset), Math.Max(0, radius - inset), _line);
+            }
+        }
+        g.CustomDraw?.Invoke(canvas, g);
+        g.CustomDrawer?.Draw(canvas, g);
+    }
+
+    private static void Shape(SKCanvas canvas, GraphShape shape, SKRect rect, float radius, SKPaint paint)
+    {
+        switch (shape)
+        {
+            case GraphShape.Ellipse: canvas.DrawOval(rect, paint); break;
+            case GraphShape.RoundRect when radius > 0: canvas.DrawRoundRect(rect, radius, radius, paint); break;
+            default: canvas.DrawRect(rect, paint); break;
+        }
+    }
+
+    // Gradients run over the graph's own height; one shader per colour pair and height is kept.
+    private SKShader Gradient(SKColor top, SKColor bottom, float height)
+    {
+        var key = (top, bottom, height);
+        if (!_gradients.TryGetValue(key, out var shader))
+        {
+            shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height), [top, bottom], SKShaderTileMode.Clamp);
+            _gradients[key] = shader;
+        }
+        return shader;
+    }
+
+    private void DrawLoader(SKCanvas canvas, GLoader l, float alpha)
+    {
+        var rect = l.ContentRect;
+        if (rect.IsEmpty) return;
+        if (l.Fill == LoaderFill.ScaleNoBorder)
+        {
+            canvas.Save();
+            canvas.ClipRect(new SKRect(0, 0, l.Width, l.Height));
+            DrawImage(canvas, l, rect, alpha);
+            canvas.Restore();
+            return;
+        }
+        DrawImage(canvas, l, rect, alpha);
+    }
+
+    private void DrawImage(SKCanvas canvas, GImageObject i, SKRect rect, float alpha)
+    {
+        if (i.Image == null || rect.Width <= 0 || rect.Height <= 0) return;
+        _image.Color = new SKColor(255, 255, 255, ToByte(alpha));
+        _image.ColorFilter = i.Color == SKColors.White ? null : Tint(i.Color);
+        i.Image.Draw(canvas, rect, _image);
+    }
+
+    private SKColorFilter Tint(SKColor color)
+    {
+        if (!_tints.TryGetValue(color, out var f))
+        {
+            f = SKColorFilter.CreateBlendMode(color, SKBlendMode.Modulate);
+            _tints[color] = f;
+        }
+        return f;
+    }
+
+    private static SKColor WithAlpha(SKColor c, float alpha) => c.WithAlpha(ToByte(c.Alpha / 255f * alpha));
+
+    private static byte ToByte(float a) => (byte)Math.Clamp((int)MathF.Round(a * 255), 0, 255);
+
+    public void Dispose()
+    {
+        _fill.Dispose();
+        _line.Dispose();
+        _image.Dispose();
+        _gray.Dispose();
+        foreach (var f in _tints.Values) f.Dispose();
+        foreach (var s in _gradients.Values) s.Dispose();
+        _tints.Clear();
+        _gradients.Clear();
+    }
+}

@@ -1,0 +1,128 @@
+using BlockDuo.Engine.Host;
+using BlockDuo.Engine.Render;
+using BlockDuo.Engine.Tests.Support;
+using BlockDuo.Engine.UI;
+using BlockDuo.Testing;
+using SkiaSharp;
+
+namespace BlockDuo.Engine.Tests.UI;
+
+[Collection("UI")]
+public sealed class RendererTests : IDisposable
+{
+    private readonly Logger _log = new();
+    private readonly MemorySink _sink = new();
+    private readonly GRoot _root;
+
+    public RendererTests()
+    {
+        _log.AddSink(_sink);
+        _root = GRoot.Create(RenderKit.Assets(_log), _log, 720, 1280);
+    }
+
+    public void Dispose() => GTween.Manager.Clear();
+
+    private static T Add<T>(GComponent parent, T child, float x, float y, float w, float h) where T : GObject
+    {
+        child.SetXY(x, y);
+        child.SetSize(w, h);
+        parent.AddChild(child);
+        return child;
+    }
+
+    // A dialog card with a title, rich text, an icon, a button, a grayed row and a clipped list.
+    private void BuildScene()
+    {
+        var card = Add(_root, new GComponent { Name = "card" }, 60, 240, 600, 800);
+        var bg = Add(card, new GGraph(), 0, 0, 600, 800);
+        bg.DrawRoundRect(600, 800, new SKColor(0xF6, 0xF7, 0xFB), 36);
+        bg.Shadow = new DropShadow(0, 12, 24, new SKColor(0, 0, 0, 90));
+        var ribbon = Add(card, new GGraph(), 60, -36, 480, 96);
+        ribbon.DrawRoundRect(480, 96, SKColors.White, 28);
+        ribbon.Gradient = (new SKColor(0x4D, 0xA3, 0xFF), new SKColor(0x2D, 0x6F, 0xE0));
+        var title = Add(card, new GTextField { AutoSize = AutoSizeType.None }, 60, -36, 480, 96);
+        title.Style = new TextStyle { Size = 56, Bold = true, Color = SKColors.White, Align = TextAlign.Center, VAlign = VerticalAlign.Middle };
+        title.Text = "Settings";
+        var body = Add(card, new GRichTextField { AutoSize = AutoSizeType.None }, 40, 100, 520, 140);
+        body.Style = body.Style with { Size = 32, Color = new SKColor(0x2B, 0x2F, 0x4A), Align = TextAlign.Center };
+        body.Text = "Clear [color=#FF5A6A]two lines[/color] at once for a [size=44]bonus[/size]!";
+        var coin = Add(card, new GImage(), 268, 250, 64, 64);
+        coin.Url = "art/icons/coin.svg";
+        var row = Add(card, new GComponent { Name = "row" }, 40, 340, 520, 88);
+        var pill = Add(row, new GGraph(), 0, 0, 520, 88);
+        pill.DrawRoundRect(520, 88, new SKColor(0x43, 0xD1, 0x7A), 28);
+        var rowText = Add(row, new GTextField { AutoSize = AutoSizeType.None }, 0, 0, 520, 88);
+        rowText.Style = new TextStyle { Size = 40, Bold = true, Color = SKColors.White, Align = TextAlign.Center, VAlign = VerticalAlign.Middle };
+        rowText.Text = "Locked";
+        row.Grayed = true;
+        var list = Add(card, new GComponent { Name = "list", ClipContent = true }, 40, 460, 520, 300);
+        for (var i = 0; i < 6; i++)
+        {
+            var item = Add(list, new GGraph(), 0, i * 80 - 40, 520, 70);
+            item.DrawRoundRect(520, 70, Draw.BlockColors[i], 16);
+        }
+        var faded = Add(_root, new GGraph(), 300, 1100, 120, 120);
+        faded.DrawEllipse(120, 120, new SKColor(0xFF, 0xD1, 0x3C));
+        faded.Alpha = 0.5f;
+    }
+
+    private SKBitmap Frame()
+    {
+        using var renderer = new UIRenderer();
+        return RenderKit.Render(720, 1280, c =>
+        {
+            RenderKit.Background(c, new SKRect(0, 0, 720, 1280));
+            renderer.Render(c, _root);
+        });
+    }
+
+    [Fact]
+    public void A_scene_draws_as_its_reference_and_the_same_twice()
+    {
+        BuildScene();
+        using var first = Frame();
+        using var second = Frame();
+        Assert.Equal(first.Bytes, second.Bytes);
+        GoldenImage.AssertMatches(first, "renderer-scene");
+        Assert.DoesNotContain(_sink.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Grayed_objects_lose_their_colour_and_hidden_or_clipped_ones_are_not_drawn()
+    {
+        BuildScene();
+        using var bitmap = Frame();
+        var locked = bitmap.GetPixel(100 + 40, 240 + 340 + 10);
+        Assert.InRange(Math.Abs(locked.Red - locked.Green), 0, 3);
+        Assert.InRange(Math.Abs(locked.Green - locked.Blue), 0, 3);
+
+        using var renderer = new UIRenderer();
+        using var canvas = new SKCanvas(new SKBitmap(720, 1280));
+        renderer.Render(canvas, _root);
+        var all = renderer.DrawnCount;
+        ((GComponent)_root.GetChild("card")!).GetChild("row")!.Visible = false;
+        renderer.Render(canvas, _root);
+        Assert.Equal(all - 3, renderer.DrawnCount);
+        // A list row moved wholly above the clipped list is skipped; the last row already lies below it.
+        var list = (GComponent)((GComponent)_root.GetChild("card")!).GetChild("list")!;
+        list.GetChildAt(0)!.Y = -100;
+        renderer.Render(canvas, _root);
+        Assert.Equal(all - 4, renderer.DrawnCount);
+    }
+
+    [Fact]
+    public void A_pressed_button_is_drawn_sunk_without_moving_its_layout()
+    {
+        var button = Add(_root, new GButton(), 200, 600, 300, 100);
+        var face = Add(button, new GGraph(), 0, 0, 300, 100);
+        face.DrawRoundRect(300, 100, SKColors.Red, 28);
+        var scene = new SceneRunner(_root, _log, e => _root.HandleInput(e), () => _root.Update(1 / 60f));
+        _root.HandleInput(InputEvent.Begin(350, 650));
+        scene.Step(10);
+        using var bitmap = Frame();
+        Assert.Equal(600, button.Y);
+        // The face sinks by the lip: the pixel just above the bottom edge now lies inside the red face.
+        Assert.Equal(SKColors.Red, bitmap.GetPixel(350, 703));
+        Assert.NotEqual(SKColors.Red, bitmap.GetPixel(350, 601));
+    }
+}
