@@ -46,6 +46,9 @@ public static class FxLayer
     /// <summary>How many free-standing effects the layer draws.</summary>
     public static int Count => Playing.Count;
 
+    /// <summary>The free-standing effects, in drawing order.</summary>
+    public static IReadOnlyList<ParticleInstance> Instances => Playing;
+
     public static bool Contains(ParticleInstance instance) => Playing.Contains(instance);
 
     /// <summary>Draws <paramref name="instance"/> on the layer, at its own X and Y in root units, until removed.</summary>
@@ -62,6 +65,20 @@ public static class FxLayer
     {
         Ensure();
         if (!Views.Contains(view)) Views.Add(view);
+    }
+
+    /// <summary>A component of a UI package (loaded on first use); null, logged by the toolkit, when it is missing.</summary>
+    internal static GComponent? CreateComponent(string package, string component)
+    {
+        UIPackage.AddPackage("UI/" + package);
+        var made = UIPackage.CreateObject(package, component);
+        if (made is GComponent c) return c;
+        if (made != null)
+        {
+            Platform.Log.Error($"effects: {package}/{component} is not a component");
+            made.Dispose();
+        }
+        return null;
     }
 
     /// <summary>Forgets the layer and every effect (tests start from scratch).</summary>

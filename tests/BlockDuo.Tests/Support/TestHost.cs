@@ -1,6 +1,7 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
+using BlockDuo.Services;
 using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Support;
@@ -11,6 +12,8 @@ public sealed class TestHost : IDisposable
     public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null)
     {
         ObjectPool.ResetForTests();
+        FxLayer.ResetForTests();
+        SDKUtils.ResetForTests();
         PlayerPrefsMgr.ResetForTests();
         GameMgr.ResetForTests();
         MsgDispatcher.Instance?.Dispose();
