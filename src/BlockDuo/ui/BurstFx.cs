@@ -43,12 +43,7 @@ public abstract class BurstFx : LayerFx
     };
 
     /// <summary>Takes the burst of <paramref name="color"/> from the pool and plays it at (x, y).</summary>
-    public static BurstFx PlayColor(int color, float x, float y)
-    {
-        var fx = (BurstFx)ObjectPool.Take(TypeForColor(color));
-        fx.Play(x, y);
-        return fx;
-    }
+    public static BurstFx PlayColor(int color, float x, float y) => (BurstFx)PlayNew(TypeForColor(color), x, y);
 }
 
 public sealed class BurstFxYellow : BurstFx

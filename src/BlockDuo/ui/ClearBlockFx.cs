@@ -26,12 +26,7 @@ public abstract class ClearBlockFx : LayerFx
     };
 
     /// <summary>Takes the burst of <paramref name="color"/> from the pool and plays it at UI point (x, y).</summary>
-    public static ClearBlockFx PlayColor(int color, float x, float y)
-    {
-        var fx = (ClearBlockFx)ObjectPool.Take(TypeForColor(color));
-        fx.PlayAt(x, y);
-        return fx;
-    }
+    public static ClearBlockFx PlayColor(int color, float x, float y) => (ClearBlockFx)PlayNew(TypeForColor(color), x, y);
 
     /// <summary>
     /// One burst at the centre of every cell of a block <paramref name="width"/> cells wide whose top-left

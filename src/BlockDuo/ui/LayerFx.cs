@@ -24,6 +24,14 @@ public abstract class LayerFx : IPoolable
     /// <summary>Shown on the layer now.</summary>
     public bool IsPlaying => _instance != null && FxLayer.Contains(_instance);
 
+    /// <summary>Takes an effect of <paramref name="type"/> (a LayerFx class) from its pool and plays it at (x, y).</summary>
+    public static LayerFx PlayNew(Type type, float x, float y, float scaleX = 1, float scaleY = 1)
+    {
+        var fx = (LayerFx)ObjectPool.Take(type);
+        fx.PlayAt(x, y, scaleX, scaleY);
+        return fx;
+    }
+
     /// <summary>Plays at UI point (x, y) of the root with the given scale.</summary>
     public void PlayAt(float x, float y, float scaleX = 1, float scaleY = 1)
     {

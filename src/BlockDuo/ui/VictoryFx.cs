@@ -37,12 +37,8 @@ public sealed class VictoryLeftFx : VictoryFx
 
     protected override string EffectPath => "Effect/Victory_Left";
 
-    public static VictoryLeftFx Play(float x, float y, float scaleX, float scaleY)
-    {
-        var fx = ObjectPool.Take<VictoryLeftFx>();
-        fx.PlayAt(x, y, scaleX, scaleY);
-        return fx;
-    }
+    public static VictoryLeftFx Play(float x, float y, float scaleX, float scaleY) =>
+        (VictoryLeftFx)PlayNew(typeof(VictoryLeftFx), x, y, scaleX, scaleY);
 }
 
 public sealed class VictoryRightFx : VictoryFx
@@ -53,10 +49,6 @@ public sealed class VictoryRightFx : VictoryFx
 
     protected override string EffectPath => "Effect/Victory_Right";
 
-    public static VictoryRightFx Play(float x, float y, float scaleX, float scaleY)
-    {
-        var fx = ObjectPool.Take<VictoryRightFx>();
-        fx.PlayAt(x, y, scaleX, scaleY);
-        return fx;
-    }
+    public static VictoryRightFx Play(float x, float y, float scaleX, float scaleY) =>
+        (VictoryRightFx)PlayNew(typeof(VictoryRightFx), x, y, scaleX, scaleY);
 }

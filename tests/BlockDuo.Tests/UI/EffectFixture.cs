@@ -48,6 +48,15 @@ public sealed class EffectFixture : IDisposable
         return bitmap;
     }
 
+    /// <summary>True when some pixel of <paramref name="area"/> passes <paramref name="test"/>.</summary>
+    public static bool AnyPixel(SKBitmap bitmap, SKRectI area, Func<SKColor, bool> test)
+    {
+        for (var y = area.Top; y < area.Bottom; y++)
+            for (var x = area.Left; x < area.Right; x++)
+                if (test(bitmap.GetPixel(x, y))) return true;
+        return false;
+    }
+
     public void Dispose()
     {
         FxLayer.ResetForTests();

@@ -82,14 +82,6 @@ public sealed class HitTextFxTests : IDisposable
         }
     }
 
-    private static bool Near(SKBitmap bitmap, SKRectI area, SKColor want)
-    {
-        for (var y = area.Top; y < area.Bottom; y++)
-            for (var x = area.Left; x < area.Right; x++)
-            {
-                var c = bitmap.GetPixel(x, y);
-                if (Math.Abs(c.Red - want.Red) + Math.Abs(c.Green - want.Green) + Math.Abs(c.Blue - want.Blue) < 30) return true;
-            }
-        return false;
-    }
+    private static bool Near(SKBitmap bitmap, SKRectI area, SKColor want) => EffectFixture.AnyPixel(bitmap, area, c =>
+        Math.Abs(c.Red - want.Red) + Math.Abs(c.Green - want.Green) + Math.Abs(c.Blue - want.Blue) < 30);
 }

@@ -45,9 +45,12 @@ public sealed class HostedFxTests : IDisposable
         var panel = Panel("imgEffect1", "imgEffect2");
         _fx.Root.AddChild(panel);
 
+        panel.SetXY(60, 400);
+        panel.GetChild("imgEffect2")!.SetXY(380, 300);
         PanelSparkle.AttachBlockEffect(panel);
         var views = new[] { "imgEffect1", "imgEffect2" }.Select(n => panel.GetChild<GGraph>(n)!.CustomDrawer).ToArray();
         _fx.Scene.WaitSeconds(1);
+        _fx.RenderPng("sparkle");
 
         var one = Assert.IsType<ParticleView>(views[0]);
         var two = Assert.IsType<ParticleView>(views[1]);

@@ -211,16 +211,8 @@ public sealed class LayerFxTests : IDisposable
     }
 
     // Anything much brighter than the night-blue ground.
-    private static bool HasBrightPixels(SKBitmap bitmap, SKRectI area)
-    {
-        for (var y = area.Top; y < area.Bottom; y += 2)
-            for (var x = area.Left; x < area.Right; x += 2)
-            {
-                var c = bitmap.GetPixel(x, y);
-                if (c.Red + c.Green + c.Blue > 380) return true;
-            }
-        return false;
-    }
+    private static bool HasBrightPixels(SKBitmap bitmap, SKRectI area) =>
+        EffectFixture.AnyPixel(bitmap, area, c => c.Red + c.Green + c.Blue > 380);
 
     private sealed class SoundProbe : MsgModule
     {
