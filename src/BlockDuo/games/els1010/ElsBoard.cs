@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using BlockDuo.Core;
 using BlockDuo.Data;
+using BlockDuo.UI;
 
 namespace BlockDuo.Games.Els1010;
 
@@ -173,6 +174,15 @@ public sealed class ElsBoard
                 _Grid[x, y].Clear();
                 _Grid[x, y].SetTip(Tips.Off);
             }
+    }
+
+    /// <summary>Gives the cells back to their pool when a new board replaces this one.</summary>
+    public void ReleaseCells()
+    {
+        foreach (var c in _Grid) ObjectPool.GiveBack(c);
+        _hint.Clear();
+        _hasHint = false;
+        if (Current == this) Current = null;
     }
 
     // ---- geometry ----

@@ -27,6 +27,8 @@ public sealed class ElsGroupGen
     public ElsShapeFactory Factory { get; } = new();
     public ElsScoreData? ScoreData { get; }
     public IReadOnlyList<ElsShape?> Slots => _slots;
+    /// <summary>Redraws used by the last deal.</summary>
+    public int Redraws { get; private set; }
 
     public static string SlotKey(int slot) => string.Format(CultureInfo.InvariantCulture, "ElsGroups_{0}", slot);
 
@@ -57,6 +59,7 @@ public sealed class ElsGroupGen
                 if (attempts >= MaxRedraws) break;
             }
         }
+        Redraws = attempts;
         MsgCenter.Send(MsgID.Refash1010Group);
     }
 

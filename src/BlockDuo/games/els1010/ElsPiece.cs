@@ -20,6 +20,8 @@ public interface IElsPieceView
     void ReturnHome(ElsPiece piece, Action onHome);
     void BringToFront(ElsPiece piece);
     void StopTweens(ElsPiece piece);
+    /// <summary>The continue entrance from the current position to the slot; parked units may go once it calls back.</summary>
+    void Entrance(ElsPiece piece, Action onDone);
 }
 
 /// <summary>Drag states of a piece.</summary>
@@ -136,6 +138,24 @@ public partial class ElsPiece
         _OldUnits.AddRange(_Units);
         _Units.Clear();
         foreach (var u in _OldUnits) u.Hide();
+    }
+
+    /// <summary>The continue entrance: the piece grows in place, then moves into its slot.</summary>
+    public void ShowEntrance(Vector2 slotPosition)
+    {
+        _Home = slotPosition;
+        Scale = 1f;
+        MsgCenter.PlaySound("1010-3个方块出现");
+        if (View != null) View.Entrance(this, EntranceDone);
+        else EntranceDone();
+    }
+
+    private void EntranceDone()
+    {
+        Position = _Home;
+        Scale = SlotScale;
+        foreach (var u in _OldUnits) ObjectPool.GiveBack(u);
+        _OldUnits.Clear();
     }
 
     public void SetPieceGray(bool flag)
