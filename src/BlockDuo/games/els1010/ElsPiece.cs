@@ -177,7 +177,8 @@ public partial class ElsPiece
         View?.StopTweens(this);
         Scale = 1f;
         foreach (var u in _Units) u.SetScale(HeldUnitScale);
-        View?.Lift(this, point + LiftOffset);
+        if (View != null) View.Lift(this, point + LiftOffset);
+        else Position = point + LiftOffset;
         MsgCenter.PlaySound("1010-点击方块");
         UpdateTarget();
         View?.BringToFront(this);
