@@ -109,8 +109,7 @@ public sealed class Els1010Mgr : GameMgr, ITick
         var flag = (args as IntArgs)?._Value ?? 0;
         if (flag != 1) _score?.FinishGame();
         _play?.Close();
-        _play?.ResetGame(false, ElsGroupGen.SlotCount);
-        for (var s = 0; s < ElsGroupGen.SlotCount; s++) _gen?.EmptySlot(s);
+        ClearGame(ElsGroupGen.SlotCount);
         _Running = false;
         _Continued = false;
         OnGameStart(args);
@@ -245,8 +244,7 @@ public sealed class Els1010Mgr : GameMgr, ITick
     private IMsgResult? OnGuideStorage(IMsgArgs args)
     {
         if (_play == null || _gen == null) return null;
-        _play.ResetGame(false, ElsGroupGen.SlotCount);
-        for (var s = 0; s < ElsGroupGen.SlotCount; s++) _gen.EmptySlot(s);
+        ClearGame(ElsGroupGen.SlotCount);
         _gen.Refill(-1);
         ShowFinger(_play.Layout.Anchors[ElsGroupGen.StorageSlot]);
         _play.SetStorageMode(2);
@@ -270,13 +268,20 @@ public sealed class Els1010Mgr : GameMgr, ITick
     private IMsgResult? OnExitGuide(IMsgArgs args)
     {
         if (_play == null || _gen == null) return null;
-        _play.ResetGame(false, ElsGroupGen.TraySlots);
-        for (var s = 0; s < ElsGroupGen.TraySlots; s++) _gen.EmptySlot(s);
+        // The storage box keeps its piece.
+        ClearGame(ElsGroupGen.TraySlots);
         _gen.Refill(-1);
         _play.View?.ShowGuideText("一次消除的更多的块，分数越高！", null);
         Platform.Host.Scheduler.Delay(3f, () => _play.View?.GuideTextOff());
         _play.View?.ShowPause(true);
         return null;
+    }
+
+    /// <summary>Clears the board and the first n slots, out of guide mode.</summary>
+    private void ClearGame(int slots)
+    {
+        _play?.ResetGame(false, slots);
+        for (var s = 0; s < slots; s++) _gen?.EmptySlot(s);
     }
 
     private static Vector2 GuideTarget(ElsBoard board) => board.GuideCell.Position;

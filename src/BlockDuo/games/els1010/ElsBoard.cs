@@ -233,7 +233,8 @@ public sealed class ElsBoard
         return true;
     }
 
-    private bool Fits(ElsStep[] steps, int x, int y)
+    /// <summary>The fit test: every cell the steps walk from (x, y) exists and is free.</summary>
+    public bool Fits(ElsStep[] steps, int x, int y)
     {
         for (var i = 0; i < steps.Length; i++)
         {

@@ -61,7 +61,7 @@ public static class ElsMoveCheck
         // x outer, y inner, as everywhere on the board.
         for (var x = 0; x < ElsBoard.Size; x++)
             for (var y = 0; y < ElsBoard.Size; y++)
-                if (board.PlacementCells(steps, x, y) != null) return true;
+                if (board.Fits(steps, x, y)) return true;
         return false;
     }
 }

@@ -177,11 +177,12 @@ public partial class ElsPiece
         View?.StopTweens(this);
         Scale = 1f;
         foreach (var u in _Units) u.SetScale(HeldUnitScale);
-        if (View != null) View.Lift(this, point + LiftOffset);
-        else Position = point + LiftOffset;
+        View?.Lift(this, point + LiftOffset);
         MsgCenter.PlaySound("1010-点击方块");
+        // Still at home: the lift has only begun.
         UpdateTarget();
         View?.BringToFront(this);
+        if (View == null) Position = point + LiftOffset;
     }
 
     public void TouchMove(Vector2 point)
@@ -206,13 +207,15 @@ public partial class ElsPiece
             _Target = cell;
             foreach (var c in _TargetCells) c.SetState(ElsUnitState.Empty);
             _TargetCells.Clear();
+            // Emptied at every take-back: unmarking a stale list later would overwrite cells changed since.
             foreach (var c in _LineCells) c.SetMarked(false, 0);
+            _LineCells.Clear();
+            _Lines = 0;
             if (cell != null && board != null)
             {
                 var found = board.PlacementCells(Steps, cell._X, cell._Y);
                 if (found != null) _TargetCells.AddRange(found);
                 foreach (var c in _TargetCells) c.SetGhost(_Color);
-                _LineCells.Clear();
                 _Lines = board.FindFullLines(_LineCells);
                 var colour = _Units.Count > 0 ? _Units[0].Color : _Color;
                 foreach (var c in _LineCells) c.SetMarked(true, colour);

@@ -42,18 +42,7 @@ public abstract class ElsShape : IPoolable
         return board != null && FitsAt(board, cell._X, cell._Y);
     }
 
-    public bool FitsAt(ElsBoard board, int x, int y)
-    {
-        var steps = Cells;
-        for (var i = 0; i < steps.Length; i++)
-        {
-            x += steps[i].Dx;
-            y += steps[i].Dy;
-            var cell = board.CellAt(x, y);
-            if (cell == null || !cell.IsFree) return false;
-        }
-        return true;
-    }
+    public bool FitsAt(ElsBoard board, int x, int y) => board.Fits(Cells, x, y);
 
     /// <summary>True if the current variant fits anywhere on the board.</summary>
     public bool FitsAnywhere(ElsBoard board)
@@ -69,7 +58,8 @@ public abstract class ElsShape : IPoolable
     // A recycled shape keeps its variant and colour until they are set again.
     public void Reset() { }
 
-    public void Destroy() => throw new NotSupportedException("shapes are never dropped by their pool");
+    // The pool's capacity is never reached; a dropped shape is simply forgotten.
+    public void Destroy() { }
 
     /// <summary>Builds a variant from its steps written as pairs: (0,0)(0,1) is S(0, 0, 0, 1).</summary>
     protected static ElsStep[] S(params int[] pairs)
