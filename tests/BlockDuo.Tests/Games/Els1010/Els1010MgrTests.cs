@@ -66,7 +66,7 @@ public sealed class Els1010MgrTests : ElsFixture
         var play = _mgr.Play!;
         var piece = play.Pieces[slot]!;
         play.TouchBegin(play.Layout.Anchors[slot]);
-        var point = play.Board!.CellPosition(x, y) - ElsPiece.LiftOffset - piece._Units[0].Position;
+        var point = FingerFor(piece, play.Board!.CellPosition(x, y));
         play.TouchMove(point);
         play.TouchMove(point + new Vector2(0.5f, 0));
         play.TouchEnd();
@@ -283,7 +283,7 @@ public sealed class Els1010MgrTests : ElsFixture
         // The square goes into the hole at (4, 3) and completes rows 3 and 4.
         var piece = guided.Play.Pieces[1]!;
         guided.Play.TouchBegin(guided.Play.Layout.Anchors[1]);
-        var point = board.CellPosition(4, 3) - ElsPiece.LiftOffset - piece._Units[0].Position;
+        var point = FingerFor(piece, board.CellPosition(4, 3));
         guided.Play.TouchMove(point);
         guided.Play.TouchMove(point + new Vector2(0.5f, 0));
         guided.Play.TouchEnd();

@@ -41,6 +41,10 @@ public class ElsFixture : IDisposable
 
     public static T Shape<T>(int variant = 0, int colour = 0) where T : ElsShape, new() => new() { _Variant = variant, _Color = colour };
 
+    /// <summary>Where the finger must be for a held piece's anchor to sit over a point of the panel.</summary>
+    public static System.Numerics.Vector2 FingerFor(ElsPiece piece, System.Numerics.Vector2 anchorAt) =>
+        anchorAt - ElsPiece.LiftOffset - piece._Units[0].Position;
+
     /// <summary>Runs the host's scheduler forward.</summary>
     public void Advance(double seconds)
     {

@@ -34,7 +34,7 @@ public sealed class ElsPieceTests : ElsFixture
     private static void Hold(ElsPiece piece, Vector2 anchorAt)
     {
         piece.TouchBegin(piece._Home);
-        var point = anchorAt - ElsPiece.LiftOffset - piece._Units[0].Position;
+        var point = FingerFor(piece, anchorAt);
         piece.TouchMove(point);
         piece.TouchMove(point + new Vector2(0.5f, 0));
     }
