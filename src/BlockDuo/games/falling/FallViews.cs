@@ -130,5 +130,6 @@ internal static class FallState
         FallRowGen.ResetForTests();
         FallUndo.ResetForTests();
         FallHintSearch.ResetForTests();
+        FallDrag.ResetForTests();
     }
 }
