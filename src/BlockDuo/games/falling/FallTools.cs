@@ -39,9 +39,7 @@ public sealed class FallTopBar
     /// <summary>Page 0 shows the count, 1 offers a video, 2 is locked.</summary>
     public static int LabelPage(bool enabled, int count) => !enabled ? 2 : count != 0 ? 0 : 1;
 
-    public int Page(FallTool tool) => tool == FallTool.Hint
-        ? LabelPage(HintEnabled, FallStats.HintCount)
-        : LabelPage(BackEnabled, FallStats.BackCount);
+    public int Page(FallTool tool) => LabelPage(tool == FallTool.Hint ? HintEnabled : BackEnabled, Count(tool));
 
     public void RefreshButtons()
     {
@@ -65,8 +63,7 @@ public sealed class FallTopBar
         }
     }
 
-    public void RefreshLabel(FallTool tool) =>
-        View?.SetToolLabel(tool, Page(tool), tool == FallTool.Hint ? FallStats.HintCount : FallStats.BackCount);
+    public void RefreshLabel(FallTool tool) => View?.SetToolLabel(tool, Page(tool), Count(tool));
 
     public void RefreshBars()
     {
@@ -78,44 +75,42 @@ public sealed class FallTopBar
     public void ScoreRollUp() => View?.RollScore(FallStats.Score);
 
     /// <summary>True when the click was taken (the view then keeps it from the window).</summary>
-    public bool HintClick()
+    public bool HintClick() =>
+        !_frame._Shown && FallStats._InputOn &&
+        Use(FallTool.Hint, "木块爆炸-提示", "无可移动方块", FallHintSearch.Find, FallHintSearch.SendHint);
+
+    public bool BackClick() =>
+        FallStats._InputOn && Use(FallTool.Back, "木块爆炸-撤回", "无可返回步数", () => FallUndo._HasSnapshot, FallUndo.Undo);
+
+    private static int Count(FallTool tool) => tool == FallTool.Hint ? FallStats.HintCount : FallStats.BackCount;
+
+    private static void SetCount(FallTool tool, int count)
     {
-        if (_frame._Shown || !FallStats._InputOn) return false;
-        if (FallStats.HintCount <= 0)
-        {
-            RefillByVideo(FallTool.Hint);
-            return false;
-        }
-        MsgCenter.PlaySound("木块爆炸-提示");
-        if (!FallHintSearch.Find())
-        {
-            MsgCenter.Send(MsgID.TextTip, "无可移动方块");
-            return true;
-        }
-        FallStats.HintCount -= 1;
-        FallHintSearch.SendHint();
-        RefreshLabel(FallTool.Hint);
-        MsgCenter.Send(MsgID.CompleteTask, TaskType.Daily_Tools, 1, true);
-        return true;
+        if (tool == FallTool.Hint) FallStats.HintCount = count;
+        else FallStats.BackCount = count;
     }
 
-    public bool BackClick()
+    /// <summary>A use costs one only when the tool found something to do; at zero a video refills it.</summary>
+    private bool Use(FallTool tool, string sound, string nothingTip, Func<bool> found, Action apply)
     {
-        if (!FallStats._InputOn) return false;
-        if (FallStats.BackCount <= 0)
+        if (Count(tool) <= 0)
         {
-            RefillByVideo(FallTool.Back);
+            MsgCenter.ShowVideo(ok =>
+            {
+                if (ok) SetCount(tool, VideoRefill);
+                RefreshLabel(tool);
+            });
             return false;
         }
-        MsgCenter.PlaySound("木块爆炸-撤回");
-        if (!FallUndo._HasSnapshot)
+        MsgCenter.PlaySound(sound);
+        if (!found())
         {
-            MsgCenter.Send(MsgID.TextTip, "无可返回步数");
+            MsgCenter.Send(MsgID.TextTip, nothingTip);
             return true;
         }
-        FallStats.BackCount -= 1;
-        FallUndo.Undo();
-        RefreshLabel(FallTool.Back);
+        SetCount(tool, Count(tool) - 1);
+        apply();
+        RefreshLabel(tool);
         MsgCenter.Send(MsgID.CompleteTask, TaskType.Daily_Tools, 1, true);
         return true;
     }
@@ -124,16 +119,6 @@ public sealed class FallTopBar
     {
         if (FallStats._InputOn) MsgCenter.Send(MsgID.Pause);
     }
-
-    private void RefillByVideo(FallTool tool) => MsgCenter.ShowVideo(ok =>
-    {
-        if (ok)
-        {
-            if (tool == FallTool.Hint) FallStats.HintCount = VideoRefill;
-            else FallStats.BackCount = VideoRefill;
-        }
-        RefreshLabel(tool);
-    });
 }
 
 /// <summary>The hint frame's model: which block it points at, and the idle timer that offers a free hint.</summary>
