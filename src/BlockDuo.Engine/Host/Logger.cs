@@ -105,4 +105,5 @@ public sealed class MemorySink : ILogSink
     public void Write(LogLevel level, string line) => _lines.Enqueue((level, line));
     public bool Contains(string part) => _lines.Any(l => l.Line.Contains(part, StringComparison.Ordinal));
     public int Count(string part) => _lines.Count(l => l.Line.Contains(part, StringComparison.Ordinal));
+    public int Errors => _lines.Count(l => l.Level == LogLevel.Error);
 }

@@ -58,13 +58,60 @@ public static class Draw
     public static void Shadow(SKCanvas canvas, SKRect rect, float radius, float dx, float dy, float blur, SKColor color)
     {
         if (color.Alpha == 0 || rect.IsEmpty) return;
-        var paint = Fill(color);
-        if (blur > 0) paint.MaskFilter = Blurs.GetOrAdd(MathF.Round(blur, 2), b => SKMaskFilter.CreateBlur(SKBlurStyle.Normal, b * 0.5f));
         var shifted = rect;
         shifted.Offset(dx, dy);
         var r = ClampRadius(shifted, radius);
-        canvas.DrawRoundRect(shifted, r, r, paint);
-        paint.MaskFilter = null;
+        if (blur <= 0)
+        {
+            canvas.DrawRoundRect(shifted, r, r, Fill(color));
+            return;
+        }
+        // Blurring on the CPU costs far more than drawing a picture of the blur, so each shape of shadow
+        // is blurred once and then stamped.
+        var image = ShadowImage(rect.Width, rect.Height, r, blur, color, out var pad);
+        if (image == null) return;
+        // At scale 1 the stamp is a straight copy; scaled, it is filtered.
+        var m = canvas.TotalMatrix;
+        ShadowPaint.FilterQuality = m.ScaleX == 1 && m.ScaleY == 1 && m.SkewX == 0 && m.SkewY == 0 ? SKFilterQuality.None : SKFilterQuality.Low;
+        canvas.DrawImage(image, new SKRect(shifted.Left - pad, shifted.Top - pad, shifted.Right + pad, shifted.Bottom + pad), ShadowPaint);
+    }
+
+    private static readonly Dictionary<(int W, int H, int R, int B, uint C), (SKImage Image, float Pad)> Shadows = new();
+    private static readonly SKPaint ShadowPaint = new() { FilterQuality = SKFilterQuality.Low };
+    private const int MaxShadows = 512;
+
+    private static SKImage? ShadowImage(float w, float h, float radius, float blur, SKColor color, out float pad)
+    {
+        var key = ((int)MathF.Round(w), (int)MathF.Round(h), (int)MathF.Round(radius), (int)MathF.Round(blur * 4), (uint)color);
+        pad = 0;
+        lock (Shadows)
+        {
+            if (Shadows.TryGetValue(key, out var hit))
+            {
+                pad = hit.Pad;
+                return hit.Image;
+            }
+            pad = MathF.Ceiling(blur * 1.5f) + 1;
+            var iw = (int)MathF.Ceiling(w + pad * 2);
+            var ih = (int)MathF.Ceiling(h + pad * 2);
+            if (iw <= 0 || ih <= 0 || iw > 4096 || ih > 4096) return null;
+            using var surface = SKSurface.Create(new SKImageInfo(iw, ih, SKColorType.Rgba8888, SKAlphaType.Premul));
+            if (surface == null) return null;
+            surface.Canvas.Clear(SKColors.Transparent);
+            using (var paint = new SKPaint { IsAntialias = true, Color = color })
+            {
+                paint.MaskFilter = Blurs.GetOrAdd(MathF.Round(blur, 2), b => SKMaskFilter.CreateBlur(SKBlurStyle.Normal, b * 0.5f));
+                surface.Canvas.DrawRoundRect(new SKRect(pad, pad, pad + w, pad + h), radius, radius, paint);
+            }
+            var image = surface.Snapshot();
+            if (Shadows.Count >= MaxShadows)
+            {
+                foreach (var old in Shadows.Values) old.Image.Dispose();
+                Shadows.Clear();
+            }
+            Shadows[key] = (image, pad);
+            return image;
+        }
     }
 
     /// <summary>

@@ -93,7 +93,12 @@ public sealed class UIRenderer : IDisposable
                 Draw.Shadow(canvas, rect, g.Shape == GraphShape.Ellipse ? Math.Min(g.Width, g.Height) / 2 : radius, s.Dx, s.Dy, s.Blur, WithAlpha(s.Color, alpha));
 
             _fill.Shader = null;
-            if (g.Gradient is { } grad)
+            if (g.Gradient is { } big && g.Shape == GraphShape.Rect && alpha >= 1 && g.Width * g.Height >= 65536
+                && TryStampGradient(canvas, big.Top, big.Bottom, rect))
+            {
+                // drawn from the cached picture of the gradient
+            }
+            else if (g.Gradient is { } grad)
             {
                 _fill.Shader = Gradient(grad.Top, grad.Bottom, g.Height);
                 _fill.Color = new SKColor(255, 255, 255, ToByte(alpha));
@@ -115,6 +120,45 @@ public sealed class UIRenderer : IDisposable
         }
         g.CustomDraw?.Invoke(canvas, g);
         g.CustomDrawer?.Draw(canvas, g);
+    }
+
+    private readonly Dictionary<(SKColor, SKColor, int, int), SKImage> _stamps = new();
+
+    // A large gradient (a screen's ground) is filled once into a picture of its size in pixels and then
+    // copied: on the CPU a copy is several times cheaper than shading every pixel again.
+    private bool TryStampGradient(SKCanvas canvas, SKColor top, SKColor bottom, SKRect rect)
+    {
+        var m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.ScaleX <= 0 || m.ScaleY <= 0) return false;
+        var device = m.MapRect(rect);
+        var x = MathF.Round(device.Left);
+        var y = MathF.Round(device.Top);
+        var w = (int)MathF.Round(device.Width);
+        var h = (int)MathF.Round(device.Height);
+        if (w <= 0 || h <= 0 || w > 8192 || h > 8192) return false;
+        var key = (top, bottom, w, h);
+        if (!_stamps.TryGetValue(key, out var image))
+        {
+            // Opaque colours make an opaque picture, which the canvas copies without blending.
+            var opaque = top.Alpha == 255 && bottom.Alpha == 255;
+            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, opaque ? SKAlphaType.Opaque : SKAlphaType.Premul));
+            if (surface == null) return false;
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [top, bottom], SKShaderTileMode.Clamp);
+            using var paint = new SKPaint { Shader = shader };
+            surface.Canvas.DrawRect(0, 0, w, h, paint);
+            image = surface.Snapshot();
+            if (_stamps.Count > 16)
+            {
+                foreach (var old in _stamps.Values) old.Dispose();
+                _stamps.Clear();
+            }
+            _stamps[key] = image;
+        }
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(image, x, y);
+        canvas.Restore();
+        return true;
     }
 
     private static void Shape(SKCanvas canvas, GraphShape shape, SKRect rect, float radius, SKPaint paint)
@@ -184,6 +228,8 @@ public sealed class UIRenderer : IDisposable
         _gray.Dispose();
         foreach (var f in _tints.Values) f.Dispose();
         foreach (var s in _gradients.Values) s.Dispose();
+        foreach (var i in _stamps.Values) i.Dispose();
+        _stamps.Clear();
         _tints.Clear();
         _gradients.Clear();
     }

@@ -1,20 +1,9 @@
 using BlockDuo.Core;
-using BlockDuo.Data;
+using BlockDuo.Tests.Support;
 using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
-using BlockDuo.Services;
-using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Data;
-
-/// <summary>Collects log lines so tests can see what the game reported.</summary>
-public sealed class ListSink : ILogSink
-{
-    public List<(LogLevel Level, string Line)> Lines { get; } = new();
-    public void Write(LogLevel level, string line) => Lines.Add((level, line));
-    public int Count(string text) => Lines.Count(l => l.Line.Contains(text, StringComparison.Ordinal));
-    public int Errors => Lines.Count(l => l.Level == LogLevel.Error);
-}
 
 /// <summary>Counts the resource loads, to see that each table is read once.</summary>
 public sealed class CountingResources(IResources inner) : IResources
@@ -31,55 +20,27 @@ public sealed class CountingResources(IResources inner) : IResources
     }
 }
 
-/// <summary>A headless host with an in-memory store, a recording audio output, a fresh dispatcher and clean game statics.</summary>
+/// <summary>The shared test host over the shipped assets, counting resource loads, with a fresh dispatcher.</summary>
 public sealed class GameFixture : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TestHost _host;
 
     public GameFixture(IResources? resources = null)
     {
-        Directory.CreateDirectory(_dir);
-        ResetStatics();
-        Resources = new CountingResources(resources ?? ShippedAssets());
-        Host = new EngineHost(new HostOptions
-        {
-            Headless = true,
-            DataDir = _dir,
-            Store = new MemoryStore(),
-            Resources = Resources,
-            LogToFile = false,
-            LogToStderr = false,
-            ExtraLogSink = Log,
-            Audio = Audio,
-        });
-        Platform.Attach(Host);
+        Resources = new CountingResources(resources ?? TestHost.ShippedAssets());
+        _host = new TestHost(resources: Resources);
         Dispatcher = new MsgDispatcher();
     }
 
-    public ListSink Log { get; } = new();
-    public NullAudio Audio { get; } = new();
+    public MemorySink Log => _host.Sink;
+    public NullAudio Audio => _host.Audio;
     public CountingResources Resources { get; }
-    public EngineHost Host { get; }
+    public EngineHost Host => _host.Host;
     public MsgDispatcher Dispatcher { get; }
 
-    /// <summary>The assets copied next to the test binaries, as the game ships them.</summary>
-    public static IResources ShippedAssets() => new FolderResources(FolderResources.DefaultRoot(), new Logger());
+    public static IResources ShippedAssets() => TestHost.ShippedAssets();
 
-    public void Dispose()
-    {
-        Dispatcher.Dispose();
-        Platform.Detach();
-        ResetStatics();
-        Host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _host.Dispose();
 
-    internal static void ResetStatics()
-    {
-        Lang.ResetForTests();
-        SoundTable.ResetForTests();
-        SDKUtils.ResetForTests();
-        PlayerPrefsMgr.ResetForTests();
-        ObjectPool.ResetForTests();
-    }
+    internal static void ResetStatics() => TestHost.ResetStatics();
 }

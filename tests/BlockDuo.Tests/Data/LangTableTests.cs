@@ -14,7 +14,7 @@ public partial class LangTableTests
         return data;
     }
 
-    private static Dictionary<string, string> Load(string code, ListSink sink)
+    private static Dictionary<string, string> Load(string code, MemorySink sink)
     {
         var path = Lang.Folder + code;
         var text = GameFixture.ShippedAssets().LoadText(path);
@@ -28,7 +28,7 @@ public partial class LangTableTests
     [MemberData(nameof(Codes))]
     public void Every_table_has_every_key_with_a_text_and_no_strays(string code)
     {
-        var sink = new ListSink();
+        var sink = new MemorySink();
         var reference = Load("zh-CHS", sink);
         var table = Load(code, sink);
 
@@ -44,7 +44,7 @@ public partial class LangTableTests
     [MemberData(nameof(Codes))]
     public void Translations_keep_placeholders_and_balanced_tags(string code)
     {
-        var table = Load(code, new ListSink());
+        var table = Load(code, new MemorySink());
         var faults = new List<string>();
         foreach (var (key, text) in table)
         {

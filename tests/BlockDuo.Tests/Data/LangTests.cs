@@ -81,7 +81,7 @@ public sealed class LangTests
     public void A_malformed_line_is_logged_with_file_and_line_and_skipped(string line, string reason)
     {
         var text = "# header\n好\tGood\n" + line + "\r\n尾\tTail\n";
-        var sink = new ListSink();
+        var sink = new MemorySink();
         var log = new Logger();
         log.AddSink(sink);
 

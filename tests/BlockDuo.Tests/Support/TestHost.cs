@@ -1,5 +1,6 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
+using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
 using BlockDuo.Services;
 using BlockDuo.UI;
@@ -11,11 +12,7 @@ public sealed class TestHost : IDisposable
 {
     public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null)
     {
-        ObjectPool.ResetForTests();
-        FxLayer.ResetForTests();
-        SDKUtils.ResetForTests();
-        PlayerPrefsMgr.ResetForTests();
-        GameMgr.ResetForTests();
+        ResetStatics();
         MsgDispatcher.Instance?.Dispose();
         Sink = new MemorySink();
         Store = store ?? new MemoryStore();
@@ -31,19 +28,37 @@ public sealed class TestHost : IDisposable
             LogToFile = false,
             LogToStderr = false,
             ExtraLogSink = Sink,
+            Audio = Audio,
         });
         Platform.Attach(Host);
     }
 
     public EngineHost Host { get; }
+    /// <summary>Plays nothing and records every sound asked for.</summary>
+    public NullAudio Audio { get; } = new();
     public IKeyValueStore Store { get; }
     public MemorySink Sink { get; }
     public string DataDir { get; }
+
+    /// <summary>The assets copied next to the test binaries, as the game ships them.</summary>
+    public static IResources ShippedAssets() => new FolderResources(FolderResources.DefaultRoot(), new Logger());
+
+    internal static void ResetStatics()
+    {
+        Lang.ResetForTests();
+        SoundTable.ResetForTests();
+        SDKUtils.ResetForTests();
+        PlayerPrefsMgr.ResetForTests();
+        ObjectPool.ResetForTests();
+        FxLayer.ResetForTests();
+        GameMgr.ResetForTests();
+    }
 
     public void Dispose()
     {
         MsgDispatcher.Instance?.Dispose();
         Platform.Detach();
+        ResetStatics();
         Host.Dispose();
         try
         {

@@ -12,8 +12,7 @@ public sealed class EffectFixture : IDisposable
 {
     public EffectFixture(int width = 720, int height = 1280)
     {
-        var assetsLog = new Logger();
-        Host = new TestHost(resources: new FolderResources(Path.Combine(AppContext.BaseDirectory, "assets"), assetsLog));
+        Host = new TestHost(resources: TestHost.ShippedAssets());
         Root = GRoot.Create(Host.Host.Resources, Host.Host.Log, width, height);
         Scene = new SceneRunner(Root, Host.Host.Log, Root.HandleInput, () => Root.Update(SceneRunner.FrameSeconds));
     }
@@ -57,9 +56,5 @@ public sealed class EffectFixture : IDisposable
         return false;
     }
 
-    public void Dispose()
-    {
-        FxLayer.ResetForTests();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

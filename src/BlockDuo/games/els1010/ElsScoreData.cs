@@ -1,0 +1,165 @@
+using System.Text.Json;
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Engine.Host;
+using BlockDuo.Meta;
+
+namespace BlockDuo.Games.Els1010;
+
+/// <summary>Where a new best score is offered for the day, month, week and year bests.</summary>
+public interface IElsBestLog
+{
+    void OfferDay(int score);
+    void OfferMonth(int score);
+    void OfferWeek(int score);
+    void OfferYear(int score);
+}
+
+/// <summary>The score of the block game in progress and the best ever, both kept in the store.</summary>
+public sealed class ElsScoreData
+{
+    public const string ScoreKey = "Els1010Score";
+    public const string BestKey = "MaxEls1010Score";
+
+    public int _Score;
+    public int _Best;
+
+    public ElsScoreData(IElsBestLog? bestLog = null)
+    {
+        BestLog = bestLog;
+        _Best = PlayerPrefsMgr.GetInt(BestKey, 0);
+        SetScore(PlayerPrefsMgr.GetInt(ScoreKey, 0));
+        ElsPlayStats.Load();
+    }
+
+    public IElsBestLog? BestLog { get; set; }
+    public int Score => _Score;
+    public int Best => _Best;
+
+    /// <summary>Points of a move: its cells plus 10 * (1 + ... + n) for the n lines it completes.</summary>
+    public static int LineScore(int lines) => lines <= 0 ? 0 : 10 * lines * (lines + 1) / 2;
+
+    public void AddScore(int points)
+    {
+        SetScore(_Score + points);
+        PlayerPrefsMgr.SetInt(ScoreKey, _Score);
+    }
+
+    public void SetScore(int value)
+    {
+        var old = _Score;
+        _Score = value;
+        if (value <= _Best) return;
+        // Only a game that started below an existing best opens the new-record window, once.
+        if (old < _Best) MsgCenter.Send(MsgID.ElsBest, 2);
+        _Best = value;
+        PlayerPrefsMgr.SetInt(BestKey, _Best);
+        MsgCenter.Send(MsgID.ReportScore, Platform.Host.Settings.LeaderboardBlock, value);
+        if (BestLog != null)
+        {
+            BestLog.OfferDay(value);
+            BestLog.OfferMonth(value);
+            BestLog.OfferWeek(value);
+            BestLog.OfferYear(value);
+        }
+        MsgCenter.Send(MsgID.CompareScore, _Best);
+        MsgCenter.Send(MsgID.CompleteTask, TaskType.Els1010Score, _Best, false);
+    }
+
+    /// <summary>Ends the game in progress: counts it (if it scored) and starts the score again at 0.</summary>
+    public void FinishGame()
+    {
+        ElsPlayStats.CountFinished(_Score);
+        SetScore(0);
+        AddScore(0);
+    }
+}
+
+/// <summary>Counts finished block games and derives the generator's difficulty; also holds the tool and star counters.</summary>
+public static class ElsPlayStats
+{
+    public const string FinishedKey = "_ToolsNum";
+    public const string ScoresKey = "_ToolsScore7Day";
+    public const string ClassicNumKey = "_ClassicNum";
+    public const string ClassicScoresKey = "_ClassicScore7Day";
+    public const string FreeSwitchKey = "_FreeSwitchNum";
+    public const string FreeRotateKey = "_FreeRotateNum";
+    public const string StarScoreKey = "ElsStarScoreKey";
+    public const string StarLevelKey = "ElsStarLv";
+    public const int Ring = 7;
+
+    public static int _Finished;
+    private static int[] _scores = new int[Ring];
+    private static int[] _classicScores = new int[Ring];
+
+    public static int ClassicNum { get; private set; }
+    public static IReadOnlyList<int> Scores7Day => _scores;
+    public static IReadOnlyList<int> ClassicScores7Day => _classicScores;
+
+    public static int FreeSwitchNum
+    {
+        get => PlayerPrefsMgr.GetInt(FreeSwitchKey, 1);
+        set => PlayerPrefsMgr.SetInt(FreeSwitchKey, value);
+    }
+
+    public static int FreeRotateNum
+    {
+        get => PlayerPrefsMgr.GetInt(FreeRotateKey, 3);
+        set => PlayerPrefsMgr.SetInt(FreeRotateKey, value);
+    }
+
+    public static int StarScore
+    {
+        get => PlayerPrefsMgr.GetInt(StarScoreKey, 0);
+        set => PlayerPrefsMgr.SetInt(StarScoreKey, value);
+    }
+
+    public static int StarLevel
+    {
+        get => PlayerPrefsMgr.GetInt(StarLevelKey, 0);
+        set => PlayerPrefsMgr.SetInt(StarLevelKey, value);
+    }
+
+    public static void Load()
+    {
+        var store = Platform.Host.Store;
+        _Finished = store.GetInt(FinishedKey, 0);
+        _scores = ReadRing(store.GetString(ScoresKey, ""), ScoresKey);
+        ClassicNum = PlayerPrefsMgr.GetInt(ClassicNumKey, 0);
+        _classicScores = ReadRing(PlayerPrefsMgr.GetString(ClassicScoresKey), ClassicScoresKey);
+    }
+
+    /// <summary>Counts a finished game that scored, and keeps its score in the ring of the last seven.</summary>
+    public static void CountFinished(int score)
+    {
+        if (score == 0) return;
+        _scores[_Finished % Ring] = score;
+        _Finished++;
+        var store = Platform.Host.Store;
+        store.SetInt(FinishedKey, _Finished);
+        store.SetString(ScoresKey, JsonSerializer.Serialize(_scores));
+    }
+
+    /// <summary>The current score, halved in the game that follows every seventh finished game.</summary>
+    public static int Difficulty() => Difficulty(MsgCenter.Send(MsgID.ElsScore)?.AsInt() ?? 0);
+
+    public static int Difficulty(int score) =>
+        _Finished != 0 && _Finished % Ring == 0 ? (int)(score * 0.5) : score;
+
+    private static int[] ReadRing(string text, string key)
+    {
+        var ring = new int[Ring];
+        if (string.IsNullOrEmpty(text)) return ring;
+        try
+        {
+            var values = JsonSerializer.Deserialize<int[]>(text) ?? [];
+            if (values.Length != Ring) throw new JsonException($"{values.Length} entries");
+            return values;
+        }
+        catch (JsonException e)
+        {
+            Platform.Log.Error($"els1010: \"{key}\" is not a list of {Ring} scores ({e.Message}); starting from zeros");
+            return ring;
+        }
+    }
+}

@@ -1,0 +1,328 @@
+using System.Numerics;
+using System.Text.Json;
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Games.Els1010;
+using BlockDuo.UI;
+
+namespace BlockDuo.Tests.Games.Els1010;
+
+public sealed class ElsBoardTests : ElsFixture
+{
+    public static TheoryData<ElsShape, int, int, bool> EdgeCases => new()
+    {
+        { Shape<ShapeLine5>(1), 3, 0, true },   // columns 3..7
+        { Shape<ShapeLine5>(1), 4, 0, false },  // would need column 8
+        { Shape<ShapeLine5>(0), 0, 3, true },   // rows 3..7
+        { Shape<ShapeLine5>(0), 0, 4, false },
+        { Shape<ShapeCorner3>(1), 0, 0, false }, // steps up to row -1
+        { Shape<ShapeCorner3>(1), 0, 1, true },
+        { Shape<ShapeJ4>(0), 6, 2, true },      // two steps up, one right
+        { Shape<ShapeJ4>(0), 7, 2, false },
+        { Shape<ShapeT4>(2), 5, 6, true },      // back-step (-1, 1) lands on row 7
+        { Shape<ShapeT4>(2), 5, 7, false },
+        { Shape<ShapeSquare3>(), 5, 5, true },
+        { Shape<ShapeSquare3>(), 6, 5, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgeCases))]
+    public void Fit_test_stops_at_the_board_edges(ElsShape shape, int x, int y, bool fits)
+    {
+        var board = Board();
+        Assert.Equal(fits, shape.FitsAt(board._Grid[x, y]));
+        Assert.Equal(fits, board.PlacementCells(shape.Cells, x, y) != null);
+    }
+
+    [Theory]
+    [InlineData("empty", true)]
+    [InlineData("ghost", true)]
+    [InlineData("marked-empty", true)]
+    [InlineData("marked-filled", false)]
+    [InlineData("marked-locked", false)]
+    [InlineData("filled", false)]
+    [InlineData("blocked", false)]
+    [InlineData("locked", false)]
+    public void Free_test_by_cell_state(string kind, bool free)
+    {
+        var board = Board();
+        var cell = board._Grid[2, 2];
+        switch (kind)
+        {
+            case "ghost": cell.SetGhost(4); break;
+            case "marked-empty": cell.SetMarked(true, 5); break;
+            case "marked-filled": cell.SetState(ElsUnitState.Filled); cell.SetMarked(true, 5); break;
+            case "marked-locked": cell.Lock(); cell.SetMarked(true, 5); break;
+            case "filled": cell.SetState(ElsUnitState.Filled); break;
+            case "blocked": cell.SetState(ElsUnitState.Blocked); break;
+            case "locked": cell.Lock(); break;
+        }
+        Assert.Equal(free, cell.IsFree);
+        // The square at (1, 1) covers (2, 2).
+        Assert.Equal(free, Shape<ShapeSquare2>().FitsAt(board._Grid[1, 1]));
+    }
+
+    [Fact]
+    public void Unmarking_brings_back_the_state_and_colour_before_the_mark()
+    {
+        var board = Board();
+        var cell = board._Grid[0, 0];
+        cell.SetStateAndColor(ElsUnitState.Filled, 6);
+        cell.SetMarked(true, 2);
+        Assert.Equal((ElsUnitState.Marked, 2), (cell.State, cell.Color));
+        cell.SetMarked(false, 0);
+        Assert.Equal((ElsUnitState.Filled, 6, -1), (cell.State, cell.Color, cell._SavedColor));
+    }
+
+    [Fact]
+    public void Saved_board_comes_back_cell_for_cell_through_the_store()
+    {
+        var board = Board();
+        // Every cell distinct: state from (x + y) % 3, colour from x.
+        for (var x = 0; x < 8; x++)
+            for (var y = 0; y < 8; y++)
+            {
+                var state = ((x + 2 * y) % 3) switch { 0 => ElsUnitState.Empty, 1 => ElsUnitState.Filled, _ => ElsUnitState.Blocked };
+                board._Grid[x, y].SetStateAndColor(state, (x * 3 + y) % 9);
+            }
+        board._Grid[7, 0].SetGhost(8);
+        board._Grid[0, 7].SetMarked(true, 1);
+        board.Save();
+
+        var json = JsonDocument.Parse(PlayerPrefsMgr.GetString("ZfxDic")).RootElement;
+        var keys = json.GetProperty("keys").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+        var values = json.GetProperty("values").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+        Assert.Equal(64, keys.Length);
+        Assert.Equal(64, values.Length);
+        var map = keys.Zip(values).ToDictionary(p => p.First, p => p.Second);
+        Assert.Equal(board._Grid[3, 5].Code, map[3 * 8 + 5]);
+        Assert.Equal(8 * 256 + 2, map[7 * 8 + 0]); // a preview is stored as filled
+
+        PlayerPrefsMgr.Flush();
+        PlayerPrefsMgr.ResetForTests();
+        var restored = new ElsBoard(null, Vector2.Zero);
+        for (var x = 0; x < 8; x++)
+            for (var y = 0; y < 8; y++)
+            {
+                var code = map[x * 8 + y];
+                Assert.Equal((ElsUnitState)((code & 0xFF) - 1), restored._Grid[x, y].State);
+                Assert.Equal(code >> 8, restored._Grid[x, y].Color);
+            }
+        Assert.Equal(ElsUnitState.Filled, restored._Grid[7, 0].State);
+        Assert.Equal(ElsUnitState.Filled, restored._Grid[0, 7].State);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"keys\":[1,2,3],\"values\":[258,258]}")]
+    [InlineData("{\"keys\":[64],\"values\":[258]}")]
+    [InlineData("{\"keys\":[1,2],\"values\":[258,7]}")]
+    [InlineData("{\"keys\":[1],\"values\":[2562]}")]
+    [InlineData("{\"values\":[258]}")]
+    [InlineData("[1,2,3]")]
+    public void Corrupt_saved_board_gives_an_empty_board_one_log_line_and_keeps_the_rest(string text)
+    {
+        Host.Store.SetString("ZfxDic", text);
+        Host.Store.SetInt("ElsGroups_0", 3 * 256 + 9); // a ShapeSquare2 of colour 3
+        Host.Store.SetInt("Els1010Score", 57);
+        var mgr = new Els1010Mgr();
+        mgr.InitMgr();
+        Host.Store.SetInt("ElsGuide", 1);
+
+        MsgCenter.Send(MsgID.Start1010AddOne);
+
+        var board = mgr.Play!.Board!;
+        foreach (var cell in board._Grid) Assert.Equal((ElsUnitState.Empty, 0), (cell.State, cell.Color));
+        Assert.Equal(1, Sink.Count("ZfxDic"));
+        Assert.Equal(57, mgr.ScoreData!.Score);
+        Assert.IsType<ShapeSquare2>(mgr.Generator!.Slots[0]);
+        Assert.Equal(3, mgr.Generator.Slots[0]!._Color);
+    }
+
+    [Fact]
+    public void Missing_or_empty_save_gives_an_empty_board_without_a_log_line()
+    {
+        Host.Store.SetString("ZfxDic", "");
+        var board = Board();
+        Assert.All(board._Grid.Cast<ElsUnit>(), c => Assert.Equal((ElsUnitState.Empty, 0), (c.State, c.Color)));
+        Assert.Empty(Sink.Lines);
+    }
+
+    [Theory]
+    [InlineData(43f, 0f, true)]
+    [InlineData(43.01f, 0f, false)]
+    [InlineData(0f, 43f, true)]
+    [InlineData(0f, 43.01f, false)]
+    public void Snap_reaches_exactly_43_units(float dx, float dy, bool snaps)
+    {
+        var board = Board();
+        // Only cell (3, 3) is free; its position is the top-left corner at 22 + 3 * 83.
+        foreach (var c in board._Grid) c.SetState(ElsUnitState.Filled);
+        board._Grid[3, 3].Clear();
+        var corner = board.CellPosition(3, 3);
+        Assert.Equal(new Vector2(271, 271), corner);
+        var found = board.NearestFree(corner - new Vector2(dx, dy));
+        Assert.Equal(snaps ? board._Grid[3, 3] : null, found);
+    }
+
+    [Theory]
+    [InlineData(2, 3, 3, 3, 2, 3)]  // same row: the smaller x wins
+    [InlineData(3, 2, 3, 3, 3, 2)]  // same column: the smaller y wins
+    [InlineData(4, 2, 3, 3, 3, 3)]  // (3, 3) comes first in the scan, x outer
+    public void Snap_tie_goes_to_the_first_cell_in_scan_order(int ax, int ay, int bx, int by, int wx, int wy)
+    {
+        var board = Board();
+        foreach (var c in board._Grid) c.SetState(ElsUnitState.Filled);
+        board._Grid[ax, ay].Clear();
+        board._Grid[bx, by].Clear();
+        var mid = (board.CellPosition(ax, ay) + board.CellPosition(bx, by)) / 2;
+        var found = board.NearestFree(mid);
+        if (Vector2.Distance(mid, board.CellPosition(ax, ay)) > 43) Assert.Null(found);
+        else Assert.Same(board._Grid[wx, wy], found);
+    }
+
+    [Fact]
+    public void Nearest_free_cell_skips_an_occupied_nearer_cell()
+    {
+        var board = Board();
+        board._Grid[3, 3].SetState(ElsUnitState.Filled);
+        var p = board.CellPosition(3, 3) + new Vector2(40, 0);
+        Assert.Same(board._Grid[4, 3], board.NearestFree(p));
+        Assert.Null(board.NearestFree(board.CellPosition(3, 3) + new Vector2(20, 0)));
+    }
+
+    [Fact]
+    public void A_row_and_a_column_at_once_count_two_lines_and_the_crossing_cell_once()
+    {
+        var board = Board(
+            "###.####",
+            "...#....",
+            "...#....",
+            "...#....",
+            "...#....",
+            "...#....",
+            "...#....",
+            "...#....");
+        board._Grid[3, 0].SetGhost(2);
+        var cells = new List<ElsUnit>();
+        Assert.Equal(2, board.FindFullLines(cells));
+        Assert.Equal(15, cells.Count);
+        Assert.Single(cells, c => c == board._Grid[3, 0]);
+        Assert.Equal(15, cells.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_line_with_a_blocked_cell_is_never_full()
+    {
+        var board = Board("#######X", "########");
+        var cells = new List<ElsUnit>();
+        Assert.Equal(1, board.FindFullLines(cells));
+        Assert.All(cells, c => Assert.Equal(1, c._Y));
+    }
+
+    [Fact]
+    public void Clearing_bursts_in_rings_outwards_from_the_placed_cells()
+    {
+        var board = Board("#######.");
+        var placed = board._Grid[7, 0];
+        placed.SetState(ElsUnitState.Filled);
+        var line = new List<ElsUnit>();
+        board.FindFullLines(line);
+        var bursts = new List<(int X, string Fx)>();
+        ElsUnit.Bursting += (u, fx, _) => bursts.Add((u._X, fx));
+        board._Grid[0, 0].SetColor(3);
+
+        var clones = board.ClearLines([placed], line);
+
+        Assert.Equal([7, 6, 5, 4, 3, 2, 1, 0], clones.Select(c => c._Ring).ToArray());
+        Assert.All(board._Grid.Cast<ElsUnit>(), c => Assert.Equal(ElsUnitState.Empty, c.State));
+        Advance(0.001);
+        Assert.Equal([(7, "BurstFxRed")], bursts); // ring 0 at once
+        Advance(0.42);
+        Assert.Equal(8, bursts.Count);
+        Assert.Equal((0, "BurstFxBlue"), bursts[^1]); // the farthest cell, read with its colour at burst time
+        Assert.All(clones, c => Assert.True(c.IsPooled));
+    }
+
+    [Fact]
+    public void Gray_all_runs_a_64_step_cascade_over_every_cell_once()
+    {
+        var board = Board();
+        Assert.Equal(0.5f + 64 * 0.008f, board.GrayAll(true), 4);
+        Advance(0.5);
+        Assert.DoesNotContain(board._Grid.Cast<ElsUnit>(), c => c.Grayed);
+        Advance(0.513);
+        Assert.All(board._Grid.Cast<ElsUnit>(), c => Assert.True(c.Grayed));
+    }
+
+    [Fact]
+    public void Count_placements_keeps_the_last_placement_in_scan_order()
+    {
+        var board = Board();
+        var (n, cells) = board.CountPlacements(Shape<ShapeLine5>(1).Cells);
+        Assert.Equal(4 * 8, n);
+        Assert.Equal([(3, 7), (4, 7), (5, 7), (6, 7), (7, 7)], cells.Select(c => (c._X, c._Y)).ToArray());
+    }
+
+    [Fact]
+    public void Idle_hint_shows_once_then_waits_for_the_guide_to_force_one()
+    {
+        var board = Board();
+        var piece = new ElsPiece();
+        piece.Build(0, 2, new ShapeSquare3().Variants, 0, null, Vector2.Zero, false);
+        ElsPiece?[] pieces = [piece, null, null, null];
+
+        for (var i = 0; i < 15000 / 16; i++) board.IdleTick(pieces, false);
+        Assert.Null(board.Hint);
+        board.IdleTick(pieces, false);
+        Assert.Equal(9, board.Hint!.Count);
+        Assert.Equal(9, board._Grid.Cast<ElsUnit>().Count(c => c._Tip == Tips.On));
+
+        board.HideAllTips(); // after a move
+        for (var i = 0; i < 2 * 15000 / 16; i++) board.IdleTick(pieces, false);
+        Assert.DoesNotContain(board._Grid.Cast<ElsUnit>(), c => c._Tip == Tips.On);
+
+        board.IdleTick(pieces, true); // the guide forces one: the old hint is forgotten and a new one shown
+        Assert.Equal(9, board._Grid.Cast<ElsUnit>().Count(c => c._Tip == Tips.On));
+        Assert.Equal(15000, board._IdleMs);
+
+        board.IdleTick([null, null, null, null], true); // before the guide's pieces exist: only forgets
+        Assert.Null(board.Hint);
+        Assert.DoesNotContain(board._Grid.Cast<ElsUnit>(), c => c._Tip == Tips.On);
+    }
+
+    [Fact]
+    public void Idle_countdown_is_longer_after_two_resets()
+    {
+        Board().ResetBoard();
+        Assert.Equal(15000, Board()._IdleMs);
+        Board().ResetBoard();
+        Assert.Equal(40000, Board()._IdleMs);
+    }
+
+    [Fact]
+    public void Shapes_from_the_pool_keep_their_variant_and_colour()
+    {
+        var s = ElsShapeFactory.Take(13);
+        s._Variant = 3;
+        s._Color = 7;
+        ObjectPool.GiveBack(s);
+        var again = ElsShapeFactory.Take(13);
+        Assert.Same(s, again);
+        Assert.Equal((3, 7, 7 * 256 + 14), (again._Variant, again._Color, again.Code));
+        Assert.Equal((13, 7), (ElsShape.KindIndexOf(again.Code), ElsShape.ColorOf(again.Code)));
+    }
+
+    [Theory]
+    [InlineData(ElsUnitState.Filled, 3, 770)]
+    [InlineData(ElsUnitState.Empty, 0, 1)]
+    [InlineData(ElsUnitState.Ghost, 2, 514)]
+    [InlineData(ElsUnitState.Marked, 2, 514)]
+    [InlineData(ElsUnitState.Blocked, 1, 261)]
+    public void Unit_code_stores_previews_as_filled(ElsUnitState state, int colour, int code)
+    {
+        var board = Board();
+        board._Grid[0, 0].SetStateAndColor(state, colour);
+        Assert.Equal(code, board._Grid[0, 0].Code);
+    }
+}

@@ -1,0 +1,94 @@
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Engine.Host;
+using BlockDuo.Games.Els1010;
+using BlockDuo.Tests.Support;
+
+namespace BlockDuo.Tests.Games.Els1010;
+
+/// <summary>A headless host with a dispatcher and the block game's process-wide state reset.</summary>
+public class ElsFixture : IDisposable
+{
+    public ElsFixture(IKeyValueStore? store = null)
+    {
+        ElsBoard.ResetForTests();
+        ElsGuideFlow.ResetForTests();
+        ElsUnit.ResetForTests();
+        ElsPlayStats._Finished = 0;
+        Host = new TestHost(store);
+        Dispatcher = new MsgDispatcher();
+        Recorder = new MsgRecorder();
+    }
+
+    public TestHost Host { get; }
+    public MsgDispatcher Dispatcher { get; }
+    public MsgRecorder Recorder { get; }
+    public MemorySink Sink => Host.Sink;
+
+    /// <summary>A board with the layout's origin (0, 0); rows of the picture run top to bottom, '#' filled, 'X' blocked.</summary>
+    public static ElsBoard Board(params string[] rows)
+    {
+        var board = new ElsBoard(null, System.Numerics.Vector2.Zero);
+        for (var y = 0; y < rows.Length; y++)
+            for (var x = 0; x < rows[y].Length; x++)
+                switch (rows[y][x])
+                {
+                    case '#': board._Grid[x, y].SetState(ElsUnitState.Filled); break;
+                    case 'X': board._Grid[x, y].SetState(ElsUnitState.Blocked); break;
+                }
+        return board;
+    }
+
+    public static T Shape<T>(int variant = 0, int colour = 0) where T : ElsShape, new() => new() { _Variant = variant, _Color = colour };
+
+    /// <summary>Where the finger must be for a held piece's anchor to sit over a point of the panel.</summary>
+    public static System.Numerics.Vector2 FingerFor(ElsPiece piece, System.Numerics.Vector2 anchorAt) =>
+        anchorAt - ElsPiece.LiftOffset - piece._Units[0].Position;
+
+    /// <summary>Runs the host's scheduler forward.</summary>
+    public void Advance(double seconds)
+    {
+        var s = Platform.Host.Scheduler;
+        s.Update(s.Now + seconds);
+    }
+
+    public virtual void Dispose()
+    {
+        PlayerPrefsMgr.ResetForTests();
+        Host.Dispose();
+    }
+}
+
+/// <summary>Records the messages the block game sends to the rest of the program.</summary>
+public sealed class MsgRecorder : MsgModule
+{
+    public readonly List<string> Seen = new();
+
+    public MsgRecorder()
+    {
+        foreach (var id in new[] { MsgID.ElsBest, MsgID.CompareScore, MsgID.InCome, MsgID.UseCoin })
+            Register(id, a => Note($"{a.Id}:{((IntArgs)a)._Value}"));
+        Register(MsgID.ReportScore, a => Note($"ReportScore:{((StrLongArgs)a)._Long}"));
+        Register(MsgID.CompleteTask, a =>
+        {
+            var t = (TaskProgressArgs)a;
+            return Note($"CompleteTask:{t._Type}:{t._Value}:{(t._IsAdd ? "add" : "set")}");
+        });
+        Register(MsgID.ElsAddScore, a =>
+        {
+            var t = (Int3Args)a;
+            return Note($"ElsAddScore:{t._Value}:{t._Value2}:{t._Value3}");
+        });
+        foreach (var id in new[] { MsgID.Refash1010Group, MsgID.Over1010, MsgID.OpenMenuWnd, MsgID.OpenNoMoveWnd, MsgID.Open1010OverWnd })
+            Register(id, a => Note(a.Id.ToString()));
+        Register(MsgID.GetCoin, _ => IntResult.Create(0));
+    }
+
+    public int Count(string prefix) => Seen.Count(s => s.StartsWith(prefix, StringComparison.Ordinal));
+
+    private IMsgResult? Note(string s)
+    {
+        Seen.Add(s);
+        return null;
+    }
+}

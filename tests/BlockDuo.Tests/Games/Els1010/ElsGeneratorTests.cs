@@ -1,0 +1,158 @@
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Games.Els1010;
+
+namespace BlockDuo.Tests.Games.Els1010;
+
+public sealed class ElsGeneratorTests : ElsFixture
+{
+    [Theory]
+    [InlineData(399, new[] { 71, 714, 1428, 714, 571, 214, 857, 857, 357, 428, 428, 0, 107, 0 }, 6746)]
+    [InlineData(400, new[] { 71, 714, 1428, 714, 571, 214, 857, 857, 357, 428, 428, 0, 107, 571 }, 7317)]
+    [InlineData(799, new[] { 71, 714, 1428, 714, 571, 214, 857, 857, 357, 428, 428, 0, 107, 571 }, 7317)]
+    [InlineData(800, new[] { 71, 714, 1428, 714, 571, 214, 857, 857, 357, 428, 428, 285, 107, 571 }, 7602)]
+    public void Weights_are_the_exact_integers_of_the_table(int difficulty, int[] weights, int total)
+    {
+        Assert.Equal(weights, Enumerable.Range(0, 14).Select(k => ElsShapeFactory.Weight(k, difficulty)).ToArray());
+        Assert.Equal(total, ElsShapeFactory.TotalWeight(difficulty));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(70, 0, 0)]
+    [InlineData(71, 0, 1)]
+    [InlineData(6745, 399, 12)]   // the last entry of the bag below 400 is a ShapeSquare3
+    [InlineData(6746, 400, 13)]
+    [InlineData(6638, 800, 10)]
+    [InlineData(6639, 800, 11)]   // 71 + ... + 428 + 428 = 6639: the first ShapeS4
+    public void Bag_position_maps_to_the_kind_in_table_order(int position, int difficulty, int kind) =>
+        Assert.Equal(kind, ElsShapeFactory.KindAt(position, difficulty));
+
+    [Theory]
+    [InlineData(399, false, false)]
+    [InlineData(400, true, false)]
+    [InlineData(800, true, true)]
+    public void Late_kinds_come_only_from_their_difficulty(int difficulty, bool t4, bool s4)
+    {
+        var factory = new ElsShapeFactory();
+        var kinds = new HashSet<Type>();
+        for (var i = 0; i < 4000; i++)
+        {
+            var shape = factory.Make(difficulty);
+            Assert.InRange(shape._Color, 0, 8);
+            Assert.InRange(shape._Variant, 0, shape.Variants.Length - 1);
+            kinds.Add(shape.Kind);
+        }
+        Assert.Equal(t4, kinds.Contains(typeof(ShapeT4)));
+        Assert.Equal(s4, kinds.Contains(typeof(ShapeS4)));
+        Assert.Equal(12 + (t4 ? 1 : 0) + (s4 ? 1 : 0), kinds.Count);
+    }
+
+    [Fact]
+    public void Deal_on_an_empty_board_keeps_every_slot_in_the_store()
+    {
+        Board();
+        var gen = new ElsGroupGen();
+        gen.Deal();
+        Assert.Equal(0, gen.Redraws);
+        for (var s = 0; s < 3; s++) Assert.Equal(gen.Slots[s]!.Code, PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(s), -1));
+        Assert.Null(gen.Slots[3]);
+        Assert.Equal(1, Recorder.Count("Refash1010Group"));
+    }
+
+    [Fact]
+    public void Deal_on_a_board_where_nothing_fits_uses_up_200_redraws_and_writes_no_key()
+    {
+        var board = Board();
+        foreach (var c in board._Grid) c.SetState(ElsUnitState.Filled);
+        var gen = new ElsGroupGen();
+
+        gen.Deal();
+
+        Assert.Equal(200, gen.Redraws);
+        Assert.All(gen.Slots.Take(3), s => Assert.NotNull(s));
+        Assert.Equal(0, PlayerPrefsMgr.QueuedCount);
+        for (var s = 0; s < 3; s++) Assert.False(Host.Store.HasKey(ElsGroupGen.SlotKey(s)));
+        Assert.Equal(1, Recorder.Count("Refash1010Group"));
+    }
+
+    [Fact]
+    public void Deal_tests_the_first_two_shapes_only()
+    {
+        // Only a 2 x 2 hole is open: the shapes of slots 0 and 1 must fit it; slot 2 is not tested.
+        var board = Board();
+        foreach (var c in board._Grid) c.SetState(ElsUnitState.Filled);
+        foreach (var (x, y) in new[] { (0, 0), (0, 1), (1, 0), (1, 1) }) board._Grid[x, y].Clear();
+        var gen = new ElsGroupGen();
+        var thirdMisfits = 0;
+        for (var deal = 0; deal < 30; deal++)
+        {
+            gen.Deal();
+            Assert.True(gen.Redraws < 200);
+            Assert.True(gen.Slots[0]!.FitsAnywhere(board));
+            Assert.True(gen.Slots[1]!.FitsAnywhere(board));
+            if (!gen.Slots[2]!.FitsAnywhere(board)) thirdMisfits++;
+            for (var s = 0; s < 3; s++) Assert.Equal(gen.Slots[s]!.Code, PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(s), 0));
+        }
+        Assert.NotEqual(0, thirdMisfits);
+    }
+
+    [Fact]
+    public void Refill_deals_when_only_the_storage_slot_is_filled_and_store_moves_keys()
+    {
+        Board();
+        var gen = new ElsGroupGen();
+        gen.Deal();
+        var stored = gen.Slots[1];
+        gen.StoreShape(1, 3);
+        Assert.Same(stored, gen.Slots[3]);
+        Assert.Equal(stored!.Code, PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(3), 0));
+        Assert.Equal(0, PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(1), -1));
+        Assert.Contains("UseCoin:0", Recorder.Seen);
+
+        gen.Refill(0);
+        Assert.Equal(2, Recorder.Count("Refash1010Group")); // the deal, then the rebuild after slot 0
+        gen.Refill(2);                                       // only the box holds a shape: a new group
+        Assert.Equal(3, Recorder.Count("Refash1010Group"));
+        Assert.All(gen.Slots, s => Assert.NotNull(s));
+        Assert.Same(stored, gen.Slots[3]);
+
+        gen.Refill(3);
+        Assert.Null(gen.Slots[3]);
+        Assert.Equal(0, PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(3), -1));
+        gen.Refill(-1); // a tick with a full tray does nothing
+        Assert.Equal(4, Recorder.Count("Refash1010Group"));
+    }
+
+    [Theory]
+    [InlineData(2 * 256 + 14, typeof(ShapeT4), 2)]
+    [InlineData(8 * 256 + 1, typeof(ShapeDot), 8)]
+    [InlineData(0, null, 0)]
+    [InlineData(15, null, 0)]        // no kind 14
+    [InlineData(9 * 256 + 1, null, 0)] // no colour 9
+    [InlineData(-1, null, 0)]
+    public void Restore_reads_slot_codes_and_drops_bad_ones(int code, Type? kind, int colour)
+    {
+        Host.Store.SetInt(ElsGroupGen.SlotKey(2), code);
+        var gen = new ElsGroupGen();
+        gen.Restore();
+        Assert.Equal(kind, gen.Slots[2]?.Kind);
+        if (kind != null) Assert.Equal(colour, gen.Slots[2]!._Color);
+        Assert.Equal(kind == null && code != 0 ? 1 : 0, Sink.Count("ElsGroups_2"));
+        Assert.Equal(1, Recorder.Count("Refash1010Group"));
+    }
+
+    [Fact]
+    public void Dots_and_fixed_groups_are_not_stored()
+    {
+        Board();
+        var gen = new ElsGroupGen();
+        gen.Deal();
+        PlayerPrefsMgr.Flush();
+        gen.DealDots();
+        Assert.All(gen.Slots.Take(3), s => Assert.IsType<ShapeDot>(s));
+        gen.DealFixed(10, 8, 11);
+        Assert.Equal([typeof(ShapeCorner5B), typeof(ShapeSquare2), typeof(ShapeS4)], gen.Slots.Take(3).Select(s => s!.Kind));
+        for (var s = 0; s < 3; s++) Assert.Equal(0, PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(s), -1));
+    }
+}
