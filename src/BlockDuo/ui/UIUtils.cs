@@ -27,7 +27,7 @@ public static class UIUtils
     /// <summary>The container of a drawing layer on the UI root, made on first use; higher layers draw later.</summary>
     public static GComponent? LayerRoot(int layer)
     {
-        var root = MainScript.Instance?.UI ?? GRoot.Inst;
+        var root = GRoot.Inst;
         if (root == null) return null;
         if (layer <= 0 && WndMgr.Instance?.Layer is { IsDisposed: false } wnd) return wnd;
         if (Layers.TryGetValue(layer, out var c) && c is { IsDisposed: false } && c.Parent == root) return c;
@@ -70,7 +70,7 @@ public static class UIUtils
     public static Vector2 ScreenSize()
     {
         if (AppParam._ScreenWidth > 0 && AppParam.GUIBaseWidth > 0) return new Vector2(AppParam.GUIBaseWidth, AppParam.GUIBaseHeight);
-        var root = MainScript.Instance?.UI ?? GRoot.Inst;
+        var root = GRoot.Inst;
         return root == null ? new Vector2(AppParam.DesignWidth, AppParam.DesignHeight) : new Vector2(root.Width, root.Height);
     }
 

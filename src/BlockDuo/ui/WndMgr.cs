@@ -34,7 +34,7 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
 
     public void InitMgr()
     {
-        var root = MainScript.Instance?.UI ?? GRoot.Inst;
+        var root = GRoot.Inst;
         _Layer = new GComponent { Name = "WndLayer", Opaque = true };
         if (root != null)
         {
