@@ -153,23 +153,23 @@ public abstract class BaseWnd : IWnd, IAdsPos, ITick
     {
         if (!IsOpen()) return;
         EnsureOccluder();
-        _leaving = true;
-        _Transitions.PlayOut(() =>
-        {
-            _leaving = false;
-            OnHide();
-        });
+        Leave(() => OnHide());
     }
 
     public virtual void Close()
     {
         if (!IsOpen()) return;
         BlockInput();
+        Leave(() => OnClose());
+    }
+
+    private void Leave(Action done)
+    {
         _leaving = true;
         _Transitions.PlayOut(() =>
         {
             _leaving = false;
-            OnClose();
+            done();
         });
     }
 

@@ -109,7 +109,7 @@ public sealed class WindowTests : IDisposable
         w.OnCloseClick(null!);
         _f.Scene.WaitSeconds(0.15f);
         Assert.True(w.IsOpen());
-        Assert.False(w.Component.GetTransition("down_out")!.IsPlaying);
+        Assert.False(w.Component!.GetTransition("down_out")!.IsPlaying);
         _f.Scene.WaitUntil(() => !w.IsOpen(), 30, "the window to close");
         Assert.Empty(_f.Mgr.Windows);
     }
