@@ -243,6 +243,12 @@ public sealed class UIPackage
                 if (Attr(el, "icon") is { } icon) b.Icon = icon;
                 if (Bool(el, "selected") is { } sel) b.Selected = sel;
             }
+            else if (o is GComponent framed && Attr(el, "title") is { } frameTitle && framed.GetChild("title") is GTextField titleField)
+            {
+                // A dialog frame's title text is named by its instance, like a button's.
+                titleField.Text = frameTitle;
+                titleField.SourceText = frameTitle;
+            }
             if (o is GProgressBar bar)
             {
                 if (Num(el, "max") is { } max) bar.Max = max;

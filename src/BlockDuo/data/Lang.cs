@@ -50,6 +50,14 @@ public static class Lang
         return code;
     }
 
+    /// <summary>True for a language's own name: it reads the same in every language, so it is never looked up.</summary>
+    public static bool IsLanguageName(string text)
+    {
+        foreach (var (_, name) in Languages)
+            if (name == text) return true;
+        return false;
+    }
+
     /// <summary>The translation of <paramref name="key"/>; the key itself when the table has none.</summary>
     public static string Get(string key)
     {

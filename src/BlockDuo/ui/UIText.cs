@@ -19,9 +19,10 @@ public static class UIText
         }
     }
 
-    /// <summary>Keys are the designers' Chinese texts; numbers and Latin placeholders are shown as they are.</summary>
+    /// <summary>Keys are the designers' Chinese texts; numbers, Latin placeholders and language names are shown as they are.</summary>
     public static bool IsKey(string text)
     {
+        if (Lang.IsLanguageName(text)) return false;
         foreach (var ch in text)
             if (ch is >= '\u3400' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF') return true;
         return false;
