@@ -38,6 +38,8 @@ public sealed class GameSettings
     public bool FakeAdRewards { get; set; } = true;
     /// <summary>Seconds the stand-in native bridge waits before reporting the screen.</summary>
     public float BridgeInsetDelay { get; set; } = 0.1f;
+    /// <summary>Stand-in native layer: whether web links (the privacy page) open in the browser; otherwise they are only logged.</summary>
+    public bool OpenLinks { get; set; }
     /// <summary>Frames per second the desktop window aims for.</summary>
     public int TargetFps { get; set; } = 60;
 

@@ -17,12 +17,25 @@ public static class AppParam
     public static Vector2 offxy;
     public const int _CoinTopLayer = 8;
     public static string _PrivacyURL = "";
+    public const string PrivacyPath = "/number_game.html";
 
     /// <summary>The UI content scale: the factor that fits the 720 x 1280 design on the screen.</summary>
     public static float ScaleFactor { get; set; } = 1f;
 
     public static int GUIBaseWidth => (int)(_ScreenWidth / ScaleFactor);
     public static int GUIBaseHeight => (int)(_ScreenHeight / ScaleFactor);
+
+    /// <summary>
+    /// The privacy page on the configured host: "example.org" or "https://example.org/" both give
+    /// "https://example.org/number_game.html"; no host gives "" (nothing to open).
+    /// </summary>
+    public static string PrivacyUrlFor(string? host)
+    {
+        var h = host?.Trim() ?? "";
+        if (h.Length == 0) return "";
+        if (!h.Contains("://", StringComparison.Ordinal)) h = "https://" + h;
+        return h.TrimEnd('/') + PrivacyPath;
+    }
 
     public static float FitScale(int width, int height) =>
         width <= 0 || height <= 0 ? 1f : Math.Min(width / (float)DesignWidth, height / (float)DesignHeight);

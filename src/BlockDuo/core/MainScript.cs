@@ -3,6 +3,7 @@ using System.Numerics;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
+using BlockDuo.Shell;
 using SkiaSharp;
 
 namespace BlockDuo.Core;
@@ -14,11 +15,13 @@ public sealed class MainScript : IGameApp
     private bool _gameMainDone;
     private readonly UIRenderer _renderer = new();
     private readonly SKPaint _background = new();
+    private readonly SKPaint _dim = new();
     private int _backgroundHeight;
 
     public static MainScript? Instance { get; private set; }
     public AppRoot _Root { get; private set; } = null!;
     public EngineHost Host => _host;
+    public AutoBrightness Brightness { get; private set; } = null!;
 
     /// <summary>The UI root every window lies on.</summary>
     public GRoot UI { get; private set; } = null!;
@@ -37,6 +40,8 @@ public sealed class MainScript : IGameApp
         UI = GRoot.Create(host.Resources, host.Log, host.Screen.Width, host.Screen.Height);
         UIConfig.PlaySound = (name, _) => MsgCenter.PlaySound(name);
         AppParam.ScaleFactor = UI.ContentScale;
+        AppParam._PrivacyURL = AppParam.PrivacyUrlFor(host.Settings.PrivacyHost);
+        Brightness = new AutoBrightness(host);
         _Root = new AppRoot();
         Lang.Init(host.Options.Language);
         _Root.Init(this);
@@ -65,6 +70,7 @@ public sealed class MainScript : IGameApp
 
     public void OnInput(InputEvent e)
     {
+        if (!Brightness.OnInput(e)) return;
         if (e.Kind != InputKind.Key) UI.HandleInput(e);
     }
 
@@ -75,6 +81,7 @@ public sealed class MainScript : IGameApp
             UI.SetScreenSize(_host.Screen.Width, _host.Screen.Height);
             AppParam.ScaleFactor = UI.ContentScale;
         }
+        Brightness.Update();
         UI.Update(_host.Clock.DeltaTime);
         TimeMgr.Instance?.OnFrame(_host.Clock.FrameTime);
         PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
@@ -94,6 +101,13 @@ public sealed class MainScript : IGameApp
         }
         canvas.DrawRect(0, 0, w, h, _background);
         _renderer.Render(canvas, UI);
+        // Where the screen has no brightness of its own, the whole frame is drawn darker instead.
+        var brightness = Math.Clamp(_host.Screen.Brightness, 0f, 1f);
+        if (brightness < 1f)
+        {
+            _dim.Color = new SKColor(0, 0, 0, (byte)Math.Round((1f - brightness) * 255f));
+            canvas.DrawRect(0, 0, w, h, _dim);
+        }
     }
 
     public void OnFocus(bool focused)

@@ -1,4 +1,5 @@
 using BlockDuo.Data;
+using BlockDuo.Services;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 
@@ -26,6 +27,7 @@ public sealed class MgrHost : MsgModule, ITick
         () => new ButtonFlash(),
         () => new SoundMgr(),
         () => new VibratorMgr(),
+        () => new FeedbackMgr(),
         () => new AchieveTipMgr(),
         () => new TipTextMgr(),
     ];

@@ -1,3 +1,5 @@
+using System.ComponentModel;
+using System.Diagnostics;
 using System.Globalization;
 using BlockDuo.Core;
 
@@ -14,6 +16,12 @@ public interface ISDKUtils
 
     /// <summary>The splash has gone.</summary>
     void SplashClosed() { }
+
+    /// <summary>Shows a web page (the privacy page) outside the game.</summary>
+    void OpenUrl(string url) { }
+
+    /// <summary>Sets the screen's brightness for this app, 0 to 1; a negative value hands it back to the system.</summary>
+    void SetApplicationBrightnessTo(float value) { }
 }
 
 /// <summary>Holds the native bridge in use.</summary>
@@ -53,4 +61,46 @@ public sealed class DesktopUtils : ISDKUtils
     public void SplashShown() => Platform.Log.Info("splash shown");
 
     public void SplashClosed() => Platform.Log.Info("splash closed");
+
+    /// <summary>
+    /// Logs the address and, when the OpenLinks setting allows it, hands it to xdg-open as its only argument
+    /// (no shell, so nothing in the address is ever run). Only http and https addresses are opened.
+    /// </summary>
+    public void OpenUrl(string url)
+    {
+        if (!IsWebAddress(url, out var uri))
+        {
+            Platform.Log.Warn($"open url: \"{url}\" is not an http or https address; not opened");
+            return;
+        }
+        Platform.Log.Info("open url " + uri.AbsoluteUri);
+        if (!Platform.HasHost || !Platform.Host.Settings.OpenLinks) return;
+        try
+        {
+            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(uri.AbsoluteUri);
+            using var process = Process.Start(start);
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Platform.Log.Warn($"open url: xdg-open could not be started ({e.Message})");
+        }
+    }
+
+    public static bool IsWebAddress(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>The desktop's screen has no brightness of its own: the frame is drawn darker instead.</summary>
+    public void SetApplicationBrightnessTo(float value)
+    {
+        var level = value < 0 ? 1f : Math.Clamp(value, 0f, 1f);
+        Platform.Log.Info("brightness " + level.ToString("0.##", CultureInfo.InvariantCulture));
+        if (Platform.HasHost) Platform.Host.Screen.Brightness = level;
+    }
 }

@@ -241,9 +241,12 @@ public abstract class BaseWnd : IWnd, IAdsPos, ITick
         _CloseBtn?.OnClick.Add(OnCloseClick);
     }
 
-    public virtual void OnCloseClick(EventContext e)
+    public virtual void OnCloseClick(EventContext e) => CloseAfterDelay();
+
+    /// <summary>Covers the window and closes it after <see cref="CloseDelay"/>; a second call while one is pending is ignored.</summary>
+    protected void CloseAfterDelay()
     {
-        if (_ClosePending != null) return;
+        if (_ClosePending != null || !IsOpen()) return;
         EnsureOccluder();
         _ClosePending = GTween.Delay(CloseDelay).SetTarget(Component).OnComplete(() =>
         {
