@@ -13,7 +13,16 @@ public interface ISDKUtils
 /// <summary>Holds the native bridge in use.</summary>
 public static class SDKUtils
 {
+    /// <summary>The API level a desktop reports: new enough for the full effects.</summary>
+    public const int DesktopVersionNum = 30;
+
     private static ISDKUtils? _inst;
+
+    /// <summary>
+    /// The native layer's OS API level. A phone starts at -1 until it answers; the desktop has no native
+    /// layer to wait for, so it starts at <see cref="DesktopVersionNum"/>.
+    /// </summary>
+    public static int _VersionNum { get; set; } = DesktopVersionNum;
 
     public static ISDKUtils inst
     {
@@ -21,7 +30,11 @@ public static class SDKUtils
         set => _inst = value;
     }
 
-    internal static void ResetForTests() => _inst = null;
+    internal static void ResetForTests()
+    {
+        _inst = null;
+        _VersionNum = DesktopVersionNum;
+    }
 }
 
 /// <summary>The desktop has no native layer yet: it notes each call in the log.</summary>

@@ -50,6 +50,7 @@ public sealed class TestHost : IDisposable
         SDKUtils.ResetForTests();
         PlayerPrefsMgr.ResetForTests();
         ObjectPool.ResetForTests();
+        FxLayer.ResetForTests();
         GameMgr.ResetForTests();
     }
 

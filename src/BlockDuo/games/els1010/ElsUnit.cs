@@ -233,16 +233,8 @@ public sealed class ElsUnit : IPoolable
         ObjectPool.GiveBack(this);
     }
 
-    public static string BurstFxOf(int colour) => colour switch
-    {
-        1 => "BurstFxYellow",
-        3 => "BurstFxBlue",
-        4 => "BurstFxGreen",
-        5 => "BurstFxPink",
-        6 => "BurstFxCobalt",
-        7 => "BurstFxPurple",
-        _ => "BurstFxRed",
-    };
+    /// <summary>The name of the burst class that plays for a colour.</summary>
+    public static string BurstFxOf(int colour) => BurstFx.TypeForColor(colour).Name;
 
     public Type PoolType() => typeof(ElsUnit);
 
