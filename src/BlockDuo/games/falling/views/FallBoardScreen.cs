@@ -96,7 +96,7 @@ public sealed class FallBoardScreen : IFallBoardLayer, IFallDragView, IFallLoopV
             done();
             return;
         }
-        GTween.To(_blocks.Y, y, seconds).SetTarget(_blocks).Bind(t => SetLayerY(t.X)).OnComplete(done);
+        GTween.To(_blocks.Y, y, seconds).SetTarget(_blocks).OnUpdate(t => SetLayerY(t.X)).OnComplete(done);
     }
 
     private void SetLayerY(float y)
