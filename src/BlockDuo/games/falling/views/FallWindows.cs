@@ -31,6 +31,14 @@ internal static class FallAds
         if (answered == null && !ran) then(false);
     }
 
+    /// <summary>Runs a window's close callback once and forgets it.</summary>
+    public static void RunOnce(ref Action? callback)
+    {
+        var cb = callback;
+        callback = null;
+        cb?.Invoke();
+    }
+
     /// <summary>A delay in UI time that dies with the window's component.</summary>
     public static void After(GComponent? owner, float seconds, Action action) =>
         GTween.Delay(seconds).SetTarget(owner).OnComplete(() =>
@@ -132,9 +140,7 @@ public sealed class FallStartWnd : BaseWnd
     public override bool OnClose()
     {
         base.OnClose();
-        var cb = _StartCallback;
-        _StartCallback = null;
-        cb?.Invoke();
+        FallAds.RunOnce(ref _StartCallback);
         return true;
     }
 }
@@ -168,9 +174,7 @@ public sealed class FallNoMoveWnd : BaseWnd
     public override bool OnClose()
     {
         base.OnClose();
-        var cb = _CloseCallback;
-        _CloseCallback = null;
-        cb?.Invoke();
+        FallAds.RunOnce(ref _CloseCallback);
         return true;
     }
 }
@@ -297,9 +301,7 @@ public class NewScoreWnd : BaseWnd
     public override bool OnClose()
     {
         base.OnClose();
-        var cb = _CloseCallback;
-        _CloseCallback = null;
-        cb?.Invoke();
+        FallAds.RunOnce(ref _CloseCallback);
         return true;
     }
 }
@@ -460,22 +462,14 @@ public sealed class FallDialogs : IFallDialogs
         _start._StartCallback = onClosed;
         _start.Open();
         // Without its component the banner cannot close, so the game starts at once.
-        if (!_start.IsOpen() && _start._StartCallback is { } cb)
-        {
-            _start._StartCallback = null;
-            cb();
-        }
+        if (!_start.IsOpen()) FallAds.RunOnce(ref _start._StartCallback);
     }
 
     public void OpenNoMove(Action? onClosed)
     {
         _noMove.Open();
         _noMove.Setup(onClosed, 1);
-        if (!_noMove.IsOpen() && _noMove._CloseCallback is { } cb)
-        {
-            _noMove._CloseCallback = null;
-            cb();
-        }
+        if (!_noMove.IsOpen()) FallAds.RunOnce(ref _noMove._CloseCallback);
     }
 
     public void OpenContinue()
