@@ -1,4 +1,5 @@
 using BlockDuo.Data;
+using BlockDuo.Games.Falling;
 using BlockDuo.Services;
 using BlockDuo.Shell;
 using BlockDuo.UI;
@@ -30,6 +31,17 @@ public sealed class MgrHost : MsgModule, ITick
         () => new FeedbackMgr(),
         () => new AchieveTipMgr(),
         () => new TipTextMgr(),
+        // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
+        () =>
+        {
+            FallViews.Dialogs = new FallDialogs();
+            return new FallDialogMgr();
+        },
+        () =>
+        {
+            FallViews.Window = new FallMainWndView();
+            return new FallGameMgr();
+        },
     ];
 
     private readonly IMgr[] _base;
