@@ -50,6 +50,21 @@ public sealed class PackageTests : UITestBase
         Assert.True(Sink.Contains("UI package 'UI/NoSuchPackage' not found"));
     }
 
+    [Theory]
+    [InlineData("named", "设置！")]
+    [InlineData("plain", "提示")]
+    public void A_frame_instance_names_its_title_as_package_text(string child, string title)
+    {
+        UIPackage.AddPackage("UI/Framed");
+        var dialog = (GComponent)UIPackage.CreateObject("Framed", "Dialog")!;
+        var text = (GTextField)((GComponent)dialog.GetChild(child)!).GetChild("title")!;
+
+        // Package text, so a change of language translates it again.
+        Assert.Equal((title, title), (text.Text, text.SourceText));
+        Assert.Equal(["card"], ((GComponent)dialog.GetChild("noTitle")!).Children.Select(c => c.Name));
+        Assert.False(Sink.Contains("UI/Framed/"));
+    }
+
     [Fact]
     public void A_component_builds_its_tree_with_parts_from_another_package()
     {
