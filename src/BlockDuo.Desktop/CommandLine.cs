@@ -12,6 +12,9 @@ public sealed class CommandLine
     public long? Frames { get; private set; }
     public string? ScriptFile { get; private set; }
     public bool DumpStore { get; private set; }
+    public bool DumpWindows { get; private set; }
+    /// <summary>"block" or "slide": the game that opens after the splash; null for the usual flow.</summary>
+    public string? Open { get; private set; }
     public bool Help { get; private set; }
     public List<string> Settings { get; } = new();
 
@@ -30,6 +33,9 @@ public sealed class CommandLine
           --frames N         run N frames, then quit (headless default 600; with --script, the most it may take)
           --script FILE      headless: play a script of touches, waits and screenshots
           --dump-store       headless: print every stored key with its value as JSON after the run
+          --dump-windows     headless: print the listed windows as JSON after the run, top last
+          --open GAME        what opens after the splash: block or slide (default: the menu, or the
+                             block game on the very first start)
           --help             show this text
         """;
 
@@ -58,12 +64,17 @@ public sealed class CommandLine
                     break;
                 case "--script": c.ScriptFile = Value(); break;
                 case "--dump-store": c.DumpStore = true; break;
+                case "--dump-windows": c.DumpWindows = true; break;
+                case "--open":
+                    c.Open = Value();
+                    if (c.Open is not ("block" or "slide")) throw new ArgumentException($"--open wants block or slide, got '{c.Open}'");
+                    break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }
-        if (!c.Headless && (c.ScriptFile != null || c.DumpStore))
-            throw new ArgumentException("--script and --dump-store go with --headless");
+        if (!c.Headless && (c.ScriptFile != null || c.DumpStore || c.DumpWindows))
+            throw new ArgumentException("--script, --dump-store and --dump-windows go with --headless");
         return c;
     }
 

@@ -2,6 +2,8 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
+using BlockDuo.Shell;
+using BlockDuo.UI;
 
 namespace BlockDuo.Desktop;
 
@@ -55,6 +57,12 @@ public static class Program
         var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language };
         if (cmd.DataDir != null) options.DataDir = Path.GetFullPath(cmd.DataDir);
         options.SettingOverrides.AddRange(cmd.Settings);
+        SplashMgr.Choice = cmd.Open switch
+        {
+            "block" => StartGame.Block,
+            "slide" => StartGame.Slide,
+            _ => StartGame.Auto,
+        };
 
         return cmd.Headless ? RunHeadless(options, cmd, script) : SdlWindow.Run(options, cmd.Frames ?? long.MaxValue);
     }
@@ -80,7 +88,28 @@ public static class Program
             driver.Finish();
         }
         if (cmd.DumpStore) Console.WriteLine(DumpStore(host.Store));
+        if (cmd.DumpWindows) Console.WriteLine(DumpWindows(WndMgr.Instance?.Windows ?? []));
         return code;
+    }
+
+    /// <summary>The listed windows as one JSON array, top last: package, component and shown or hidden.</summary>
+    public static string DumpWindows(IReadOnlyList<IWnd> windows)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartArray();
+            foreach (var wnd in windows)
+            {
+                w.WriteStartObject();
+                w.WriteString("package", wnd._PkgName);
+                w.WriteString("component", wnd._WndName);
+                w.WriteString("state", wnd.Component is { Visible: true } ? "shown" : "hidden");
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     /// <summary>Every stored key with its value, as one JSON object.</summary>

@@ -98,7 +98,8 @@ public sealed class ProgramTests : IDisposable
         }
         using var again = SqliteStore.Open(_dir, log);
         Assert.IsType<SqliteStore>(again);
-        Assert.Equal(50, again.All().Count);
+        // The run itself stores a key or two of its own (the first-start mark) beside the flushed ones.
+        Assert.Equal(50, again.All().Count(e => e.Key.StartsWith("key", StringComparison.Ordinal)));
         Assert.Equal(49, again.GetInt("key49"));
     }
 
@@ -118,6 +119,30 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(3, code);
         Assert.Contains("cannot open a window", stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(30, "[{\"package\":\"SplashWnd\",\"component\":\"SplashWnd\",\"state\":\"shown\"}]")]
+    [InlineData(200, "[]")]
+    public void Dump_windows_lists_the_splash_while_it_shows_and_nothing_once_it_has_closed(int frames, string expected)
+    {
+        var (code, stdout, stderr) = Run(["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir, "--dump-windows"]);
+        Assert.True(code == 0, stderr);
+        using var json = JsonDocument.Parse(stdout);
+        Assert.Equal(expected, JsonSerializer.Serialize(json.RootElement));
+    }
+
+    [Fact]
+    public void A_script_shot_mid_splash_and_open_slide_reach_the_feature_modules()
+    {
+        var script = Path.Combine(_dir, "splash.txt");
+        var shot = Path.Combine(_dir, "splash.png");
+        File.WriteAllText(script, $"wait 500\nshot {shot}\nwait 1500\n");
+        var (code, _, stderr) = Run(["--headless", "--script", script, "--data-dir", _dir, "--open", "slide", "--dump-store"]);
+        Assert.True(code == 0, stderr);
+        Assert.True(new FileInfo(shot).Length > 10_000);
+        var log = File.ReadAllText(Path.Combine(_dir, "blockduo.log"));
+        Assert.True(log.IndexOf("splash shown", StringComparison.Ordinal) < log.IndexOf("splash closed", StringComparison.Ordinal), log);
     }
 
     [Fact]
@@ -142,6 +167,18 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("block")]
+    [InlineData("slide")]
+    public void Open_names_the_game_after_the_splash(string game)
+    {
+        var c = CommandLine.Parse(["--headless", "--open", game, "--dump-windows"]);
+        Assert.Equal((game, true), (c.Open, c.DumpWindows));
+    }
+
+    [Theory]
+    [InlineData("--open", "menu")]
+    [InlineData("--open")]
+    [InlineData("--dump-windows")]
     [InlineData("--frames")]
     [InlineData("--seed", "x")]
     [InlineData("--bogus")]

@@ -7,6 +7,7 @@ namespace BlockDuo.Engine.UI;
 /// <summary>An object that shows one image by address: a package item "ui://Pkg/file", "file://...", an absolute or a resource path.</summary>
 public abstract class GImageObject : GObject, IColorable
 {
+    public const string ResourcePrefix = "res://";
     private string? _url;
     private SKColor _color = SKColors.White;
 
@@ -35,7 +36,9 @@ public abstract class GImageObject : GObject, IColorable
     private IImage? Load(string? url)
     {
         if (string.IsNullOrEmpty(url)) return null;
-        var image = UIConfig.Images.Get(UIPackage.ResolveUrl(url) ?? url);
+        // "res://a/b" names a resource outside any package (the shared icon set).
+        var path = url.StartsWith(ResourcePrefix, StringComparison.Ordinal) ? url[ResourcePrefix.Length..] : UIPackage.ResolveUrl(url) ?? url;
+        var image = UIConfig.Images.Get(path);
         if (image == null) UIConfig.Log.WarnOnce($"UI: image '{url}' of '{Name}' is missing");
         return image;
     }

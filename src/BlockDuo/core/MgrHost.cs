@@ -1,5 +1,6 @@
 using BlockDuo.Data;
 using BlockDuo.Shell;
+using BlockDuo.UI;
 
 namespace BlockDuo.Core;
 
@@ -9,20 +10,24 @@ namespace BlockDuo.Core;
 /// </summary>
 public sealed class MgrHost : MsgModule, ITick
 {
-    // Base modules, in order. The window manager, splash module and analytics relay join as they are built.
+    // Base modules, in order. The analytics relay joins when it is built.
     private static readonly Func<IMgr>[] BaseFactories =
     [
         () => new MsgDispatcher(),
         () => new TableLoader(),
+        () => new WndMgr(),
+        () => new SplashMgr(),
     ];
 
     // Feature modules, in order; the listener order follows it.
     private static readonly Func<IMgr>[] FeatureFactories =
     [
         () => new PackageLoader(),
-        () => new AchieveTipMgr(),
+        () => new ButtonFlash(),
         () => new SoundMgr(),
         () => new VibratorMgr(),
+        () => new AchieveTipMgr(),
+        () => new TipTextMgr(),
     ];
 
     private readonly IMgr[] _base;

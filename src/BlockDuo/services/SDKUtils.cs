@@ -8,6 +8,12 @@ public interface ISDKUtils
 {
     /// <summary>Vibrates for <paramref name="ms"/> milliseconds; amplitude 1 (faint) to 255 (strongest).</summary>
     void SetVibrator(long ms, int amplitude);
+
+    /// <summary>The splash is on screen: the native side counts the start and may show its app-open ad.</summary>
+    void SplashShown() { }
+
+    /// <summary>The splash has gone.</summary>
+    void SplashClosed() { }
 }
 
 /// <summary>Holds the native bridge in use.</summary>
@@ -43,4 +49,8 @@ public sealed class DesktopUtils : ISDKUtils
     public void SetVibrator(long ms, int amplitude) =>
         Platform.Log.Info("vibrate " + ms.ToString(CultureInfo.InvariantCulture) + " ms at " +
                           amplitude.ToString(CultureInfo.InvariantCulture));
+
+    public void SplashShown() => Platform.Log.Info("splash shown");
+
+    public void SplashClosed() => Platform.Log.Info("splash closed");
 }

@@ -1,0 +1,107 @@
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Engine.UI;
+using BlockDuo.Services;
+using BlockDuo.UI;
+
+namespace BlockDuo.Shell;
+
+/// <summary>What opens after the splash while there is no menu to choose from.</summary>
+public enum StartGame
+{
+    /// <summary>The usual flow: the menu, or the block game on the very first start.</summary>
+    Auto,
+    Block,
+    Slide,
+}
+
+/// <summary>Opens the splash window on OpenSplash; keeps the window for the whole run.</summary>
+public sealed class SplashMgr : MsgModule, IMgr
+{
+    private SplashWnd? _wnd;
+
+    /// <summary>Set before start-up (the command line's --open).</summary>
+    public static StartGame Choice { get; set; } = StartGame.Auto;
+
+    public SplashWnd? Window => _wnd;
+
+    public void InitMgr() => Register(MsgID.OpenSplash, OnOpenSplash);
+
+    private IMsgResult? OnOpenSplash(IMsgArgs args)
+    {
+        _wnd ??= new SplashWnd();
+        _wnd.Open();
+        return IntResult.False();
+    }
+
+    public void Dispose() => ClearHandlers();
+}
+
+/// <summary>
+/// The first window: plays "show", waits for the tables, then starts the feature modules, asks for the
+/// automatic windows, opens the first screen and closes for good.
+/// </summary>
+public sealed class SplashWnd : BaseWnd
+{
+    public const string Package = "SplashWnd";
+    public const string OnceLoadKey = "_ONCE_LOAD";
+
+    private bool _ready;
+    private bool _done;
+
+    public override string _PkgName => Package;
+    public override string _WndName => Package;
+
+    /// <summary>True once "show" has finished.</summary>
+    public bool Ready => _ready;
+
+    /// <summary>The message that opened the first screen, once the splash has finished.</summary>
+    public MsgID? Opened { get; private set; }
+
+    public override bool OnShow()
+    {
+        SDKUtils.inst.SplashShown();
+        var show = Component?.GetTransition("show");
+        if (show == null) _ready = true;
+        else show.Play(() => _ready = true);
+        return base.OnShow();
+    }
+
+    public override void Tick(int ms)
+    {
+        if (_done || !_ready || !IsOpen()) return;
+        if (MsgCenter.Send(MsgID.GetTableStatus)?.AsBool() != true) return;
+        _done = true;
+        MsgCenter.Send(MsgID.InitMgrCtrl);
+        MsgCenter.Send(MsgID.AutoOpenWnd);
+        Opened = OpenFirstScreen();
+        Close();
+    }
+
+    private static MsgID OpenFirstScreen()
+    {
+        var first = PlayerPrefsMgr.GetInt(OnceLoadKey) == 0;
+        var choice = SplashMgr.Choice;
+        if (choice == StartGame.Slide)
+        {
+            MsgCenter.Send(MsgID.OpenTumblex);
+            return MsgID.OpenTumblex;
+        }
+        if (choice == StartGame.Auto && !first)
+        {
+            MsgCenter.Send(MsgID.OpenMenuWnd);
+            return MsgID.OpenMenuWnd;
+        }
+        MsgCenter.Send(MsgID.Start1010AddOne);
+        if (first) PlayerPrefsMgr.SetInt(OnceLoadKey, 1);
+        return MsgID.Start1010AddOne;
+    }
+
+    public override bool OnClose()
+    {
+        SDKUtils.inst.SplashClosed();
+        base.OnClose();
+        UIPackage.RemovePackage("UI/" + Package);
+        return true;
+    }
+}

@@ -1,0 +1,127 @@
+using BlockDuo.Core;
+using BlockDuo.Engine.UI;
+
+namespace BlockDuo.UI;
+
+/// <summary>
+/// Owns the layer all windows lie on and the list of listed windows (in the order their components were
+/// made); ticks them, fans coin and language changes out to them, plays the interface click and counts
+/// how long the player has not touched the screen.
+/// </summary>
+public sealed class WndMgr : MsgModule, IMgr, ITick
+{
+    public const string ClickSound = "通用点击（界面）";
+    public const int IdleNoticeMs = 30001;
+    public const int IdleRepeatMs = 2200;
+    public const int AdsPosEveryMs = 100;
+
+    private readonly List<IWnd> _Windows = new();
+    private GComponent? _Layer;
+    private int _IdleMs;
+    private bool _IdleNotice;
+    private int _AdsPosMs;
+
+    public WndMgr() => Instance = this;
+
+    public static WndMgr? Instance { get; private set; }
+
+    /// <summary>Runs on every click on a window; the ads module notes that the screen was touched.</summary>
+    public static Action? ScreenClicked { get; set; }
+
+    public IReadOnlyList<IWnd> Windows => _Windows;
+    public GComponent? Layer => _Layer;
+    public int IdleMs => _IdleMs;
+
+    public void InitMgr()
+    {
+        var root = GRoot.Inst;
+        _Layer = new GComponent { Name = "WndLayer", Opaque = true };
+        if (root != null)
+        {
+            _Layer.SetSize(root.Width, root.Height);
+            _Layer.Relations = Relation.Width | Relation.Height;
+            root.AddChildAt(_Layer, 0);
+        }
+        _Layer.OnTouchBegin.Add(ResetIdle);
+        _Layer.OnTouchMove.Add(ResetIdle);
+        _Layer.OnTouchEnd.Add(ResetIdle);
+        _Layer.OnClick.Add(OnLayerClick);
+        Register(MsgID.RefashCoin, OnRefashCoin);
+        Register(MsgID.ChangeLge, OnChangeLge);
+        MainScript.PointRoot = () => TopWindow()?.Component;
+    }
+
+    public void Add(IWnd window)
+    {
+        if (window.Component is { } c) _Layer?.AddChild(c);
+        if (!_Windows.Contains(window)) _Windows.Add(window);
+    }
+
+    public void Remove(IWnd window)
+    {
+        window.Component?.Dispose();
+        _Windows.Remove(window);
+    }
+
+    public IWnd? TopWindow() => _Windows.Count == 0 ? null : _Windows[^1];
+
+    private void ResetIdle()
+    {
+        _IdleMs = 0;
+        if (!_IdleNotice) return;
+        _IdleNotice = false;
+        GuideFinger.Hide();
+    }
+
+    private void OnLayerClick(EventContext e)
+    {
+        // More than the layer itself on the way up: the click landed on something inside a window.
+        if (e.PassedCount > 1) MsgCenter.PlaySound(ClickSound);
+        ScreenClicked?.Invoke();
+    }
+
+    private IMsgResult? OnRefashCoin(IMsgArgs args)
+    {
+        var coins = (args as IntArgs)?._Value ?? 0;
+        foreach (var w in Snapshot()) w.OnCoinChanged(coins);
+        return IntResult.True();
+    }
+
+    private IMsgResult? OnChangeLge(IMsgArgs args)
+    {
+        foreach (var w in Snapshot()) w.ApplyLanguage();
+        return IntResult.True();
+    }
+
+    public void Tick(int ms)
+    {
+        // Windows may open or close others while they tick.
+        foreach (var w in Snapshot())
+            if (w is ITick t) t.Tick(ms);
+
+        _AdsPosMs += ms;
+        if (_AdsPosMs > AdsPosEveryMs)
+        {
+            _AdsPosMs = 0;
+            if (TopWindow() is { } top) MsgCenter.Send(MsgID.AdsPos, top is IAdsPos a ? a.GetAdsPos() : 4);
+        }
+
+        _IdleMs += ms;
+        if (_IdleMs >= IdleNoticeMs)
+        {
+            _IdleMs -= IdleRepeatMs;
+            MsgCenter.Send(MsgID.NoClicksForLongTime);
+            _IdleNotice = true;
+        }
+    }
+
+    private IWnd[] Snapshot() => _Windows.Count == 0 ? [] : _Windows.ToArray();
+
+    public void Dispose()
+    {
+        ClearHandlers();
+        _Layer?.Dispose();
+        _Windows.Clear();
+        if (Instance == this) Instance = null;
+    }
+}

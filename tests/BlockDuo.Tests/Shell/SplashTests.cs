@@ -1,0 +1,116 @@
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Engine.Host;
+using BlockDuo.Engine.UI;
+using BlockDuo.Shell;
+using BlockDuo.Tests.Support;
+using BlockDuo.UI;
+
+namespace BlockDuo.Tests.Shell;
+
+public sealed class SplashTests : IDisposable
+{
+    private readonly MemoryStore _store = new();
+    private TestHost _host;
+
+    public SplashTests()
+    {
+        UIPackage.RemoveAllPackages();
+        SplashMgr.Choice = StartGame.Auto;
+        _host = new TestHost(_store, OverlayResources.WithTestPackages());
+    }
+
+    public void Dispose()
+    {
+        SplashMgr.Choice = StartGame.Auto;
+        UIPackage.RemoveAllPackages();
+        _host.Dispose();
+    }
+
+    private (HeadlessDriver Driver, MsgProbe Probe) Start()
+    {
+        var driver = new HeadlessDriver(_host.Host, new MainScript());
+        driver.Start();
+        var probe = new MsgProbe(MsgID.AutoOpenWnd, MsgID.OpenMenuWnd, MsgID.Start1010AddOne, MsgID.OpenTumblex);
+        return (driver, probe);
+    }
+
+    private static SplashWnd? Splash => MainScript.Instance!._Root.Host!.Find<SplashMgr>()!.Window;
+
+    [Fact]
+    public void A_first_start_goes_from_the_splash_through_InitMgrCtrl_into_the_block_game()
+    {
+        var (driver, probe) = Start();
+        var host = MainScript.Instance!._Root.Host!;
+        driver.WaitMs(200);
+
+        Assert.True(Splash!.IsOpen());
+        Assert.Same(Splash, WndMgr.Instance!.TopWindow());
+        Assert.False(Splash.Ready);
+        Assert.Null(host.FeatureModules);
+
+        driver.WaitMs(1500);
+
+        Assert.NotNull(host.FeatureModules);
+        Assert.False(Splash.IsOpen());
+        Assert.Empty(WndMgr.Instance.Windows);
+        Assert.Null(UIPackage.GetByName(SplashWnd.Package));
+        Assert.Equal([MsgID.AutoOpenWnd, MsgID.Start1010AddOne], probe.Seen.Select(s => s.Id));
+        Assert.Equal(1, PlayerPrefsMgr.GetInt(SplashWnd.OnceLoadKey));
+        Assert.True(_host.Sink.Contains("splash shown") && _host.Sink.Contains("splash closed"));
+    }
+
+    [Theory]
+    [InlineData(1, StartGame.Auto, MsgID.OpenMenuWnd)]
+    [InlineData(1, StartGame.Block, MsgID.Start1010AddOne)]
+    [InlineData(0, StartGame.Slide, MsgID.OpenTumblex)]
+    [InlineData(1, StartGame.Slide, MsgID.OpenTumblex)]
+    public void Later_starts_open_the_menu_unless_the_command_line_chose_a_game(int onceLoad, StartGame choice, MsgID expected)
+    {
+        _store.SetInt(SplashWnd.OnceLoadKey, onceLoad);
+        SplashMgr.Choice = choice;
+        var (driver, probe) = Start();
+        driver.WaitMs(1700);
+
+        Assert.Equal(expected, Splash!.Opened);
+        Assert.Equal(1, probe.Count(expected));
+        Assert.Equal(1, probe.Count(MsgID.AutoOpenWnd));
+        Assert.Equal(2, probe.Seen.Count);
+    }
+
+    [Fact]
+    public void Ready_tables_change_nothing_until_show_has_finished()
+    {
+        var (driver, probe) = Start();
+        driver.WaitMs(150);
+        var show = Splash!.Component!.GetTransition("show")!;
+        Assert.True(show.IsPlaying);
+        Assert.True(MsgCenter.Send(MsgID.GetTableStatus)!.AsBool());
+
+        for (var i = 0; i < 120 && show.IsPlaying; i++)
+        {
+            Assert.Empty(probe.Seen);
+            Assert.False(Splash.Ready);
+            driver.Step();
+        }
+        Assert.False(show.IsPlaying);
+        driver.Step();
+        Assert.NotEmpty(probe.Seen);
+    }
+
+    [Fact]
+    public void The_splash_is_drawn_mid_show()
+    {
+        var (driver, _) = Start();
+        driver.WaitMs(500);
+        using var frame = driver.RenderFrame();
+        // The night-blue ground and, above the centre, at least one coloured block.
+        var ground = frame.GetPixel(20, 20);
+        Assert.True(ground.Blue > ground.Red && ground.Blue > 60, ground.ToString());
+        var coloured = 0;
+        for (var x = 150; x < 570; x += 10)
+        for (var y = 300; y < 560; y += 10)
+            if (frame.GetPixel(x, y) is var p && Math.Max(p.Red, p.Green) > 180) coloured++;
+        Assert.True(coloured > 20, $"{coloured} coloured samples");
+    }
+}
