@@ -1,4 +1,5 @@
 using BlockDuo.Data;
+using BlockDuo.Games.Els1010;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 
@@ -28,6 +29,7 @@ public sealed class MgrHost : MsgModule, ITick
         () => new VibratorMgr(),
         () => new AchieveTipMgr(),
         () => new TipTextMgr(),
+        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindowsLog()),
     ];
 
     private readonly IMgr[] _base;

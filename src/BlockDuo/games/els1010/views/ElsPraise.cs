@@ -1,4 +1,3 @@
-using System.Numerics;
 using BlockDuo.Core;
 using BlockDuo.Engine.UI;
 
@@ -17,11 +16,7 @@ public sealed class ElsPraise
     {
         _window = window;
         _good = window.GetChild<GComponent>("good");
-        if (_good != null) Position = _good.Position;
     }
-
-    /// <summary>Where the praise shows; the score text keeps clear of it.</summary>
-    public static Vector2 Position { get; private set; } = Els1010Play.DefaultLayout.PraisePosition;
 
     /// <summary>Shake strength and seconds, transition and sound for a number of lines; null below two.</summary>
     public static (float Strength, float Seconds, string Transition, string Sound)? For(int lines) => lines switch
