@@ -92,23 +92,23 @@ public sealed class UIRenderer : IDisposable
             if (g.Shadow is { } s)
                 Draw.Shadow(canvas, rect, g.Shape == GraphShape.Ellipse ? Math.Min(g.Width, g.Height) / 2 : radius, s.Dx, s.Dy, s.Blur, WithAlpha(s.Color, alpha));
 
-            _fill.Shader = null;
-            if (g.Gradient is { } big && g.Shape == GraphShape.Rect && alpha >= 1 && g.Width * g.Height >= 65536
-                && TryStampGradient(canvas, big.Top, big.Bottom, rect))
+            var stamped = g.Gradient is { } big && g.Shape == GraphShape.Rect && alpha >= 1 && g.Width * g.Height >= 65536
+                && TryStampGradient(canvas, big.Top, big.Bottom, rect);
+            if (!stamped)
             {
-                // drawn from the cached picture of the gradient
+                _fill.Shader = null;
+                if (g.Gradient is { } grad)
+                {
+                    _fill.Shader = Gradient(grad.Top, grad.Bottom, g.Height);
+                    _fill.Color = new SKColor(255, 255, 255, ToByte(alpha));
+                }
+                else
+                {
+                    _fill.Color = WithAlpha(g.Color, alpha);
+                }
+                if (_fill.Color.Alpha > 0) Shape(canvas, g.Shape, rect, radius, _fill);
+                _fill.Shader = null;
             }
-            else if (g.Gradient is { } grad)
-            {
-                _fill.Shader = Gradient(grad.Top, grad.Bottom, g.Height);
-                _fill.Color = new SKColor(255, 255, 255, ToByte(alpha));
-            }
-            else
-            {
-                _fill.Color = WithAlpha(g.Color, alpha);
-            }
-            if (_fill.Color.Alpha > 0) Shape(canvas, g.Shape, rect, radius, _fill);
-            _fill.Shader = null;
 
             if (g.LineSize > 0 && g.LineColor.Alpha > 0)
             {

@@ -1,5 +1,6 @@
 using BlockDuo.Data;
 using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Falling;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 
@@ -29,7 +30,19 @@ public sealed class MgrHost : MsgModule, ITick
         () => new VibratorMgr(),
         () => new AchieveTipMgr(),
         () => new TipTextMgr(),
+        // The block game; its end windows only log until they exist.
         () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindowsLog()),
+        // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
+        () =>
+        {
+            FallViews.Dialogs = new FallDialogs();
+            return new FallDialogMgr();
+        },
+        () =>
+        {
+            FallViews.Window = new FallMainWndView();
+            return new FallGameMgr();
+        },
     ];
 
     private readonly IMgr[] _base;

@@ -110,6 +110,39 @@ public sealed class RendererTests : IDisposable
         Assert.Equal(all - 4, renderer.DrawnCount);
     }
 
+    [Theory]
+    [InlineData(720, 1280, 255)]
+    [InlineData(450, 800, 255)]
+    [InlineData(720, 1280, 200)]
+    public void A_large_gradient_draws_its_colours_at_any_window_size(int w, int h, byte alphaOfColours)
+    {
+        _root.SetScreenSize(w, h);
+        var ground = Add(_root, new GGraph(), 0, 0, 720, 1280);
+        ground.DrawRect(720, 1280, SKColors.White);
+        var top = new SKColor(0x1E, 0x24, 0x52, alphaOfColours);
+        var bottom = new SKColor(0x2C, 0x3A, 0x78, alphaOfColours);
+        ground.Gradient = (top, bottom);
+        using var renderer = new UIRenderer();
+        using var bitmap = RenderKit.Render(w, h, c =>
+        {
+            c.Clear(SKColors.White);
+            renderer.Render(c, _root);
+        });
+        var near = bitmap.GetPixel(w / 2, 2);
+        var far = bitmap.GetPixel(w / 2, h - 3);
+        var expectedTop = Blend(top);
+        Assert.InRange(near.Red, expectedTop.Red - 3, expectedTop.Red + 3);
+        Assert.InRange(near.Blue, expectedTop.Blue - 3, expectedTop.Blue + 3);
+        Assert.True(far.Blue > near.Blue, $"{near} -> {far}");
+
+        static SKColor Blend(SKColor c)
+        {
+            var a = c.Alpha / 255f;
+            byte Mix(byte v) => (byte)MathF.Round(v * a + 255 * (1 - a));
+            return new SKColor(Mix(c.Red), Mix(c.Green), Mix(c.Blue));
+        }
+    }
+
     [Fact]
     public void A_pressed_button_is_drawn_sunk_without_moving_its_layout()
     {

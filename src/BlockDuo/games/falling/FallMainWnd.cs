@@ -17,6 +17,8 @@ public sealed class FallMainWnd
 
     public void Open()
     {
+        // The views exist before the parts that talk to them.
+        FallViews.Window?.Open(this);
         HintFrame = new FallHintFrame();
         TopBar = new FallTopBar(HintFrame);
         Loop = new FallLoop(this);
@@ -29,6 +31,7 @@ public sealed class FallMainWnd
 
     public void Show()
     {
+        FallViews.Window?.Open(this);
         IsOpen = true;
         FallStats._InputOn = false;
         FallUndo.Forget();
@@ -42,7 +45,11 @@ public sealed class FallMainWnd
         Show();
     }
 
-    public void Close() => IsOpen = false;
+    public void Close()
+    {
+        IsOpen = false;
+        FallViews.Window?.Close();
+    }
 
     public void Tick(int ms) => HintFrame.Tick(ms);
 

@@ -76,6 +76,14 @@ public interface IFallGuideView
     void TopText(int index, bool fade, Action? done);
 }
 
+/// <summary>The main window's component: made when the game opens, gone when it closes.</summary>
+public interface IFallMainWindow
+{
+    /// <summary>Opens (or shows again) the window of <paramref name="model"/>; the other seams are set from here on.</summary>
+    void Open(FallMainWnd model);
+    void Close();
+}
+
 /// <summary>The dialogs of the slide game.</summary>
 public interface IFallDialogs
 {
@@ -103,6 +111,7 @@ public static class FallViews
     public static IFallHintView? Hint { get; set; }
     public static IFallGuideView? Guide { get; set; }
     public static IFallDialogs? Dialogs { get; set; }
+    public static IFallMainWindow? Window { get; set; }
 
     internal static void ResetForTests()
     {
@@ -115,6 +124,7 @@ public static class FallViews
         Hint = null;
         Guide = null;
         Dialogs = null;
+        Window = null;
     }
 }
 

@@ -1,0 +1,67 @@
+using System.Globalization;
+using BlockDuo.Engine.UI;
+
+namespace BlockDuo.Games.Falling;
+
+/// <summary>The top bar of the open main window: pause, undo and hint buttons, the best and the rolling score.</summary>
+public sealed class FallTopBarScreen : IFallTopBarView
+{
+    private readonly GButton? _pause, _back, _hint;
+    private readonly GProgressBar? _best, _score;
+
+    /// <summary>Binds the buttons' clicks to the model of the top bar, which the window makes after this view.</summary>
+    public FallTopBarScreen(GComponent window, Func<FallTopBar?> model)
+    {
+        _pause = window.GetChild("_Pause") as GButton;
+        _back = window.GetChild("_Back") as GButton;
+        _hint = window.GetChild("_Hnit") as GButton;
+        _best = window.GetChild("_Best") as GProgressBar;
+        _score = window.GetChild("_Score") as GProgressBar;
+        _pause?.OnClick.Add(_ => model()?.PauseClick());
+        _back?.OnClick.Add(e =>
+        {
+            if (model()?.BackClick() == true) e.StopPropagation();
+        });
+        _hint?.OnClick.Add(e =>
+        {
+            if (model()?.HintClick() == true) e.StopPropagation();
+        });
+    }
+
+    public void ShowButtons(bool show)
+    {
+        foreach (var b in new[] { _pause, _back, _hint })
+            if (b != null) b.Visible = show;
+    }
+
+    public void SetToolLabel(FallTool tool, int page, int count)
+    {
+        var button = tool == FallTool.Hint ? _hint : _back;
+        if (button == null) return;
+        if (button.GetController("_Status") is { } status) status.SelectedIndex = Math.Clamp(page, 0, status.PageCount - 1);
+        if (page == 0) button.Title = count.ToString(CultureInfo.InvariantCulture);
+        // A locked tool takes no clicks.
+        button.Enabled = page != 2;
+    }
+
+    public void SetBars(int best, int score)
+    {
+        Set(_best, best);
+        Set(_score, score);
+    }
+
+    private static void Set(GProgressBar? bar, int value)
+    {
+        if (bar == null) return;
+        GTween.Kill(bar);
+        bar.Max = Math.Max(1, value);
+        bar.Value = value;
+    }
+
+    public void RollScore(int score)
+    {
+        if (_score == null) return;
+        _score.Max = Math.Max(1, score);
+        _score.TweenValue(score, 1f);
+    }
+}

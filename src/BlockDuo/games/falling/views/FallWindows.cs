@@ -1,0 +1,490 @@
+using System.Globalization;
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Engine.UI;
+using BlockDuo.UI;
+
+namespace BlockDuo.Games.Falling;
+
+/// <summary>Ads that may have no module to answer: without one the game goes on as if the ad had ended.</summary>
+internal static class FallAds
+{
+    public static void Interstitial(Action then)
+    {
+        var ran = false;
+        var answered = MsgCenter.Send(MsgID.ShowInterstitial, (Action<bool>?)(_ =>
+        {
+            ran = true;
+            then();
+        }));
+        if (answered == null && !ran) then();
+    }
+
+    public static void Video(Action<bool> then)
+    {
+        var ran = false;
+        var answered = MsgCenter.Send(MsgID.ShowVideo, (Action<bool>?)(ok =>
+        {
+            ran = true;
+            then(ok);
+        }));
+        if (answered == null && !ran) then(false);
+    }
+
+    /// <summary>Runs a window's close callback once and forgets it.</summary>
+    public static void RunOnce(ref Action? callback)
+    {
+        var cb = callback;
+        callback = null;
+        cb?.Invoke();
+    }
+
+    /// <summary>A delay in UI time that dies with the window's component.</summary>
+    public static void After(GComponent? owner, float seconds, Action action) =>
+        GTween.Delay(seconds).SetTarget(owner).OnComplete(() =>
+        {
+            if (owner is { IsDisposed: false }) action();
+        });
+}
+
+/// <summary>
+/// The main window "TumblexMain": while it is open its board, effects and top bar are the views of the
+/// slide game's model (<see cref="FallMainWnd"/>).
+/// </summary>
+public sealed class FallMainWndView : BaseWnd, IFallMainWindow
+{
+    private FallMainWnd? _model;
+
+    public override string _PkgName => FallLook.Pkg;
+    public override string _WndName => "TumblexMain";
+
+    public FallBoardScreen? Board { get; private set; }
+
+    public void Open(FallMainWnd model)
+    {
+        _model = model;
+        Open();
+    }
+
+    public override bool OnOpen()
+    {
+        if (Component is not { } c) return base.OnOpen();
+        Board = FallBoardScreen.Create(c);
+        UIGrid._Root = Board?.BlockLayer;
+        UIGrid._TweenStatus = 0;
+        FallViews.BlockFactory = w => UIGridMgr.Get(w);
+        FallViews.TopBar = new FallTopBarScreen(c, () => _model?.TopBar);
+        if (Board != null)
+        {
+            FallViews.BoardLayer = Board;
+            FallViews.Drag = Board;
+            FallViews.Loop = Board;
+            FallViews.Hint = Board;
+            FallViews.Guide = Board;
+            var root = GRoot.Inst ?? (GComponent)c;
+            FallViews.Fx = new FallFxScreen(Board, root, (GComponent)c.GetChild("_Root")!);
+        }
+        c.OnTouchBegin.Add(() => MsgCenter.Send(MsgID.TumblexTouchEvent));
+        return base.OnOpen();
+    }
+
+    public override bool OnClose()
+    {
+        FallViews.BlockFactory = null;
+        FallViews.BoardLayer = null;
+        FallViews.Drag = null;
+        FallViews.Loop = null;
+        FallViews.Hint = null;
+        FallViews.Guide = null;
+        FallViews.Fx = null;
+        FallViews.TopBar = null;
+        UIGrid._Root = null;
+        Board = null;
+        return base.OnClose();
+    }
+}
+
+/// <summary>The start banner: best score, "start", and the start callback once it has slid away.</summary>
+public sealed class FallStartWnd : BaseWnd
+{
+    public Action? _StartCallback;
+
+    public override string _PkgName => FallLook.Pkg;
+    public override string _WndName => "GameStart";
+
+    public override bool OnOpen()
+    {
+        base.OnOpen();
+        if (Component is not { } c) return true;
+        c.Touchable = false;
+        if (c.GetChildByPath("band/_Desc") is GTextField desc) desc.Text = Lang.Format("最高分{0}", ":");
+        if (c.GetChildByPath("band/_Desc1") is GTextField best) best.Text = FallStats.Best.ToString(CultureInfo.InvariantCulture);
+        if (c.GetChildByPath("band/_Desc3") is GTextField start) start.Text = Lang.Get("开始");
+        var tran2 = c.GetTransition("tran2");
+        if (c.GetTransition("tran1") is { } tran1)
+        {
+            tran1.Play(() =>
+            {
+                MsgCenter.PlaySound("骰子-游戏开始");
+                if (tran2 != null) tran2.Play(Close);
+                else Close();
+            });
+        }
+        else
+        {
+            Close();
+        }
+        return true;
+    }
+
+    public override bool OnClose()
+    {
+        base.OnClose();
+        FallAds.RunOnce(ref _StartCallback);
+        return true;
+    }
+}
+
+/// <summary>The notice that nothing can move; it closes itself and then runs its callback.</summary>
+public sealed class FallNoMoveWnd : BaseWnd
+{
+    public Action? _CloseCallback;
+
+    public override string _PkgName => "Els1010";
+    public override string _WndName => "NoMoveWnd";
+
+    public void Setup(Action? callback, float alpha)
+    {
+        _CloseCallback = callback;
+        if (Component is not { } c) return;
+        if (c.GetChild("_Title") is GTextField t) t.Text = Lang.Get("没有方块\u200B\u200B可以移动！");
+        if (c.GetChild("panel") is { } panel) panel.Alpha = alpha;
+    }
+
+    public override bool OnOpen()
+    {
+        base.OnOpen();
+        if (Component is not { } c) return true;
+        FallAds.After(c, 1f, () => MsgCenter.PlaySound("1010-方块无处可放"));
+        if (c.GetTransition("show") is { } show) show.Play(Close);
+        else FallAds.After(c, 1.5f, Close);
+        return true;
+    }
+
+    public override bool OnClose()
+    {
+        base.OnClose();
+        FallAds.RunOnce(ref _CloseCallback);
+        return true;
+    }
+}
+
+/// <summary>The continue offer with its ten-second countdown.</summary>
+public sealed class FallContinueWnd : BaseWnd
+{
+    public GButton? _Continue, _LookAds, _Free;
+    public GTextField? _Countdown;
+    public bool _Accepted, _TimedOut = true;
+    public int _TickMs = 1000, _LeftMs = 10000;
+
+    public override string _PkgName => FallLook.Pkg;
+    public override string _WndName => "Continue";
+    public override byte GetAdsPos() => 6;
+
+    public override bool OnOpen()
+    {
+        _Accepted = _TimedOut = false;
+        if (Component is { } c)
+        {
+            PanelSparkle.AttachBlockEffect(c.GetChild("_Body") as GComponent);
+            SetTitle("继续[大]");
+            _Continue = c.GetChildByPath("_Body/_Continue") as GButton;
+            _LookAds = c.GetChildByPath("_Body/_LookAds") as GButton;
+            _Free = c.GetChildByPath("_Body/_Free") as GButton;
+            _Countdown = c.GetChildByPath("_Body/_Bar/title") as GTextField;
+            if (_Countdown != null) _Countdown.Text = "10";
+            var free = PlayerPrefsMgr.GetInt(FallStats.KeyFreeContinue, 0) == 0;
+            if (_Continue != null) _Continue.Visible = false;
+            if (_Free != null)
+            {
+                _Free.Visible = free;
+                _Free.OnClick.Add(() =>
+                {
+                    PlayerPrefsMgr.SetInt(FallStats.KeyFreeContinue, 1);
+                    Accept();
+                });
+            }
+            if (_LookAds != null)
+            {
+                _LookAds.Visible = !free;
+                _LookAds.OnClick.Add(() => FallAds.Video(ok =>
+                {
+                    if (ok) Accept();
+                }));
+            }
+        }
+        return base.OnOpen();
+    }
+
+    private void Accept()
+    {
+        _Accepted = true;
+        Close();
+    }
+
+    public override void Tick(int ms)
+    {
+        if (_TimedOut || !IsOpen() || MsgCenter.Send(MsgID.OpendShop)?.AsBool() == true) return;
+        _TickMs -= ms;
+        _LeftMs -= ms;
+        if (_TickMs <= 0)
+        {
+            _TickMs = 1000;
+            if (_Countdown != null) _Countdown.Text = ((int)Math.Ceiling(Math.Max(0, _LeftMs) / 1000.0)).ToString(CultureInfo.InvariantCulture);
+            MsgCenter.PlaySound("通用-倒计时");
+        }
+        if (_LeftMs > 0) return;
+        _TimedOut = true;
+        if (_Countdown != null) _Countdown.Text = "0";
+        if (MsgCenter.HasInterstitial())
+        {
+            MsgCenter.ShowInterstitialVideo(_ => Accept());
+            return;
+        }
+        Close();
+    }
+
+    public override bool OnClose()
+    {
+        if (_Accepted)
+        {
+            MsgCenter.Send(MsgID.TumblexContinue);
+            MsgCenter.Send(MsgID.CompleteTask, Meta.TaskType.LJ_Continue, 1, true);
+        }
+        else
+        {
+            FallLoop.GameOver();
+        }
+        _Accepted = false;
+        _TimedOut = true;
+        _TickMs = 1000;
+        _LeftMs = 10000;
+        return base.OnClose();
+    }
+}
+
+/// <summary>The new-best window of both games; it runs its close callback once.</summary>
+public class NewScoreWnd : BaseWnd
+{
+    public Action? _CloseCallback;
+
+    public override string _PkgName => FallLook.Pkg;
+    public override string _WndName => "_NewScoreWnd";
+
+    public override bool OnOpen()
+    {
+        base.OnOpen();
+        if (Component is not { } c) return true;
+        PanelSparkle.AttachBlockEffect(c.GetChild("_Panel") as GComponent);
+        c.Touchable = false;
+        c.OnClick.Add(Close);
+        VictoryFx.PlayCelebration();
+        MsgCenter.PlaySound("通用-结束后有新记录");
+        FallAds.After(c, 1f, () => c.Touchable = true);
+        FallAds.After(c, 3f, () =>
+        {
+            if (IsOpen()) Close();
+        });
+        return true;
+    }
+
+    public override bool OnClose()
+    {
+        base.OnClose();
+        FallAds.RunOnce(ref _CloseCallback);
+        return true;
+    }
+}
+
+/// <summary>The new best of the slide game.</summary>
+public sealed class FallNewScoreWnd : NewScoreWnd;
+
+public enum PauseStatus
+{
+    None,
+    Home,
+    Restart,
+}
+
+/// <summary>The result of a game: the score rolls up, the best, replay and home. The block game's result derives from it.</summary>
+public class ResultWnd : BaseWnd
+{
+    public GButton? _Replay, _Zan, _Rank, _Home;
+    public GProgressBar? _Score;
+    public GTextField? _History;
+    public PauseStatus _Exit = PauseStatus.None;
+
+    public override string _PkgName => FallLook.Pkg;
+    public override string _WndName => "_ResultWnd";
+
+    public virtual int CurrentScore() => FallStats.Score;
+    public virtual int BestScore() => FallStats.Best;
+
+    public override bool OnOpen()
+    {
+        if (Component is { } c)
+        {
+            _Replay = c.GetChildByPath("_Body/_Replay") as GButton;
+            _Zan = c.GetChildByPath("_Body/_Zan") as GButton;
+            _Rank = c.GetChildByPath("_Body/_Rank") as GButton;
+            _Home = c.GetChildByPath("_Body/_Home") as GButton;
+            _Score = c.GetChildByPath("_Body/_Score") as GProgressBar;
+            _History = c.GetChildByPath("_Body/_History") as GTextField;
+            _Replay?.OnClick.Add(() => Leave(PauseStatus.Restart));
+            _Home?.OnClick.Add(() => Leave(PauseStatus.Home));
+            _Zan?.OnClick.Add(() => MsgCenter.Send(MsgID.SendGood));
+            _Rank?.OnClick.Add(() => MsgCenter.Send(MsgID.OpenSourcePhb));
+            Score();
+        }
+        return base.OnOpen();
+    }
+
+    private void Leave(PauseStatus exit)
+    {
+        _Exit = exit;
+        Close();
+    }
+
+    public override void ApplyLanguage()
+    {
+        if (_Rank != null) _Rank.Title = Lang.Get("排行");
+        if (_Zan != null) _Zan.Title = Lang.Get("好评");
+        if (_Home != null) _Home.Title = Lang.Get("主页");
+        base.ApplyLanguage();
+    }
+
+    public virtual void Score()
+    {
+        if (Component is not { } c) return;
+        var current = CurrentScore();
+        var best = BestScore();
+        if (current >= best)
+        {
+            c.Touchable = false;
+            VictoryFx.PlayCelebration();
+            FallAds.After(c, 0.5f, () =>
+            {
+                c.Touchable = true;
+                c.GetTransition("_NewScore")?.Play(() => MsgCenter.PlaySound("1010-新奖杯"));
+            });
+        }
+        if (_Score != null)
+        {
+            _Score.Max = Math.Max(1, current);
+            _Score.Value = 0;
+            var bar = _Score;
+            FallAds.After(c, 0.5f, () =>
+            {
+                bar.TweenValue(current, 1f);
+                MsgCenter.PlaySound("1010-文字跳动");
+            });
+        }
+        if (_History != null) _History.Text = best.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public override bool OnClose()
+    {
+        var exit = _Exit;
+        _Exit = PauseStatus.None;
+        switch (exit)
+        {
+            case PauseStatus.Home:
+                FallAds.Interstitial(() =>
+                {
+                    FallSave.Save();
+                    FallBoard.Reset();
+                    MsgCenter.Send(MsgID.OpenMenuWnd);
+                    MsgCenter.Send(MsgID.TumblexClose);
+                });
+                break;
+            case PauseStatus.Restart:
+                FallAds.Interstitial(() => MsgCenter.Send(MsgID.TumblexReStart));
+                break;
+        }
+        return base.OnClose();
+    }
+}
+
+/// <summary>Lines that pass over the game, at most three at a time.</summary>
+public sealed class LoopText
+{
+    public GComponent? _UI;
+    public GList? _List;
+
+    public void Loop(string? text)
+    {
+        if (_UI is not { IsDisposed: false })
+        {
+            _UI = UIPackage.CreateObject(FallLook.Pkg, "_TextLoop") as GComponent;
+            if (_UI == null) return;
+            _UI.Touchable = false;
+            var root = GRoot.Inst;
+            root?.AddChild(_UI);
+            _UI.SetXY((root?.Width ?? 720) * 0.5f, 470);
+            _List = _UI.GetChild("_List") as GList;
+        }
+        if (_List?.AddItemFromPool() is not GComponent item) return;
+        if (item.GetChild("title") is GTextField t) t.Text = Lang.Get(text ?? "");
+        var list = _List;
+        _UI.BringToFront(list);
+        _UI.Parent?.BringToFront(_UI);
+        if (item.GetTransition("tran") is { } tran)
+            tran.Play(() =>
+            {
+                while (list.NumChildren >= 4) list.RemoveChildToPoolAt(0);
+            });
+        list.ScrollToView(list.NumChildren - 1);
+    }
+}
+
+/// <summary>The slide game's dialogs, each made once and opened again.</summary>
+public sealed class FallDialogs : IFallDialogs
+{
+    private readonly FallStartWnd _start = new();
+    private readonly FallNoMoveWnd _noMove = new();
+    private readonly FallContinueWnd _continue = new();
+    private readonly ResultWnd _result = new();
+    private readonly FallNewScoreWnd _newScore = new();
+    private LoopText? _loop;
+
+    public void OpenStart(Action? onClosed)
+    {
+        _start._StartCallback = onClosed;
+        _start.Open();
+        // Without its component the banner cannot close, so the game starts at once.
+        if (!_start.IsOpen()) FallAds.RunOnce(ref _start._StartCallback);
+    }
+
+    public void OpenNoMove(Action? onClosed)
+    {
+        _noMove.Open();
+        _noMove.Setup(onClosed, 1);
+        if (!_noMove.IsOpen()) FallAds.RunOnce(ref _noMove._CloseCallback);
+    }
+
+    public void OpenContinue()
+    {
+        if (_continue.IsOpen()) return;
+        _continue.Open();
+        if (!_continue.IsOpen()) FallLoop.GameOver();
+    }
+
+    public void OpenResult()
+    {
+        if (!_result.IsOpen()) _result.Open();
+    }
+
+    public void OpenNewScore() => _newScore.Open();
+
+    public void LoopText(string? text) => (_loop ??= new LoopText()).Loop(text);
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using BlockDuo.Core;
+using BlockDuo.Engine.UI;
+
+namespace BlockDuo.Games.Falling;
+
+/// <summary>
+/// The view of one block: component "_UIGrid" + width of package "Falling". It places itself in the block
+/// layer, tweens its falls, plays its arrow, light and fade animations, and turns touches into drags.
+/// </summary>
+public class UIGrid : IFallBlockView
+{
+    public const float FallSeconds = 0.16f;
+
+    /// <summary>The block layer of the open main window.</summary>
+    public static GComponent? _Root;
+
+    /// <summary>Fall animations still running, over all views.</summary>
+    public static int _TweenStatus;
+
+    public GComponent? _Grid;
+    public Controller? _GridCtrl;
+    public Controller? _JiantouCtrl;
+    public Transition? _Left, _Right, _Light, _Fade, _DropEnd;
+    public GComponent? _Center;
+    public bool _Touching;
+    public bool _Playing;
+    public int _x = -1, _y = -1, _Color = -1;
+    public UI.BlockGlowFx? _UIGraph;
+    private GTweener? _fall;
+    private float _lastTouchX;
+
+    protected UIGrid() => CreateObject();
+
+    public virtual int _Width => 1;
+    public int _Key => _x + _y * FallBlock.RowStride;
+    public int _X => _x;
+    public int _Y => _y;
+    public bool IsDisposed => _Grid is not { IsDisposed: false };
+
+    private void CreateObject()
+    {
+        _Grid = UIPackage.CreateObject(FallLook.Pkg, "_UIGrid" + _Width) as GComponent;
+        if (_Grid == null) return;
+        _GridCtrl = _Grid.GetController("status");
+        _Left = _Grid.GetTransition("_Left");
+        _Right = _Grid.GetTransition("_Right");
+        _Light = _Grid.GetTransition("_Light");
+        _Fade = _Grid.GetTransition("_Fade");
+        _DropEnd = _Grid.GetTransition("_DropEnd");
+        _JiantouCtrl = _Grid.GetController("_Jiantou");
+        _Center = _Grid.GetChild("_Blank") as GComponent;
+        FallLook.AttachFace(_Grid);
+        _Grid.OnTouchBegin.Add(OnTouchBegin);
+        _Grid.OnTouchMove.Add(OnTouchMove);
+        _Grid.OnTouchEnd.Add(OnTouchEnd);
+        _Grid.OnClick.Add(OnClick);
+    }
+
+    public void SetValue(int x, int y, int color)
+    {
+        if (_Grid is not { IsDisposed: false } grid) return;
+        grid.Visible = true;
+        if (_GridCtrl != null) _GridCtrl.SelectedIndex = Math.Clamp(color, 0, _GridCtrl.PageCount - 1);
+        if (_Root is { IsDisposed: false } root && grid.Parent != root) root.AddChild(grid);
+        _x = x;
+        _y = y;
+        _Color = color;
+        // A fall already on its way ends in the same place.
+        if (_fall is not { Completed: false, Killed: false }) grid.SetXY(x * FallStats.CellSize, y * FallStats.CellSize);
+        if (color == FallStats.LightningColor && _UIGraph == null && _Center != null) _UIGraph = UI.BlockGlowFx.ShowIn(_Center);
+    }
+
+    public bool TwennMove(int x, int y, Action? callback)
+    {
+        if (y == _y || _Grid is not { IsDisposed: false } grid) return false;
+        _x = x;
+        _y = y;
+        _TweenStatus++;
+        // A hidden view (the dragged block under its ghost) takes its new column at once.
+        if (!grid.Visible) grid.X = x * FallStats.CellSize;
+        _fall = grid.TweenMove(new Vector2(x * FallStats.CellSize, y * FallStats.CellSize), FallSeconds).OnComplete(() =>
+        {
+            _fall = null;
+            if (!grid.IsDisposed) _DropEnd?.Play();
+            _TweenStatus--;
+            if (_TweenStatus <= 0)
+            {
+                _TweenStatus = 0;
+                callback?.Invoke();
+            }
+        });
+        return true;
+    }
+
+    public void SetEffect(int status)
+    {
+        if (status is 1 or 2)
+        {
+            _Playing = true;
+            Loop(status == 1 ? _Left : _Right);
+        }
+        else
+        {
+            _Playing = false;
+            _Left?.Stop(setToComplete: false);
+            _Right?.Stop(setToComplete: false);
+        }
+        if (_JiantouCtrl != null) _JiantouCtrl.SelectedIndex = Math.Clamp(status, 0, _JiantouCtrl.PageCount - 1);
+    }
+
+    private void Loop(Transition? t) => t?.Play(() =>
+    {
+        if (_Playing) Loop(t);
+    });
+
+    public void LightEffect() => _Light?.Play();
+    public void FadeEffect() => _Fade?.Play();
+
+    public void SetGray(bool gray)
+    {
+        if (_Grid is { IsDisposed: false } g) g.Grayed = gray;
+    }
+
+    public void Burst(int width, int color)
+    {
+        if (_Grid is not { IsDisposed: false } g || !g.OnStage) return;
+        var p = g.LocalToGlobal(Vector2.Zero);
+        UI.ClearBlockFx.PlayOverBlock(p.X, p.Y, width, color);
+    }
+
+    public void Reset()
+    {
+        _x = _y = _Color = -1;
+        _Playing = false;
+        _fall?.Kill();
+        _fall = null;
+        if (_Grid is { IsDisposed: false } g)
+        {
+            g.Visible = false;
+            _Left?.Stop(setToComplete: false);
+            _Right?.Stop(setToComplete: false);
+            g.Alpha = 1;
+            g.Grayed = false;
+        }
+        _UIGraph?.Stop();
+        _UIGraph = null;
+    }
+
+    // ---- touches ----
+
+    private static double Now => Platform.HasHost ? Platform.Host.Clock.FrameTime : 0;
+
+    private float LayerX(Vector2 global) => _Root is { IsDisposed: false } r ? r.GlobalToLocal(global).X : global.X;
+
+    private void OnTouchBegin(EventContext e)
+    {
+        var block = FallDrag.TouchBegin(_Key, Now);
+        if (block == null) return;
+        _Touching = true;
+        _lastTouchX = LayerX(e.Position);
+        e.StopPropagation();
+    }
+
+    private void OnTouchMove(EventContext e)
+    {
+        if (!_Touching) return;
+        var x = LayerX(e.Position);
+        FallDrag.DragBy(x - _lastTouchX);
+        _lastTouchX = x;
+    }
+
+    private void OnTouchEnd(EventContext e)
+    {
+        if (_Grid is { IsDisposed: false } g) g.Alpha = 1;
+        if (!_Touching) return;
+        MsgCenter.PlaySound("木块爆炸-点击木块");
+        _Touching = false;
+        FallDrag.EndDrag();
+    }
+
+    private static void OnClick(EventContext e) => e.StopPropagation();
+}
+
+public sealed class UIGrid1 : UIGrid
+{
+    public override int _Width => 1;
+}
+
+public sealed class UIGrid2 : UIGrid
+{
+    public override int _Width => 2;
+}
+
+public sealed class UIGrid3 : UIGrid
+{
+    public override int _Width => 3;
+}
+
+public sealed class UIGrid4 : UIGrid
+{
+    public override int _Width => 4;
+}
+
+/// <summary>Makes block views by width. Released views are not handed out again: their component may have gone with the main window.</summary>
+public static class UIGridMgr
+{
+    public static readonly Queue<UIGrid> _Queue1 = new(), _Queue2 = new(), _Queue3 = new(), _Queue4 = new();
+
+    public static UIGrid? Get(int _Type)
+    {
+        var queue = QueueOf(_Type);
+        if (queue == null) return null;
+        while (queue.TryDequeue(out var idle))
+            if (!idle.IsDisposed) return idle;
+        return _Type switch
+        {
+            1 => new UIGrid1(),
+            2 => new UIGrid2(),
+            3 => new UIGrid3(),
+            _ => new UIGrid4(),
+        };
+    }
+
+    public static void Reset(int _Type, UIGrid? grid)
+    {
+        if (grid == null) return;
+        QueueOf(_Type)?.Enqueue(grid);
+        grid.Reset();
+    }
+
+    private static Queue<UIGrid>? QueueOf(int type) => type switch
+    {
+        1 => _Queue1,
+        2 => _Queue2,
+        3 => _Queue3,
+        4 => _Queue4,
+        _ => null,
+    };
+}
