@@ -44,6 +44,8 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
     /// <summary>The window made last; the static cell and piece hooks reach it.</summary>
     public static Els1010Wnd? Current { get; private set; }
 
+    internal static void ResetForTests() => Current = null;
+
     public override string _PkgName => Package;
     public override string _WndName => Component_;
 
