@@ -240,4 +240,5 @@ public sealed class ElsGameTests : IDisposable
         Assert.All(Play.Pieces, p => Assert.True(p!.Grayed));
         Assert.Contains("1010-方块变灰", Sounds);
     }
+
 }

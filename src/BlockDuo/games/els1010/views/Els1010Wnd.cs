@@ -131,7 +131,9 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
         if (!IsOpen()) return;
         Play?.Tick(ms);
         // The box lights while a held piece hovers over it.
-        var hover = Play is { StorageHover: true } && GRoot.Inst is { IsTouchDown: true } ? 1 : 0;
+        var play = Play;
+        var hover = play is { StorageHover: true } && play.Pieces[ElsGroupGen.StorageSlot] is not { Used: false }
+            && GRoot.Inst is { IsTouchDown: true } ? 1 : 0;
         if (_boxHover != null && _boxHover.SelectedIndex != hover) _boxHover.SelectedIndex = hover;
     }
 
