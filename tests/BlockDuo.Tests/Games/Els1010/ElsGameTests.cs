@@ -79,8 +79,17 @@ public sealed class ElsGameTests : IDisposable
     private void DragTo(int slot, int x, int y, bool release = true)
     {
         var piece = Play.Pieces[slot]!;
-        var from = Screen(Play.Layout.Anchors[slot]);
         var finger = Screen(ElsFixture.FingerFor(piece, Board.CellPosition(x, y)));
+        Hold(Screen(Play.Layout.Anchors[slot]), finger);
+        if (!release) return;
+        _scene.Up(finger);
+        // The fly and the settle take 0.4 s; the bursts follow within half a second.
+        _scene.WaitSeconds(1f);
+    }
+
+    /// <summary>Presses at one screen point and moves to another; the finger stays down.</summary>
+    private void Hold(Vector2 from, Vector2 finger)
+    {
         _scene.Down(from);
         for (var i = 1; i <= 12; i++)
         {
@@ -91,10 +100,6 @@ public sealed class ElsGameTests : IDisposable
         // The target follows the position before each move, so the finger rests one more move.
         _host.Host.PostInput(InputEvent.Move(finger.X, finger.Y + 0.5f));
         _scene.Step();
-        if (!release) return;
-        _scene.Up(finger);
-        // The fly and the settle take 0.4 s; the bursts follow within half a second.
-        _scene.WaitSeconds(1f);
     }
 
     [Fact]
@@ -191,16 +196,8 @@ public sealed class ElsGameTests : IDisposable
         var from = Screen(Play.Layout.Anchors[0]);
 
         // The held piece sits above the finger; the box tests the piece's place, so the finger goes below it.
-        _scene.Down(from);
         var finger = box - (ElsPiece.LiftOffset * _scene.Root.ContentScale);
-        for (var i = 1; i <= 10; i++)
-        {
-            var p = Vector2.Lerp(from, finger, i / 10f);
-            _host.Host.PostInput(InputEvent.Move(p.X, p.Y));
-            _scene.Step();
-        }
-        _host.Host.PostInput(InputEvent.Move(finger.X, finger.Y + 0.5f));
-        _scene.Step();
+        Hold(from, finger);
         _scene.Up(finger);
         _scene.WaitSeconds(0.5f);
 
@@ -240,5 +237,4 @@ public sealed class ElsGameTests : IDisposable
         Assert.All(Play.Pieces, p => Assert.True(p!.Grayed));
         Assert.Contains("1010-方块变灰", Sounds);
     }
-
 }
