@@ -123,8 +123,8 @@ public sealed class ProgramTests : IDisposable
 
     [Theory]
     [InlineData(30, "[{\"package\":\"SplashWnd\",\"component\":\"SplashWnd\",\"state\":\"shown\"}]")]
-    [InlineData(200, "[]")]
-    public void Dump_windows_lists_the_splash_while_it_shows_and_nothing_once_it_has_closed(int frames, string expected)
+    [InlineData(200, "[{\"package\":\"Els1010\",\"component\":\"1010AddOneWnd\",\"state\":\"shown\"}]")]
+    public void Dump_windows_lists_the_splash_while_it_shows_and_the_first_game_once_it_has_closed(int frames, string expected)
     {
         var (code, stdout, stderr) = Run(["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir, "--dump-windows"]);
         Assert.True(code == 0, stderr);

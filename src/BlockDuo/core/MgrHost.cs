@@ -1,4 +1,5 @@
 using BlockDuo.Data;
+using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
 using BlockDuo.Services;
 using BlockDuo.Shell;
@@ -31,6 +32,8 @@ public sealed class MgrHost : MsgModule, ITick
         () => new FeedbackMgr(),
         () => new AchieveTipMgr(),
         () => new TipTextMgr(),
+        // The block game; its end windows only log until they exist.
+        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindowsLog()),
         // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
         () =>
         {

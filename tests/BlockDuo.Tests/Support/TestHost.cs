@@ -2,6 +2,7 @@ using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
+using BlockDuo.Games.Els1010;
 using BlockDuo.Services;
 using BlockDuo.UI;
 
@@ -52,6 +53,10 @@ public sealed class TestHost : IDisposable
         ObjectPool.ResetForTests();
         FxLayer.ResetForTests();
         GameMgr.ResetForTests();
+        // The block game's window leaves view hooks behind; model tests run without them.
+        ElsUnit.ResetForTests();
+        ElsPiece.ResetForTests();
+        Els1010Wnd.ResetForTests();
     }
 
     public void Dispose()

@@ -78,10 +78,11 @@ public sealed class Els1010Play
     {
         if (IsOpen) return;
         IsOpen = true;
+        // The view first: its component gives the panel and the board's origin.
+        View?.Open();
         Board?.ReleaseCells();
         Board = new ElsBoard(Layout.GamePanel, Layout.BoardOrigin, View == null ? null : View.PlayBoardIntro);
         _OverStarted = false;
-        View?.Open();
     }
 
     /// <summary>Hides the window; the pieces go, the board stays until the next open.</summary>
@@ -98,6 +99,8 @@ public sealed class Els1010Play
 
     public void RebuildPieces(IReadOnlyList<ElsShape?> shapes)
     {
+        // A deal while the window is closed waits for the next open, which rebuilds every slot.
+        if (!IsOpen) return;
         for (var i = 0; i < ElsGroupGen.SlotCount && i < shapes.Count; i++)
         {
             var shape = shapes[i];

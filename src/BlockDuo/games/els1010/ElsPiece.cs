@@ -288,6 +288,13 @@ public partial class ElsPiece
     /// <summary>Shows "+" and the line score; the effects layer hooks in here.</summary>
     public static Action<ElsPiece, int>? ScorePopup;
 
+    /// <summary>Tests start without piece views or score texts.</summary>
+    internal static void ResetForTests()
+    {
+        ViewFactory = null;
+        ScorePopup = null;
+    }
+
     /// <summary>Where the score text goes: clamped to the stage and kept clear of the praise.</summary>
     public static Vector2 ScorePopupPoint(Vector2 position, int lines, float stageWidth, Vector2 praise)
     {

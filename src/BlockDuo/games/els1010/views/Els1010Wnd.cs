@@ -1,0 +1,260 @@
+using System.Globalization;
+using System.Numerics;
+using BlockDuo.Core;
+using BlockDuo.Engine.Render;
+using BlockDuo.Engine.UI;
+using BlockDuo.UI;
+using SkiaSharp;
+
+namespace BlockDuo.Games.Els1010;
+
+/// <summary>
+/// The block puzzle screen ("1010AddOneWnd" of "Els1010"): draws what <see cref="Els1010Play"/> decides.
+/// It finds the board frame, the slot anchors and the HUD in its component, routes the touches of
+/// "_TouchPanel" to the play model, plays the bursts of cleared cells and the floating line score.
+/// </summary>
+public sealed class Els1010Wnd : BaseWnd, IEls1010View
+{
+    public const string Package = "Els1010";
+    public const string Component_ = "1010AddOneWnd";
+    public const float ScoreLinger = 0.5f;
+
+    private readonly Els1010Mgr _mgr;
+    private Els1010Layout _layout = Els1010Play.DefaultLayout;
+    private GComponent? _gamePanel;
+    private GObject? _touchPanel;
+    private Vector2 _touchPanelStart;
+    private Controller? _pushblock;
+    private Controller? _boxHover;
+    private Transition? _boardIntro;
+    private SKPicture? _cells;
+
+    public Els1010Wnd(Els1010Mgr mgr)
+    {
+        _mgr = mgr;
+        Current = this;
+        ElsUnit.ViewFactory = _ => new ElsUnitView();
+        ElsPiece.ViewFactory = _ => new ElsPieceView();
+        // Static hooks route to the window of this run; re-adding keeps a single subscription.
+        ElsUnit.Bursting -= OnBursting;
+        ElsUnit.Bursting += OnBursting;
+        ElsPiece.ScorePopup = OnScorePopup;
+    }
+
+    /// <summary>The window made last; the static cell and piece hooks reach it.</summary>
+    public static Els1010Wnd? Current { get; private set; }
+
+    internal static void ResetForTests() => Current = null;
+
+    public override string _PkgName => Package;
+    public override string _WndName => Component_;
+
+    public Els1010Layout Layout => _layout;
+    public ElsHud? Hud { get; private set; }
+    public ElsPraise? PraiseView { get; private set; }
+    public GComponent? GamePanel => _gamePanel;
+    private Els1010Play? Play => _mgr.Play;
+
+    public override bool OnOpen()
+    {
+        var c = Component!;
+        _gamePanel = c.GetChild<GComponent>("_GamePanel");
+        _touchPanel = c.GetChild("_TouchPanel");
+        _pushblock = c.GetController("pushblock");
+        _boxHover = c.GetChild<GComponent>("b_4")?.GetController("button");
+        var panelImg = c.GetChild<GComponent>("_PanelImg");
+        _boardIntro = panelImg?.GetChild<GComponent>("_Kuang")?.GetTransition("tran");
+        if (panelImg?.GetChild<GGraph>("cells") is { } cells) cells.CustomDraw = DrawCellHollows;
+        if (c.GetChild<GGraph>("_Glow") is { } glow) glow.CustomDraw = DrawGlow;
+        if (_gamePanel == null || panelImg == null) Platform.Log.Error("els1010: the game window lacks _GamePanel or _PanelImg; the board is drawn nowhere");
+
+        _layout = MeasureLayout(c, panelImg);
+        if (_touchPanel != null)
+        {
+            _touchPanelStart = _touchPanel.Position;
+            _touchPanel.Draggable = true;
+            _touchPanel.OnTouchBegin.Set(ctx => Play?.TouchBegin(ToPanel(ctx.Position)));
+            _touchPanel.OnTouchMove.Set(ctx => Play?.TouchMove(ToPanel(ctx.Position)));
+            _touchPanel.OnTouchEnd.Set(ctx =>
+            {
+                _touchPanel.Position = _touchPanelStart;
+                ctx.StopPropagation();
+                Play?.TouchEnd();
+            });
+        }
+        Hud = new ElsHud(c);
+        PraiseView = new ElsPraise(c);
+        return base.OnOpen();
+    }
+
+    public override bool OnClose()
+    {
+        Hud = null;
+        PraiseView = null;
+        _gamePanel = null;
+        _touchPanel = null;
+        return base.OnClose();
+    }
+
+    // Every place the model needs, measured in the game panel's units from the component's anchors.
+    private Els1010Layout MeasureLayout(GComponent c, GComponent? panelImg)
+    {
+        var d = Els1010Play.DefaultLayout;
+        Vector2 Centre(string name, Vector2 fallback) =>
+            c.GetChild(name) is { } o ? ToPanel(o.LocalToGlobal(new Vector2(o.Width / 2, o.Height / 2))) : fallback;
+        float Width(string name, float fallback) => c.GetChild(name)?.Width ?? fallback;
+        var anchors = new Vector2[4];
+        for (var i = 0; i < 4; i++) anchors[i] = Centre("r" + i.ToString(CultureInfo.InvariantCulture), d.Anchors[i]);
+        var starts = new Vector2[3];
+        for (var i = 0; i < 3; i++) starts[i] = Centre("p" + (i + 1).ToString(CultureInfo.InvariantCulture), d.EntranceStarts[i]);
+        var good = c.GetChild("good");
+        return new Els1010Layout
+        {
+            GamePanel = _gamePanel,
+            BoardOrigin = panelImg != null ? ToPanel(panelImg.LocalToGlobal(Vector2.Zero)) : d.BoardOrigin,
+            Anchors = anchors,
+            EntranceStarts = starts,
+            PickRadius = Width("r0", d.PickRadius),
+            StorageWidth = Width("r3", d.StorageWidth),
+            PraisePosition = good != null ? good.Parent!.LocalToGlobal(good.Position) : d.PraisePosition,
+        };
+    }
+
+    private Vector2 ToPanel(Vector2 root) => _gamePanel?.GlobalToLocal(root) ?? root;
+
+    private Vector2 ToRoot(Vector2 panel) => _gamePanel?.LocalToGlobal(panel) ?? panel;
+
+    // ---- ticks ----
+
+    public override void Tick(int ms)
+    {
+        if (!IsOpen()) return;
+        Play?.Tick(ms);
+        // The box lights while a held piece hovers over it.
+        var play = Play;
+        var hover = play is { StorageHover: true } && play.Pieces[ElsGroupGen.StorageSlot] is not { Used: false }
+            && GRoot.Inst is { IsTouchDown: true } ? 1 : 0;
+        if (_boxHover != null && _boxHover.SelectedIndex != hover) _boxHover.SelectedIndex = hover;
+    }
+
+    // ---- IEls1010View ----
+
+    public void PlayBoardIntro() => _boardIntro?.Play();
+
+    public void ShowScore(int score, int best)
+    {
+        Hud?.AnimateBest(best);
+        Hud?.AnimateScore(score);
+    }
+
+    public void RefreshScoreStatus() => Hud?.RefreshScoreStatus();
+
+    public void Praise(int lines) => PraiseView?.Praise(lines);
+
+    public void SetStorageMode(int page)
+    {
+        if (_pushblock != null && page >= 0 && page < _pushblock.PageCount) _pushblock.SelectedIndex = page;
+    }
+
+    public void SetTouchable(bool touchable)
+    {
+        if (Component is { } c) c.Touchable = touchable;
+    }
+
+    public void SetRootTouchable(bool touchable)
+    {
+        if (GRoot.Inst is { } root) root.Touchable = touchable;
+    }
+
+    public void ShowFinger(Vector2 from, Vector2 to, float secondsPerPass) =>
+        GuideFinger.Show(ToRoot(from), ToRoot(to), secondsPerPass, GuideFinger.UntilHidden, force: true, GuideAnim.Press);
+
+    public void HideFinger() => GuideFinger.Hide();
+
+    public void ShowGuideText(string text, string? argument)
+    {
+        if (argument == null) Hud?.ShowGuideText(text);
+        else Hud?.ShowGuideTextFormat(text, argument);
+    }
+
+    public void GuideTextOff() => Hud?.FadeGuideText(0f, ElsHud.GuideFadeOutSeconds);
+
+    public void ShowPause(bool shown)
+    {
+        if (shown) Hud?.ShowPause();
+        else Hud?.HidePause();
+    }
+
+    // ---- effects ----
+
+    private static void OnBursting(ElsUnit unit, string fx, Vector2 centre)
+    {
+        var w = Current;
+        if (w == null || !w.IsOpen()) return;
+        var at = unit.Parent is GComponent { IsDisposed: false } parent ? parent.LocalToGlobal(centre) : w.ToRoot(centre);
+        BurstFx.PlayColor(unit.Color, at.X, at.Y);
+    }
+
+    private static void OnScorePopup(ElsPiece piece, int lineScore)
+    {
+        var w = Current;
+        if (w == null || !w.IsOpen() || GRoot.Inst is not { } root) return;
+        var p = ElsPiece.ScorePopupPoint(w.ToRoot(piece.Position), piece._Lines, root.Width, w._layout.PraisePosition);
+        HitTextFx.Show(p.X, p.Y, "+" + lineScore.ToString(CultureInfo.InvariantCulture), ScoreLinger, piece._Color, root, rise: true);
+    }
+
+    // ---- drawing ----
+
+    private static readonly SKColor CellColor = new(0x23, 0x2A, 0x5A);
+    private static readonly SKColor CellShade = new(0x0E, 0x12, 0x30, 0xC0);
+    private static readonly SKColor CellRim = new(0x34, 0x3D, 0x78);
+
+    // The 64 hollows of the well: the cell colour with a 2-unit inner shadow along the top and a faint
+    // light rim at the bottom. They never change, so they are recorded once.
+    private void DrawCellHollows(SKCanvas canvas, GGraph g)
+    {
+        if (_cells == null)
+        {
+            using var rec = new SKPictureRecorder();
+            var c = rec.BeginRecording(new SKRect(0, 0, g.Width, g.Height));
+            using var fill = new SKPaint { IsAntialias = true, Color = CellColor };
+            using var shade = new SKPaint { IsAntialias = true, Color = CellShade, Style = SKPaintStyle.Stroke, StrokeWidth = 4 };
+            using var rim = new SKPaint { IsAntialias = true, Color = CellRim, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f };
+            for (var x = 0; x < ElsBoard.Size; x++)
+                for (var y = 0; y < ElsBoard.Size; y++)
+                {
+                    var r = SKRect.Create(ElsBoard.Inset + ElsBoard.Pitch * x + 3, ElsBoard.Inset + ElsBoard.Pitch * y + 3, ElsBoard.Pitch - 6, ElsBoard.Pitch - 6);
+                    var round = new SKRoundRect(r, 11, 11);
+                    c.DrawRoundRect(round, fill);
+                    c.Save();
+                    c.ClipRoundRect(round, antialias: true);
+                    var lower = r;
+                    lower.Offset(0, 2);
+                    c.DrawRoundRect(new SKRoundRect(Grow(lower, 2), 13, 13), shade);
+                    var upper = r;
+                    upper.Offset(0, -1.5f);
+                    c.DrawRoundRect(new SKRoundRect(upper, 11, 11), rim);
+                    c.Restore();
+                }
+            _cells = rec.EndRecording();
+        }
+        canvas.DrawPicture(_cells);
+    }
+
+    private static SKRect Grow(SKRect r, float by) => new(r.Left - by, r.Top - by, r.Right + by, r.Bottom + by);
+
+    private SKPaint? _glowPaint;
+
+    // A soft light behind the board, brightest just above its centre.
+    private void DrawGlow(SKCanvas canvas, GGraph g)
+    {
+        if (_glowPaint == null)
+        {
+            _glowPaint = new SKPaint { IsAntialias = true };
+            _glowPaint.Shader = SKShader.CreateRadialGradient(new SKPoint(g.Width / 2, g.Height * 0.48f), g.Height * 0.62f,
+                [new SKColor(0x5A, 0x6C, 0xD8, 0x46), new SKColor(0x3A, 0x4A, 0xA8, 0x1C), new SKColor(0x2C, 0x3A, 0x78, 0)],
+                [0f, 0.55f, 1f], SKShaderTileMode.Clamp);
+        }
+        canvas.DrawRect(0, 0, g.Width, g.Height, _glowPaint);
+    }
+}

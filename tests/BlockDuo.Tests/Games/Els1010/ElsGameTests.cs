@@ -1,0 +1,240 @@
+using System.Numerics;
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Engine.Host;
+using BlockDuo.Engine.UI;
+using BlockDuo.Games.Els1010;
+using BlockDuo.Shell;
+using BlockDuo.Testing;
+using BlockDuo.Tests.Support;
+using BlockDuo.UI;
+
+namespace BlockDuo.Tests.Games.Els1010;
+
+/// <summary>
+/// The real app, headless, opened on the block game as with --open block; pieces are dragged through the
+/// toolkit's touches exactly as the mouse would.
+/// </summary>
+public sealed class ElsGameTests : IDisposable
+{
+    private readonly MemoryStore _store = new();
+    private TestHost _host = null!;
+    private HeadlessDriver _driver = null!;
+    private SceneRunner _scene = null!;
+    private MsgProbe _sounds = null!;
+
+    public ElsGameTests()
+    {
+        // Past the first-game guide, so the tray is dealt from the store or at random.
+        _store.SetInt(ElsGuideFlow.GuideKey, 1);
+        _store.SetInt(SplashWnd.OnceLoadKey, 1);
+    }
+
+    public void Dispose()
+    {
+        SplashMgr.Choice = StartGame.Auto;
+        UIPackage.RemoveAllPackages();
+        _host.Dispose();
+    }
+
+    private Els1010Mgr Mgr => MainScript.Instance!._Root.Host!.Find<Els1010Mgr>()!;
+    private Els1010Play Play => Mgr.Play!;
+    private ElsBoard Board => Play.Board!;
+
+    private void Start()
+    {
+        UIPackage.RemoveAllPackages();
+        ElsBoard.ResetForTests();
+        ElsGuideFlow.ResetForTests();
+        SplashMgr.Choice = StartGame.Block;
+        _host = new TestHost(_store, TestHost.ShippedAssets());
+        _driver = new HeadlessDriver(_host.Host, new MainScript());
+        _driver.Start();
+        _scene = new SceneRunner(MainScript.Instance!.UI, _host.Host.Log, _host.Host.PostInput, () => _driver.Step());
+        _scene.WaitUntil(() => Els1010Wnd.Current?.IsOpen() == true && Mgr.Play?.Pieces.Any(p => p != null) == true, 600, "the block screen with a dealt tray");
+        // Let the slide-in of the tray end.
+        _scene.WaitSeconds(0.5f);
+        _sounds = new MsgProbe(MsgID.PlayClipSound);
+    }
+
+    private IEnumerable<string?> Sounds => _sounds.Seen.Select(s => s.Text);
+
+    /// <summary>A board where the given cells are filled (colour 3) and the tray holds the given shape codes.</summary>
+    private void Seed(IEnumerable<(int X, int Y)> filled, params int[] slotCodes)
+    {
+        var map = new Dictionary<int, int>();
+        for (var x = 0; x < 8; x++)
+            for (var y = 0; y < 8; y++)
+                map[x * 8 + y] = 1;
+        foreach (var (x, y) in filled) map[x * 8 + y] = 3 * 256 + 2;
+        _store.SetString(ElsBoard.SaveKey, ElsBoard.ToJson(map));
+        for (var s = 0; s < slotCodes.Length; s++) _store.SetInt(ElsGroupGen.SlotKey(s), slotCodes[s]);
+    }
+
+    private static int Code<T>(int colour) where T : ElsShape, new() => new T { _Color = colour }.Code;
+
+    private Vector2 Screen(Vector2 panel) => _scene.Root.DesignToScreen(Els1010Wnd.Current!.GamePanel!.LocalToGlobal(panel));
+
+    /// <summary>Picks the piece of a slot at its anchor and drags it until its anchor cell is over (x, y); releases there.</summary>
+    private void DragTo(int slot, int x, int y, bool release = true)
+    {
+        var piece = Play.Pieces[slot]!;
+        var finger = Screen(ElsFixture.FingerFor(piece, Board.CellPosition(x, y)));
+        Hold(Screen(Play.Layout.Anchors[slot]), finger);
+        if (!release) return;
+        _scene.Up(finger);
+        // The fly and the settle take 0.4 s; the bursts follow within half a second.
+        _scene.WaitSeconds(1f);
+    }
+
+    /// <summary>Presses at one screen point and moves to another; the finger stays down.</summary>
+    private void Hold(Vector2 from, Vector2 finger)
+    {
+        _scene.Down(from);
+        for (var i = 1; i <= 12; i++)
+        {
+            var p = Vector2.Lerp(from, finger, i / 12f);
+            _host.Host.PostInput(InputEvent.Move(p.X, p.Y));
+            _scene.Step();
+        }
+        // The target follows the position before each move, so the finger rests one more move.
+        _host.Host.PostInput(InputEvent.Move(finger.X, finger.Y + 0.5f));
+        _scene.Step();
+    }
+
+    [Fact]
+    public void A_dragged_piece_lands_on_the_board_scores_and_is_saved()
+    {
+        Seed([], Code<ShapeSquare2>(4), Code<ShapeDot>(1), Code<ShapeLine3>(3));
+        Start();
+
+        DragTo(0, 2, 3);
+
+        foreach (var (x, y) in new[] { (2, 3), (3, 3), (2, 4), (3, 4) })
+            Assert.Equal((ElsUnitState.Filled, 4), (Board._Grid[x, y].State, Board._Grid[x, y].Color));
+        Assert.Equal(60, Board._Grid.Cast<ElsUnit>().Count(c => c.State == ElsUnitState.Empty));
+        Assert.Equal(4, PlayerPrefsMgr.GetInt(ElsScoreData.ScoreKey));
+        Assert.Equal(4, (int)Els1010Wnd.Current!.Hud!.Score!.DisplayValue);
+        Assert.Contains("\"keys\"", PlayerPrefsMgr.GetString(ElsBoard.SaveKey), StringComparison.Ordinal);
+        Assert.Equal(0, PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(0)));
+        Assert.Contains("1010-方块落下", Sounds);
+    }
+
+    [Fact]
+    public void Holding_a_piece_over_the_board_previews_it_and_marks_the_lines_it_would_clear()
+    {
+        // Row 0 full but for column 0, column 7 full but for row 7.
+        var filled = Enumerable.Range(1, 7).Select(x => (x, 0)).Concat(Enumerable.Range(0, 7).Select(y => (7, y))).Distinct();
+        Seed(filled, Code<ShapeDot>(5), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+
+        DragTo(0, 0, 0, release: false);
+
+        // The landing cell lies on the completed row, so it shows as part of the line.
+        Assert.Equal(ElsUnitState.Marked, Board._Grid[0, 0].State);
+        Assert.Equal(ElsUnitState.Marked, Board._Grid[4, 0].State);
+        Assert.Equal(5, Board._Grid[4, 0].Color);
+        Assert.Equal(ElsUnitState.Empty, Board._Grid[0, 1].State);
+        Assert.Equal(ElsUnitState.Filled, Board._Grid[7, 3].State);
+        var held = (ElsPieceView)Play.Pieces[0]!.View!;
+        Assert.Equal(1f, held.Container.ScaleX);
+    }
+
+    [Fact]
+    public void Completing_a_row_and_a_column_bursts_both_praises_and_rolls_the_score_up()
+    {
+        var filled = Enumerable.Range(1, 7).Select(x => (x, 0)).Concat(Enumerable.Range(1, 7).Select(y => (0, y)));
+        Seed(filled, Code<ShapeDot>(5), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+        var rolled = new List<double>();
+
+        DragTo(0, 0, 0, release: false);
+        _scene.Up(Screen(ElsFixture.FingerFor(Play.Pieces[0]!, Board.CellPosition(0, 0))));
+        for (var i = 0; i < 90; i++)
+        {
+            _scene.Step();
+            rolled.Add(Els1010Wnd.Current!.Hud!.Score!.DisplayValue);
+        }
+
+        Assert.All(Board._Grid.Cast<ElsUnit>(), c => Assert.Equal(ElsUnitState.Empty, c.State));
+        // One cell and two lines: 1 + 30, shown by rolling up through the values between.
+        Assert.Equal(31, PlayerPrefsMgr.GetInt(ElsScoreData.ScoreKey));
+        Assert.Equal(31, rolled[^1]);
+        Assert.Contains(rolled, v => v > 0 && v < 31);
+        Assert.Equal(rolled.OrderBy(v => v), rolled);
+        Assert.Contains("1010-方块消除", Sounds);
+        Assert.Contains("通用-good", Sounds);
+    }
+
+    [Fact]
+    public void A_tap_or_a_drop_where_nothing_fits_sends_the_piece_home()
+    {
+        Seed([], Code<ShapeLine5>(3), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+        var piece = Play.Pieces[0]!;
+        var view = (ElsPieceView)piece.View!;
+        var home = view.Container.Position;
+
+        // Horizontal five from column 5 would leave the board.
+        var variant = piece._Variant;
+        DragTo(0, variant == 1 ? 5 : 0, variant == 1 ? 0 : 5);
+        _scene.WaitSeconds(0.3f);
+
+        Assert.False(piece.Used);
+        Assert.Equal(home, view.Container.Position);
+        Assert.Equal(ElsPiece.SlotScale, view.Container.ScaleX, 3);
+        Assert.All(Board._Grid.Cast<ElsUnit>(), c => Assert.Equal(ElsUnitState.Empty, c.State));
+    }
+
+    [Fact]
+    public void A_piece_dropped_on_the_box_is_stored_and_comes_back_after_a_restart()
+    {
+        Seed([(0, 0)], Code<ShapeSquare2>(4), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+        var piece = Play.Pieces[0]!;
+        var box = Screen(Play.Layout.Anchors[ElsGroupGen.StorageSlot]);
+        var from = Screen(Play.Layout.Anchors[0]);
+
+        // The held piece sits above the finger; the box tests the piece's place, so the finger goes below it.
+        var finger = box - (ElsPiece.LiftOffset * _scene.Root.ContentScale);
+        Hold(from, finger);
+        _scene.Up(finger);
+        _scene.WaitSeconds(0.5f);
+
+        Assert.Same(piece, Play.Pieces[ElsGroupGen.StorageSlot]);
+        Assert.Equal(Code<ShapeSquare2>(4), PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(ElsGroupGen.StorageSlot)));
+
+        DragTo(1, 5, 5);
+        var score = PlayerPrefsMgr.GetInt(ElsScoreData.ScoreKey);
+        PlayerPrefsMgr.Flush();
+        _host.Dispose();
+
+        // A new run on the same store: the same board, tray, box and score.
+        Start();
+        Assert.Equal(ElsUnitState.Filled, Board._Grid[0, 0].State);
+        Assert.Equal(ElsUnitState.Filled, Board._Grid[5, 5].State);
+        Assert.Equal(62, Board._Grid.Cast<ElsUnit>().Count(c => c.State == ElsUnitState.Empty));
+        Assert.Equal(score, Mgr.ScoreData!.Score);
+        Assert.Equal(Code<ShapeSquare2>(4), Mgr.Generator!.Slots[ElsGroupGen.StorageSlot]!.Code);
+        Assert.NotNull(Play.Pieces[ElsGroupGen.StorageSlot]);
+        Assert.Null(Play.Pieces[1]);
+        Assert.Equal(Code<ShapeDot>(2), Mgr.Generator.Slots[2]!.Code);
+    }
+
+    [Fact]
+    public void When_nothing_fits_the_board_turns_grey()
+    {
+        // Every cell filled but a checkerboard of holes: only single cells fit, and the tray holds none.
+        var filled = new List<(int, int)>();
+        for (var x = 0; x < 8; x++)
+            for (var y = 0; y < 8; y++)
+                if ((x + y) % 2 == 0) filled.Add((x, y));
+        Seed(filled, Code<ShapeSquare2>(4), Code<ShapeLine3>(1), Code<ShapeDomino>(2), Code<ShapeLine4>(3));
+        Start();
+
+        _scene.WaitUntil(() => Board._Grid.Cast<ElsUnit>().All(c => c.Grayed), 240, "the grey board");
+        Assert.True(Play._OverStarted);
+        Assert.All(Play.Pieces, p => Assert.True(p!.Grayed));
+        Assert.Contains("1010-方块变灰", Sounds);
+    }
+}
