@@ -89,7 +89,7 @@ public sealed class ProgramTests : IDisposable
             while (!File.Exists(Path.Combine(_dir, "blockduo.log")) || new FileInfo(Path.Combine(_dir, "blockduo.log")).Length == 0)
             {
                 Assert.True(DateTime.UtcNow < deadline, "the program did not start");
-                Assert.False(p.HasExited, p.StandardError.ReadToEnd());
+                if (p.HasExited) Assert.Fail("the program ended early: " + p.StandardError.ReadToEnd());
                 Thread.Sleep(50);
             }
             Thread.Sleep(500);
@@ -101,6 +101,8 @@ public sealed class ProgramTests : IDisposable
         // The run itself stores a key or two of its own (the first-start mark) beside the flushed ones.
         Assert.Equal(50, again.All().Count(e => e.Key.StartsWith("key", StringComparison.Ordinal)));
         Assert.Equal(49, again.GetInt("key49"));
+        // What the run itself stored in its first (virtual) seconds was flushed before the kill.
+        Assert.Equal(1, again.GetInt("_ONCE_LOAD"));
     }
 
     [Fact]
