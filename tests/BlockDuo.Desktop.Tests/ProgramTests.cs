@@ -84,9 +84,10 @@ public sealed class ProgramTests : IDisposable
         }
         using (var p = Start(["--headless", "--frames", "100000000", "--data-dir", _dir]))
         {
-            // Let it open the store and run for a while, then kill it without warning.
+            // Let it get past the splash (which stores the first start) and run on, then kill it without warning.
+            var logFile = Path.Combine(_dir, "blockduo.log");
             var deadline = DateTime.UtcNow.AddSeconds(60);
-            while (!File.Exists(Path.Combine(_dir, "blockduo.log")) || new FileInfo(Path.Combine(_dir, "blockduo.log")).Length == 0)
+            while (!File.Exists(logFile) || !ReadShared(logFile).Contains("splash closed", StringComparison.Ordinal))
             {
                 Assert.True(DateTime.UtcNow < deadline, "the program did not start");
                 if (p.HasExited) Assert.Fail("the program ended early: " + p.StandardError.ReadToEnd());
@@ -103,6 +104,13 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(49, again.GetInt("key49"));
         // What the run itself stored in its first (virtual) seconds was flushed before the kill.
         Assert.Equal(1, again.GetInt("_ONCE_LOAD"));
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     [Fact]
