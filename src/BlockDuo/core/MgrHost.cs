@@ -1,4 +1,5 @@
 using BlockDuo.Data;
+using BlockDuo.Engine.UI;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
 using BlockDuo.Services;
@@ -117,6 +118,8 @@ public sealed class PackageLoader : IMgr
 
     public void InitMgr()
     {
+        // Loading a package that is there already does nothing; a missing one is logged by the loader.
+        foreach (var path in Packages) UIPackage.AddPackage(path);
         var host = Platform.Host;
         host.Random.Seed(unchecked((int)host.Clock.LocalNow.Ticks));
     }
