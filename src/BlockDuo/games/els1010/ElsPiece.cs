@@ -191,10 +191,11 @@ public partial class ElsPiece
         View?.BringToFront(this);
         View?.StopTweens(this);
         _DragState = ElsDragState.Dragging;
-        // The target comes from the position before this move.
-        UpdateTarget();
+        // Moved first: a target from the place before this move would lag one move behind the held
+        // piece, and the release (which keeps the last target) would place, or not, where nothing showed.
         Position = point + LiftOffset;
         View?.Refresh(this);
+        UpdateTarget();
     }
 
     /// <summary>Finds the board cell under the anchor and shows the preview and the lines it would complete.</summary>

@@ -68,7 +68,6 @@ public sealed class Els1010MgrTests : ElsFixture
         play.TouchBegin(play.Layout.Anchors[slot]);
         var point = FingerFor(piece, play.Board!.CellPosition(x, y));
         play.TouchMove(point);
-        play.TouchMove(point + new Vector2(0.5f, 0));
         play.TouchEnd();
     }
 
@@ -154,7 +153,6 @@ public sealed class Els1010MgrTests : ElsFixture
         play.TouchBegin(play.Layout.Anchors[0]);
         var box = play.Layout.Anchors[3];
         play.TouchMove(box - ElsPiece.LiftOffset);
-        play.TouchMove(box - ElsPiece.LiftOffset + new Vector2(0.5f, 0));
         play.TouchEnd();
 
         Assert.Null(_mgr.Generator!.Slots[0]);
@@ -285,7 +283,6 @@ public sealed class Els1010MgrTests : ElsFixture
         guided.Play.TouchBegin(guided.Play.Layout.Anchors[1]);
         var point = FingerFor(piece, board.CellPosition(4, 3));
         guided.Play.TouchMove(point);
-        guided.Play.TouchMove(point + new Vector2(0.5f, 0));
         guided.Play.TouchEnd();
         Assert.Contains("ElsAddScore:4:30:2", Recorder.Seen);
         Assert.Equal(2, ElsGuideFlow.Instance!._Step); // the pause step runs after the move

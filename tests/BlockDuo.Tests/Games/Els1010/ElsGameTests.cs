@@ -87,19 +87,27 @@ public sealed class ElsGameTests : IDisposable
         _scene.WaitSeconds(1f);
     }
 
-    /// <summary>Presses at one screen point and moves to another; the finger stays down.</summary>
-    private void Hold(Vector2 from, Vector2 finger)
+    /// <summary>Drags the piece of a slot onto the storage box and lets go.</summary>
+    private void DropOnBox(int slot)
+    {
+        var box = Screen(Play.Layout.Anchors[ElsGroupGen.StorageSlot]);
+        // The held piece sits above the finger; the box tests the piece's place, so the finger goes below it.
+        var finger = box - (ElsPiece.LiftOffset * _scene.Root.ContentScale);
+        Hold(Screen(Play.Layout.Anchors[slot]), finger);
+        _scene.Up(finger);
+        _scene.WaitSeconds(0.5f);
+    }
+
+    /// <summary>Presses at one screen point and moves to another in even moves, one a frame; the finger stays down.</summary>
+    private void Hold(Vector2 from, Vector2 finger, int moves = 12)
     {
         _scene.Down(from);
-        for (var i = 1; i <= 12; i++)
+        for (var i = 1; i <= moves; i++)
         {
-            var p = Vector2.Lerp(from, finger, i / 12f);
+            var p = Vector2.Lerp(from, finger, i / (float)moves);
             _host.Host.PostInput(InputEvent.Move(p.X, p.Y));
             _scene.Step();
         }
-        // The target follows the position before each move, so the finger rests one more move.
-        _host.Host.PostInput(InputEvent.Move(finger.X, finger.Y + 0.5f));
-        _scene.Step();
     }
 
     [Fact]
@@ -118,6 +126,86 @@ public sealed class ElsGameTests : IDisposable
         Assert.Contains("\"keys\"", PlayerPrefsMgr.GetString(ElsBoard.SaveKey), StringComparison.Ordinal);
         Assert.Equal(0, PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(0)));
         Assert.Contains("1010-方块落下", Sounds);
+    }
+
+    [Fact]
+    public void A_release_right_after_a_long_last_move_places_the_piece_where_its_preview_moved_to()
+    {
+        Seed([], Code<ShapeDot>(5), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+        var piece = Play.Pieces[0]!;
+        DragTo(0, 2, 3, release: false);
+        Assert.Equal(ElsUnitState.Ghost, Board._Grid[2, 3].State);
+
+        // One move, as a script or a fast flick gives it, then the release at the same point.
+        var finger = Screen(ElsFixture.FingerFor(piece, Board.CellPosition(5, 6)));
+        _host.Host.PostInput(InputEvent.Move(finger.X, finger.Y));
+        _scene.Step();
+        Assert.Equal(ElsUnitState.Ghost, Board._Grid[5, 6].State);
+        Assert.Equal(ElsUnitState.Empty, Board._Grid[2, 3].State);
+        _scene.Up(finger);
+        _scene.WaitSeconds(1f);
+
+        Assert.True(piece.Used);
+        Assert.Equal((ElsUnitState.Filled, 5), (Board._Grid[5, 6].State, Board._Grid[5, 6].Color));
+        Assert.Equal(63, Board._Grid.Cast<ElsUnit>().Count(c => c.State == ElsUnitState.Empty));
+    }
+
+    [Fact]
+    public void A_fresh_install_plays_the_guide_through_with_real_drags()
+    {
+        _store.DeleteKey(ElsGuideFlow.GuideKey);
+        Start();
+        Assert.True(ElsGuideFlow.IsRunning);
+        var guide = ElsGuideFlow.Instance!;
+        Assert.Equal(1, guide._Step);
+
+        // Step 1: the square goes where the finger points, its middle on the finger's spot, in three long
+        // moves as a script gives them, released on the spot.
+        var square = Play.Pieces[1]!;
+        Assert.IsType<ShapeSquare2>(Mgr.Generator!.Slots[1]);
+        var spot = Screen(Board.GuideCell.Position - ElsPiece.LiftOffset);
+        Hold(Screen(Play.Layout.Anchors[1]), spot, moves: 3);
+        Assert.All(new[] { (4, 3), (5, 3), (4, 4), (5, 4) }, c => Assert.Equal(ElsUnitState.Marked, Board._Grid[c.Item1, c.Item2].State));
+        _scene.Up(spot);
+        _scene.WaitSeconds(1f);
+        Assert.True(square.Used);
+        Assert.Equal(4 + 30, PlayerPrefsMgr.GetInt(ElsScoreData.ScoreKey));
+        Assert.Equal(2, guide._Step);
+
+        // Steps 2 and 3 follow each after a pause; each board has one place for the piece the finger starts
+        // from, and filling it completes three columns, then three columns and three rows.
+        foreach (var (step, score) in new[] { (3, 34 + 5 + 10 * (1 + 2 + 3)), (5, 99 + 9 + 10 * (1 + 2 + 3 + 4 + 5 + 6)) })
+        {
+            _scene.WaitUntil(() => guide._Step == step, 240, $"guide step {step}");
+            _scene.WaitSeconds(0.5f);
+            var (x, y) = OnlyPlace(Play.Pieces[1]!);
+            DragTo(1, x, y);
+            Assert.Equal(score, PlayerPrefsMgr.GetInt(ElsScoreData.ScoreKey));
+            Assert.Equal(step + 1, guide._Step);
+        }
+
+        // The box: the piece dropped on it stays there, and the guide ends on an ordinary game.
+        _scene.WaitUntil(() => guide._Step == 7, 240, "the storage step");
+        _scene.WaitSeconds(0.5f);
+        var stored = Play.Pieces[1]!;
+        DropOnBox(1);
+        Assert.Same(stored, Play.Pieces[ElsGroupGen.StorageSlot]);
+        _scene.WaitUntil(() => !ElsGuideFlow.IsRunning, 240, "the end of the guide");
+        Assert.False(Play._GuideMode);
+        Assert.All(Board._Grid.Cast<ElsUnit>(), c => Assert.Equal(ElsUnitState.Empty, c.State));
+        Assert.All(Play.Pieces.Take(ElsGroupGen.TraySlots), p => Assert.False(p!.Used));
+        Assert.Same(stored, Play.Pieces[ElsGroupGen.StorageSlot]);
+        Assert.Equal(1, PlayerPrefsMgr.GetInt(ElsGuideFlow.GuideKey));
+    }
+
+    private (int X, int Y) OnlyPlace(ElsPiece piece)
+    {
+        var places = new List<(int, int)>();
+        for (var x = 0; x < ElsBoard.Size; x++)
+            for (var y = 0; y < ElsBoard.Size; y++)
+                if (Board.Fits(piece.Steps, x, y)) places.Add((x, y));
+        return Assert.Single(places);
     }
 
     [Fact]
@@ -192,14 +280,8 @@ public sealed class ElsGameTests : IDisposable
         Seed([(0, 0)], Code<ShapeSquare2>(4), Code<ShapeDot>(1), Code<ShapeDot>(2));
         Start();
         var piece = Play.Pieces[0]!;
-        var box = Screen(Play.Layout.Anchors[ElsGroupGen.StorageSlot]);
-        var from = Screen(Play.Layout.Anchors[0]);
 
-        // The held piece sits above the finger; the box tests the piece's place, so the finger goes below it.
-        var finger = box - (ElsPiece.LiftOffset * _scene.Root.ContentScale);
-        Hold(from, finger);
-        _scene.Up(finger);
-        _scene.WaitSeconds(0.5f);
+        DropOnBox(0);
 
         Assert.Same(piece, Play.Pieces[ElsGroupGen.StorageSlot]);
         Assert.Equal(Code<ShapeSquare2>(4), PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(ElsGroupGen.StorageSlot)));

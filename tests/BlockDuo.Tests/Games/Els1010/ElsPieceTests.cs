@@ -36,7 +36,6 @@ public sealed class ElsPieceTests : ElsFixture
         piece.TouchBegin(piece._Home);
         var point = FingerFor(piece, anchorAt);
         piece.TouchMove(point);
-        piece.TouchMove(point + new Vector2(0.5f, 0));
     }
 
     [Fact]
@@ -62,7 +61,6 @@ public sealed class ElsPieceTests : ElsFixture
         Assert.All(piece._LineCells, c => Assert.Equal((ElsUnitState.Marked, 6), (c.State, c.Color)));
 
         piece.TouchMove(new Vector2(360, 1250)); // off the board: no target
-        piece.TouchMove(new Vector2(361, 1250));
         Assert.Null(piece._Target);
         Assert.Empty(piece._LineCells);
         Assert.Equal(0, piece._Lines);
