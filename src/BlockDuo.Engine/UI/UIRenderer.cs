@@ -14,6 +14,7 @@ public sealed class UIRenderer : IDisposable
     private readonly SKPaint _line = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
     private readonly SKPaint _image = new() { IsAntialias = true, FilterQuality = SKFilterQuality.High };
     private readonly SKPaint _gray = new() { ColorFilter = Draw.Grayscale };
+    private readonly SKPaint _layer = new();
     private readonly Dictionary<SKColor, SKColorFilter> _tints = new();
     private readonly Dictionary<(SKColor, SKColor, float), SKShader> _gradients = new();
 
@@ -118,8 +119,17 @@ public sealed class UIRenderer : IDisposable
                 Shape(canvas, g.Shape, new SKRect(inset, inset, g.Width - inset, g.Height - inset), Math.Max(0, radius - inset), _line);
             }
         }
+        if (g.CustomDraw == null && g.CustomDrawer == null) return;
+        // Custom content draws at full strength; a faded graph fades it through one layer.
+        var layered = alpha < 0.998f;
+        if (layered)
+        {
+            _layer.Color = new SKColor(255, 255, 255, ToByte(alpha));
+            canvas.SaveLayer(_layer);
+        }
         g.CustomDraw?.Invoke(canvas, g);
         g.CustomDrawer?.Draw(canvas, g);
+        if (layered) canvas.Restore();
     }
 
     private readonly Dictionary<(SKColor, SKColor, int, int), SKImage> _stamps = new();
@@ -226,6 +236,7 @@ public sealed class UIRenderer : IDisposable
         _line.Dispose();
         _image.Dispose();
         _gray.Dispose();
+        _layer.Dispose();
         foreach (var f in _tints.Values) f.Dispose();
         foreach (var s in _gradients.Values) s.Dispose();
         foreach (var i in _stamps.Values) i.Dispose();

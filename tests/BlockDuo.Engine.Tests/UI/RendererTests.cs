@@ -143,6 +143,28 @@ public sealed class RendererTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1f, 255)]
+    [InlineData(0.6f, 153)]
+    [InlineData(0f, 0)]
+    public void Custom_drawn_content_fades_with_its_graph(float alpha, int red)
+    {
+        var host = Add(_root, new GGraph(), 100, 100, 50, 50);
+        host.CustomDraw = (c, g) =>
+        {
+            using var paint = new SKPaint { Color = SKColors.Red };
+            c.DrawRect(0, 0, g.Width, g.Height, paint);
+        };
+        host.Alpha = alpha;
+        using var renderer = new UIRenderer();
+        using var bitmap = RenderKit.Render(720, 1280, c =>
+        {
+            c.Clear(SKColors.Black);
+            renderer.Render(c, _root);
+        });
+        Assert.InRange(bitmap.GetPixel(125, 125).Red, red - 2, red + 2);
+    }
+
     [Fact]
     public void A_pressed_button_is_drawn_sunk_without_moving_its_layout()
     {
