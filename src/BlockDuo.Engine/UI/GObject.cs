@@ -171,22 +171,39 @@ public class GObject
     {
         get
         {
+            // Composed by hand: this runs for every object every frame, and each library concat is a native call.
             var pw = _pivotX * _width;
             var ph = _pivotY * _height;
             var ox = _pivotAsAnchor ? _x : _x + pw;
             var oy = _pivotAsAnchor ? _y : _y + ph;
-            var m = SKMatrix.CreateTranslation(-pw, -ph);
-            m = m.PostConcat(SKMatrix.CreateScale(_scaleX, _scaleY));
-            if (_rotation != 0) m = m.PostConcat(SKMatrix.CreateRotationDegrees(_rotation));
-            m = m.PostConcat(SKMatrix.CreateTranslation(ox, oy));
+            float cos = 1, sin = 0;
+            if (_rotation != 0)
+            {
+                var rad = _rotation * (MathF.PI / 180f);
+                cos = MathF.Cos(rad);
+                sin = MathF.Sin(rad);
+            }
+            // translate(-pivot), scale, rotate, translate(origin)
+            var a = cos * _scaleX;
+            var b = -sin * _scaleY;
+            var c = sin * _scaleX;
+            var d = cos * _scaleY;
+            var tx = -a * pw - b * ph + ox;
+            var ty = -c * pw - d * ph + oy;
             if (_visualScale != 1 || _visualOffsetY != 0)
             {
-                var cx = _width / 2;
-                var cy = _height / 2;
-                var v = SKMatrix.CreateScale(_visualScale, _visualScale, cx, cy).PostConcat(SKMatrix.CreateTranslation(0, _visualOffsetY));
-                m = v.PostConcat(m);
+                // The press look scales about the centre and sinks, before the layout transform.
+                var vs = _visualScale;
+                var vx = (1 - vs) * _width / 2;
+                var vy = (1 - vs) * _height / 2 + _visualOffsetY;
+                tx += a * vx + b * vy;
+                ty += c * vx + d * vy;
+                a *= vs;
+                b *= vs;
+                c *= vs;
+                d *= vs;
             }
-            return m;
+            return new SKMatrix(a, b, tx, c, d, ty, 0, 0, 1);
         }
     }
 
