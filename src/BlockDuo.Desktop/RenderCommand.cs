@@ -1,6 +1,7 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
+using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
 using BlockDuo.UI;
 using SkiaSharp;
@@ -84,9 +85,8 @@ public static class RenderCommand
         using var bitmap = new SKBitmap(new SKImageInfo(720, 1280, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
-            using var bg = new SKPaint();
-            bg.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 1280),
-                [new SKColor(0x1E, 0x24, 0x52), new SKColor(0x2C, 0x3A, 0x78)], SKShaderTileMode.Clamp);
+            using var ground = Draw.VerticalGradient(new SKRect(0, 0, 720, 1280), Draw.GroundTop, Draw.GroundBottom);
+            using var bg = new SKPaint { Shader = ground };
             canvas.DrawRect(0, 0, 720, 1280, bg);
             using var renderer = new UIRenderer();
             renderer.Render(canvas, root);

@@ -11,6 +11,10 @@ namespace BlockDuo.Engine.Render;
 /// </summary>
 public static class Draw
 {
+    /// <summary>The night-blue ground of every screen, top to bottom.</summary>
+    public static readonly SKColor GroundTop = new(0x1E, 0x24, 0x52);
+    public static readonly SKColor GroundBottom = new(0x2C, 0x3A, 0x78);
+
     /// <summary>The colour of a greyed block.</summary>
     public static readonly SKColor Grey = new(0x7D, 0x82, 0x96);
 

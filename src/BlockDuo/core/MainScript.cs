@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
+using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
 using BlockDuo.Shell;
 using SkiaSharp;
@@ -96,8 +97,7 @@ public sealed class MainScript : IGameApp
             // The night-blue ground of every screen; remade only when the window's height changes.
             _backgroundHeight = h;
             _background.Shader?.Dispose();
-            _background.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
-                [new SKColor(0x1E, 0x24, 0x52), new SKColor(0x2C, 0x3A, 0x78)], SKShaderTileMode.Clamp);
+            _background.Shader = Draw.VerticalGradient(new SKRect(0, 0, w, h), Draw.GroundTop, Draw.GroundBottom);
         }
         canvas.DrawRect(0, 0, w, h, _background);
         _renderer.Render(canvas, UI);

@@ -34,7 +34,7 @@ public static class RenderKit
     public static void Background(SKCanvas canvas, SKRect rect)
     {
         using var paint = new SKPaint { IsAntialias = true };
-        using var shader = Draw.VerticalGradient(rect, new SKColor(0x1E, 0x24, 0x52), new SKColor(0x2C, 0x3A, 0x78));
+        using var shader = Draw.VerticalGradient(rect, Draw.GroundTop, Draw.GroundBottom);
         paint.Shader = shader;
         canvas.DrawRect(rect, paint);
     }

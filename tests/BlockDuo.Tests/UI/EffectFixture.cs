@@ -33,8 +33,8 @@ public sealed class EffectFixture : IDisposable
         using (var canvas = new SKCanvas(bitmap))
         {
             using var paint = new SKPaint();
-            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, bitmap.Height),
-                [new SKColor(0x1E, 0x24, 0x52), new SKColor(0x2C, 0x3A, 0x78)], SKShaderTileMode.Clamp);
+            using var shader = BlockDuo.Engine.Render.Draw.VerticalGradient(new SKRect(0, 0, bitmap.Width, bitmap.Height),
+                BlockDuo.Engine.Render.Draw.GroundTop, BlockDuo.Engine.Render.Draw.GroundBottom);
             paint.Shader = shader;
             canvas.DrawRect(0, 0, bitmap.Width, bitmap.Height, paint);
             using var renderer = new UIRenderer();

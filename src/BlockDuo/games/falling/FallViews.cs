@@ -113,7 +113,8 @@ public static class FallViews
     public static IFallDialogs? Dialogs { get; set; }
     public static IFallMainWindow? Window { get; set; }
 
-    internal static void ResetForTests()
+    /// <summary>Forgets the views of the main screen (its window is closing); the dialogs stay.</summary>
+    public static void ClearBoardScreen()
     {
         BlockFactory = null;
         Fx = null;
@@ -123,6 +124,11 @@ public static class FallViews
         TopBar = null;
         Hint = null;
         Guide = null;
+    }
+
+    internal static void ResetForTests()
+    {
+        ClearBoardScreen();
         Dialogs = null;
         Window = null;
     }

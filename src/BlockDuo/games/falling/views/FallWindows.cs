@@ -90,14 +90,7 @@ public sealed class FallMainWndView : BaseWnd, IFallMainWindow
 
     public override bool OnClose()
     {
-        FallViews.BlockFactory = null;
-        FallViews.BoardLayer = null;
-        FallViews.Drag = null;
-        FallViews.Loop = null;
-        FallViews.Hint = null;
-        FallViews.Guide = null;
-        FallViews.Fx = null;
-        FallViews.TopBar = null;
+        FallViews.ClearBoardScreen();
         UIGrid._Root = null;
         Board = null;
         return base.OnClose();
