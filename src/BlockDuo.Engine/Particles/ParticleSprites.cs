@@ -53,12 +53,12 @@ internal static class ParticleSprites
     {
         var pixels = new byte[Size * Size];
         for (var py = 0; py < Size; py++)
-        for (var px = 0; px < Size; px++)
-        {
-            var x = (px + 0.5f) / Size * 2 - 1;
-            var y = (py + 0.5f) / Size * 2 - 1;
-            pixels[py * Size + px] = (byte)Math.Clamp((int)MathF.Round(alpha(x, y) * 255), 0, 255);
-        }
+            for (var px = 0; px < Size; px++)
+            {
+                var x = (px + 0.5f) / Size * 2 - 1;
+                var y = (py + 0.5f) / Size * 2 - 1;
+                pixels[py * Size + px] = (byte)Math.Clamp((int)MathF.Round(alpha(x, y) * 255), 0, 255);
+            }
         return SKImage.FromPixelCopy(new SKImageInfo(Size, Size, SKColorType.Alpha8, SKAlphaType.Premul), pixels);
     }
 }

@@ -50,8 +50,8 @@ internal sealed class ParticleFixture
     {
         var list = new List<(float, float)>();
         for (var e = 0; e < fx.Effect.Emitters.Count; e++)
-        for (var i = 0; i < fx.EmitterParticleCount(e); i++)
-            list.Add(fx.ParticlePosition(e, i));
+            for (var i = 0; i < fx.EmitterParticleCount(e); i++)
+                list.Add(fx.ParticlePosition(e, i));
         return list;
     }
 }

@@ -155,11 +155,11 @@ internal static class EffectSheet
     {
         var lit = 0;
         for (var y = 0; y < bitmap.Height; y++)
-        for (var x = 0; x < bitmap.Width; x++)
-        {
-            var c = bitmap.GetPixel(x, y);
-            if (c.Red + c.Green + c.Blue > Bottom.Red + Bottom.Green + Bottom.Blue + 90) lit++;
-        }
+            for (var x = 0; x < bitmap.Width; x++)
+            {
+                var c = bitmap.GetPixel(x, y);
+                if (c.Red + c.Green + c.Blue > Bottom.Red + Bottom.Green + Bottom.Blue + 90) lit++;
+            }
         return lit;
     }
 

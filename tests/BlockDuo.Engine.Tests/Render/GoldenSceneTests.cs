@@ -103,8 +103,16 @@ internal static class GoldenScenes
     private static void Buttons(SKCanvas c, TextEngine text, ImageCache images)
     {
         RenderKit.Background(c, new SKRect(0, 0, 640, 420));
-        var label = new TextStyle { Size = 40, Bold = true, Color = SKColors.White, Align = TextAlign.Center, VAlign = VerticalAlign.Middle,
-            ShadowColor = new SKColor(0, 0, 0, 60), ShadowOffset = new SKPoint(0, 2) };
+        var label = new TextStyle
+        {
+            Size = 40,
+            Bold = true,
+            Color = SKColors.White,
+            Align = TextAlign.Center,
+            VAlign = VerticalAlign.Middle,
+            ShadowColor = new SKColor(0, 0, 0, 60),
+            ShadowOffset = new SKPoint(0, 2)
+        };
         var green = (new SKColor(0x43, 0xD1, 0x7A), new SKColor(0x22, 0xA9, 0x5A), new SKColor(0x17, 0x80, 0x43));
         var blue = (new SKColor(0x4D, 0xA3, 0xFF), new SKColor(0x2D, 0x6F, 0xE0), new SKColor(0x1F, 0x4F, 0xB0));
 
@@ -129,8 +137,14 @@ internal static class GoldenScenes
         var chip = new SKRect(360, 170, 600, 236);
         Draw.RoundRect(c, chip, 33, chipPaint);
         images.Get("art/icons/coin")?.Draw(c, new SKRect(chip.Left + 8, chip.Top + 8, chip.Left + 58, chip.Bottom - 8), null);
-        text.Layout("12,480", new TextStyle { Size = 36, Bold = true, Color = new SKColor(0xFF, 0xD1, 0x3C), Align = TextAlign.Right,
-            VAlign = VerticalAlign.Middle }, 0).Draw(c, new SKRect(chip.Left + 60, chip.Top, chip.Right - 24, chip.Bottom));
+        text.Layout("12,480", new TextStyle
+        {
+            Size = 36,
+            Bold = true,
+            Color = new SKColor(0xFF, 0xD1, 0x3C),
+            Align = TextAlign.Right,
+            VAlign = VerticalAlign.Middle
+        }, 0).Draw(c, new SKRect(chip.Left + 60, chip.Top, chip.Right - 24, chip.Bottom));
 
         // Round icon buttons for the rest of the set.
         string[] icons = ["pause", "replay", "sound-on", "sound-off", "music", "vibration", "undo", "hint", "star"];
@@ -159,8 +173,16 @@ internal static class GoldenScenes
 
         var ribbon = new SKRect(card.Left + 80, card.Top - 4, card.Right - 80, card.Top + 84);
         Draw.Button(c, ribbon, new SKColor(0x4D, 0xA3, 0xFF), new SKColor(0x2D, 0x6F, 0xE0), new SKColor(0x1F, 0x4F, 0xB0), 28, false);
-        text.Layout("Language", new TextStyle { Size = 56, Bold = true, Color = SKColors.White, Align = TextAlign.Center, VAlign = VerticalAlign.Middle,
-            StrokeColor = new SKColor(0x1F, 0x4F, 0xB0), StrokeWidth = 3 }, 0)
+        text.Layout("Language", new TextStyle
+        {
+            Size = 56,
+            Bold = true,
+            Color = SKColors.White,
+            Align = TextAlign.Center,
+            VAlign = VerticalAlign.Middle,
+            StrokeColor = new SKColor(0x1F, 0x4F, 0xB0),
+            StrokeWidth = 3
+        }, 0)
             .Draw(c, new SKRect(ribbon.Left, ribbon.Top, ribbon.Right, ribbon.Bottom - Draw.ButtonLip));
 
         var body = new TextStyle { Size = 32, Color = Ink };

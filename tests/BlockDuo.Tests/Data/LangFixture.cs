@@ -1,7 +1,7 @@
 using BlockDuo.Core;
-using BlockDuo.Tests.Support;
 using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
+using BlockDuo.Tests.Support;
 
 namespace BlockDuo.Tests.Data;
 

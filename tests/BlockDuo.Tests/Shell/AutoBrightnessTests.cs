@@ -56,11 +56,11 @@ public sealed class AutoBrightnessTests : IDisposable
         using var frame = _driver.RenderFrame();
         var max = 0;
         for (var y = 0; y < frame.Height; y += 40)
-        for (var x = 0; x < frame.Width; x += 40)
-        {
-            var c = frame.GetPixel(x, y);
-            max = Math.Max(max, Math.Max(c.Red, Math.Max(c.Green, c.Blue)));
-        }
+            for (var x = 0; x < frame.Width; x += 40)
+            {
+                var c = frame.GetPixel(x, y);
+                max = Math.Max(max, Math.Max(c.Red, Math.Max(c.Green, c.Blue)));
+            }
         return max;
     }
 

@@ -1,9 +1,8 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
-using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Audio;
+using BlockDuo.Engine.Host;
 using BlockDuo.Shell;
-
 using BlockDuo.Tests.Data;
 
 namespace BlockDuo.Tests.Shell;

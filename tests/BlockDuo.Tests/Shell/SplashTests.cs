@@ -110,8 +110,8 @@ public sealed class SplashTests : IDisposable
         Assert.True(ground.Blue > ground.Red && ground.Blue > 60, ground.ToString());
         var coloured = 0;
         for (var x = 150; x < 570; x += 10)
-        for (var y = 300; y < 560; y += 10)
-            if (frame.GetPixel(x, y) is var p && Math.Max(p.Red, p.Green) > 180) coloured++;
+            for (var y = 300; y < 560; y += 10)
+                if (frame.GetPixel(x, y) is var p && Math.Max(p.Red, p.Green) > 180) coloured++;
         Assert.True(coloured > 20, $"{coloured} coloured samples");
     }
 }
