@@ -2,6 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
+using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 
@@ -57,6 +58,7 @@ public static class Program
         var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language };
         if (cmd.DataDir != null) options.DataDir = Path.GetFullPath(cmd.DataDir);
         options.SettingOverrides.AddRange(cmd.Settings);
+        options.SettingSections.AddRange(GameSettingSections.All);
         SplashMgr.Choice = cmd.Open switch
         {
             "block" => StartGame.Block,

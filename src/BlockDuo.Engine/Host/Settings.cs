@@ -21,21 +21,12 @@ public sealed class GameSettings
     public string MoreGamesHost { get; set; } = "";
     public string LogUploadHost { get; set; } = "";
 
-    public string AdBannerUnit { get; set; } = "";
-    public string AdInterstitialUnit { get; set; } = "";
-    public string AdRewardedUnit { get; set; } = "";
-    public string AdAppOpenUnit { get; set; } = "";
-    [Secret] public string AdAppKey { get; set; } = "";
     [Secret] public string AnalyticsAppKey { get; set; } = "";
     [Secret] public string CrashAppKey { get; set; } = "";
 
     public string LeaderboardBlock { get; set; } = "";
     public string LeaderboardSlide { get; set; } = "";
 
-    /// <summary>Stand-in ads: how long a simulated ad takes to load, in seconds.</summary>
-    public float FakeAdLoadSeconds { get; set; } = 1f;
-    /// <summary>Stand-in ads: whether a simulated rewarded video pays out.</summary>
-    public bool FakeAdRewards { get; set; } = true;
     /// <summary>Seconds the stand-in native bridge waits before reporting the screen.</summary>
     public float BridgeInsetDelay { get; set; } = 0.1f;
     /// <summary>Stand-in native layer: whether web links (the privacy page) open in the browser; otherwise they are only logged.</summary>
@@ -43,13 +34,36 @@ public sealed class GameSettings
     /// <summary>Frames per second the desktop window aims for.</summary>
     public int TargetFps { get; set; } = 60;
 
-    private static readonly Dictionary<string, PropertyInfo> Props =
-        typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+    private static readonly Dictionary<string, PropertyInfo> Props = PropsOf(typeof(GameSettings));
+
+    // Values meant for the game's own settings classes, in the order they were read; later ones win.
+    private readonly List<(string Name, string Value, string Source)> _forSections = new();
+    private readonly HashSet<string> _sectionNames = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<Type, object> _sections = new();
+    private Logger _log = new();
+
+    private static Dictionary<string, PropertyInfo> PropsOf(Type t) =>
+        t.GetProperties(BindingFlags.Public | BindingFlags.Instance)
             .Where(p => p.CanWrite)
             .ToDictionary(p => p.Name, StringComparer.OrdinalIgnoreCase);
 
     public static bool IsSecret(string name) =>
         Props.TryGetValue(name, out var p) && p.GetCustomAttribute<SecretAttribute>() != null;
+
+    /// <summary>
+    /// A settings class of the game, filled from the same sources as these settings (made once per run).
+    /// Its names are known to the loader when the type was declared in <see cref="HostOptions.SettingSections"/>.
+    /// </summary>
+    public T Section<T>() where T : class, new()
+    {
+        if (_sections.TryGetValue(typeof(T), out var made)) return (T)made;
+        var section = new T();
+        var props = PropsOf(typeof(T));
+        foreach (var (name, value, source) in _forSections)
+            if (props.TryGetValue(name, out var p)) Apply(p, section, value, _log, source);
+        _sections[typeof(T)] = section;
+        return section;
+    }
 
     /// <summary>Every setting as text, secrets masked: safe to log.</summary>
     public IEnumerable<string> Describe() =>
@@ -63,9 +77,17 @@ public sealed class GameSettings
     {
         if (!Props.TryGetValue(name, out var p))
         {
+            _forSections.Add((name, value, source));
+            if (_sectionNames.Contains(name)) return true;
             log.Warn($"settings: unknown setting \"{name}\" in {source}; ignored");
             return false;
         }
+        return Apply(p, this, value, log, source);
+    }
+
+    private static bool Apply(PropertyInfo p, object target, string value, Logger log, string source)
+    {
+        var name = p.Name;
         object? converted = null;
         var t = p.PropertyType;
         if (t == typeof(string)) converted = value;
@@ -76,10 +98,10 @@ public sealed class GameSettings
         {
             // The value of a secret is not repeated in the log.
             var shown = p.GetCustomAttribute<SecretAttribute>() != null ? "(hidden)" : $"\"{value}\"";
-            log.Warn($"settings: {name} in {source} wants a {t.Name}, got {shown}; kept {Convert.ToString(p.GetValue(this), CultureInfo.InvariantCulture)}");
+            log.Warn($"settings: {name} in {source} wants a {t.Name}, got {shown}; kept {Convert.ToString(p.GetValue(target), CultureInfo.InvariantCulture)}");
             return false;
         }
-        p.SetValue(this, converted);
+        p.SetValue(target, converted);
         return true;
     }
 
@@ -113,9 +135,13 @@ public sealed class GameSettings
         }
     }
 
-    public static GameSettings Load(string? assetsFile, string? userFile, IEnumerable<string> overrides, Logger log)
+    public static GameSettings Load(string? assetsFile, string? userFile, IEnumerable<string> overrides, Logger log,
+        IEnumerable<Type>? sections = null)
     {
-        var s = new GameSettings();
+        var s = new GameSettings { _log = log };
+        foreach (var t in sections ?? [])
+            foreach (var name in PropsOf(t).Keys)
+                s._sectionNames.Add(name);
         if (assetsFile != null) s.ApplyFile(assetsFile, log);
         if (userFile != null) s.ApplyFile(userFile, log);
         foreach (var o in overrides)

@@ -4,6 +4,7 @@ using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
+using BlockDuo.Services;
 using BlockDuo.Shell;
 using SkiaSharp;
 
@@ -18,11 +19,18 @@ public sealed class MainScript : IGameApp
     private readonly SKPaint _background = new();
     private readonly SKPaint _dim = new();
     private int _backgroundHeight;
+    private readonly List<ISceneComponent> _components = new();
 
     public static MainScript? Instance { get; private set; }
     public AppRoot _Root { get; private set; } = null!;
     public EngineHost Host => _host;
     public AutoBrightness Brightness { get; private set; } = null!;
+
+    /// <summary>Adds a component that is ticked every frame and told of focus changes (the ads, the house ads).</summary>
+    public void AddComponent(ISceneComponent component)
+    {
+        if (!_components.Contains(component)) _components.Add(component);
+    }
 
     /// <summary>The UI root every window lies on.</summary>
     public GRoot UI { get; private set; } = null!;
@@ -46,9 +54,8 @@ public sealed class MainScript : IGameApp
         _Root = new AppRoot();
         Lang.Init(host.Options.Language);
         _Root.Init(this);
-        // The desktop stand-in of the native side reports the screen with no top inset.
-        host.Scheduler.Delay(host.Settings.BridgeInsetDelay, () =>
-            GameMain([host.Screen.Width, host.Screen.Height, 0]));
+        // The native bridge hands over the screen once it knows the top inset.
+        SDKUtils.Start(host);
     }
 
     /// <summary>The native side hands over the screen size and top inset, once.</summary>
@@ -85,6 +92,7 @@ public sealed class MainScript : IGameApp
         Brightness.Update();
         UI.Update(_host.Clock.DeltaTime);
         TimeMgr.Instance?.OnFrame(_host.Clock.FrameTime);
+        for (var i = 0; i < _components.Count; i++) _components[i].Update(_host.Clock.DeltaTime);
         PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
     }
 
@@ -113,6 +121,7 @@ public sealed class MainScript : IGameApp
     public void OnFocus(bool focused)
     {
         if (focused) MsgCenter.Send(MsgID.RefashMoreGame);
+        foreach (var c in _components.ToArray()) c.OnFocus(focused);
     }
 
     public void OnQuit() => PlayerPrefsMgr.Flush();

@@ -3,6 +3,7 @@ using BlockDuo.Engine.UI;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
 using BlockDuo.Services;
+using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 
@@ -27,6 +28,7 @@ public sealed class MgrHost : MsgModule, ITick
     private static readonly Func<IMgr>[] FeatureFactories =
     [
         () => new PackageLoader(),
+        () => new AdsMgr(),
         () => new ButtonFlash(),
         () => new SoundMgr(),
         () => new VibratorMgr(),

@@ -97,16 +97,40 @@ public sealed class SettingsTests : IDisposable
     {
         var assets = Path.Combine(_dir, "assets.json");
         var user = Path.Combine(_dir, "user.json");
-        File.WriteAllText(assets, """{ "SupportEmail": "a@example.org", "TargetFps": 30, "AdAppKey": "k-123", "Nope": 1 }""");
-        File.WriteAllText(user, """{ "TargetFps": 50, "FakeAdRewards": false }""");
+        File.WriteAllText(assets, """{ "SupportEmail": "a@example.org", "TargetFps": 30, "CrashAppKey": "k-123", "OpenLinks": true, "Nope": 1 }""");
+        File.WriteAllText(user, """{ "TargetFps": 50, "OpenLinks": false }""");
 
-        var s = GameSettings.Load(assets, user, ["TargetFps=90", "AdAppKey", "BridgeInsetDelay=soon"], _log);
+        var s = GameSettings.Load(assets, user, ["TargetFps=90", "CrashAppKey", "BridgeInsetDelay=soon"], _log);
 
-        Assert.Equal(("a@example.org", 90, false, "k-123", 0.1f), (s.SupportEmail, s.TargetFps, s.FakeAdRewards, s.AdAppKey, s.BridgeInsetDelay));
+        Assert.Equal(("a@example.org", 90, false, "k-123", 0.1f), (s.SupportEmail, s.TargetFps, s.OpenLinks, s.CrashAppKey, s.BridgeInsetDelay));
         Assert.True(_sink.Contains("unknown setting \"Nope\""));
         Assert.True(_sink.Contains("BridgeInsetDelay"));
-        Assert.Contains("AdAppKey=(set)", s.Describe());
+        Assert.Contains("CrashAppKey=(set)", s.Describe());
         Assert.DoesNotContain(_sink.Lines, l => l.Line.Contains("k-123", StringComparison.Ordinal));
+    }
+
+    public sealed class GameSection
+    {
+        public string UnitId { get; set; } = "none";
+        public float Rate { get; set; } = 1f;
+        public bool On { get; set; } = true;
+    }
+
+    [Fact]
+    public void A_declared_game_section_reads_the_same_sources_and_its_names_are_not_unknown()
+    {
+        var assets = Path.Combine(_dir, "assets.json");
+        var user = Path.Combine(_dir, "user.json");
+        File.WriteAllText(assets, """{ "UnitId": "u-1", "Rate": 0.5, "On": false }""");
+        File.WriteAllText(user, """{ "UnitId": "u-2", "Rate": "lots" }""");
+
+        var s = GameSettings.Load(assets, user, ["On=true"], _log, [typeof(GameSection)]);
+        var section = s.Section<GameSection>();
+
+        Assert.Equal(("u-2", 0.5f, true), (section.UnitId, section.Rate, section.On));
+        Assert.Same(section, s.Section<GameSection>());
+        Assert.False(_sink.Contains("unknown setting"));
+        Assert.True(_sink.Contains("Rate in " + user + " wants a Single"));
     }
 
     [Fact]

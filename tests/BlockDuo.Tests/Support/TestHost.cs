@@ -4,6 +4,8 @@ using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Services;
+using BlockDuo.Services.Ads;
+using BlockDuo.Services.Ads.House;
 using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Support;
@@ -11,14 +13,15 @@ namespace BlockDuo.Tests.Support;
 /// <summary>A fresh headless host for one test: memory store, captured log, clean process-wide state.</summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null)
+    /// <summary><paramref name="settings"/>: NAME=VALUE overrides, as --set gives them.</summary>
+    public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null, IEnumerable<string>? settings = null)
     {
         ResetStatics();
         MsgDispatcher.Instance?.Dispose();
         Sink = new MemorySink();
         Store = store ?? new MemoryStore();
         DataDir = Path.Combine(Path.GetTempPath(), "blockduo-test-" + Guid.NewGuid().ToString("N"));
-        Host = new EngineHost(new HostOptions
+        var options = new HostOptions
         {
             Headless = true,
             DataDir = DataDir,
@@ -30,7 +33,13 @@ public sealed class TestHost : IDisposable
             LogToStderr = false,
             ExtraLogSink = Sink,
             Audio = Audio,
-        });
+        };
+        options.SettingSections.AddRange(GameSettingSections.All);
+        // Ads stay off unless a test asks for them: the consent question and the house ads would cover
+        // the screens other tests play on.
+        options.SettingOverrides.Add("AdsEnabled=false");
+        options.SettingOverrides.AddRange(settings ?? []);
+        Host = new EngineHost(options);
         Platform.Attach(Host);
     }
 
@@ -49,6 +58,9 @@ public sealed class TestHost : IDisposable
         Lang.ResetForTests();
         SoundTable.ResetForTests();
         SDKUtils.ResetForTests();
+        VemoUtilsAds.ResetForTests();
+        HouseAdScreen.ResetForTests();
+        AdsMgr.ResetForTests();
         PlayerPrefsMgr.ResetForTests();
         ObjectPool.ResetForTests();
         FxLayer.ResetForTests();
