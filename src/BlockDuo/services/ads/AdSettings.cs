@@ -5,7 +5,7 @@ namespace BlockDuo.Services.Ads;
 
 /// <summary>
 /// Identifiers of the two ad networks and the knobs of their desktop stand-ins, read from settings.json
-/// (assets, then the data folder, then --set). Kinds named in <see cref="AdNoFill"/> and <see cref="AdSilent"/>:
+/// (assets, then the data folder, then --set). Kinds named in <see cref="AdNoFill"/>, <see cref="AdHang"/> and <see cref="AdSilent"/>:
 /// banner, inter, video, intervideo, open, medbanner, medinter, medvideo (or "all").
 /// </summary>
 public sealed class AdSettings
@@ -31,11 +31,15 @@ public sealed class AdSettings
     public float AdFillRate { get; set; } = 1f;
     /// <summary>Kinds that never fill (comma list).</summary>
     public string AdNoFill { get; set; } = "";
-    /// <summary>Kinds that never answer: loads hang, shown ads send no event (comma list).</summary>
+    /// <summary>Kinds whose loads never answer (comma list).</summary>
+    public string AdHang { get; set; } = "";
+    /// <summary>Kinds that, once loaded, show nothing and send no event (comma list).</summary>
     public string AdSilent { get; set; } = "";
     /// <summary>Whether the device reports a network: without one the networks are never started.</summary>
     public bool AdNetworkReachable { get; set; } = true;
 
+    /// <summary>Whether the networks send their reward event at the end of a clip (the unit network also records an impression).</summary>
+    public bool AdRewardEvents { get; set; } = true;
     /// <summary>Length of the rewarded clip in seconds.</summary>
     public float AdVideoSeconds { get; set; } = 5f;
     /// <summary>Seconds before an interstitial can be closed.</summary>

@@ -27,6 +27,8 @@ public sealed class HouseAdScreen : ISceneComponent
     private static HouseAdScreen? _inst;
     private readonly Dictionary<BannerPlace, GComponent> _banners = new();
     private HouseFullScreenAd? _front;
+    // Ads asked for while another is up follow it, in order (an app-open ad put in front of a video).
+    private readonly Queue<HouseFullScreenAd> _next = new();
 
     private HouseAdScreen() => MainScript.Instance?.AddComponent(this);
 
@@ -49,23 +51,40 @@ public sealed class HouseAdScreen : ISceneComponent
         return layer;
     }
 
-    /// <summary>Puts a full-screen ad up; false when another one is on screen or the ad cannot be drawn.</summary>
+    /// <summary>Ads waiting for the one on screen to close.</summary>
+    public int Waiting => _next.Count;
+
+    /// <summary>
+    /// Puts a full-screen ad up, or after the one on screen; false when it cannot be drawn.
+    /// </summary>
     public bool Show(HouseFullScreenAd ad)
     {
-        if (_front != null) return false;
-        if (Layer() is not { } layer || !ad.Build())
+        if (!ad.Build())
         {
-            Platform.Log.Error($"house ad {ad.Component?.Name ?? ad.GetType().Name} cannot be drawn");
+            Platform.Log.Error($"house ad {ad.ComponentName} cannot be drawn: {Pkg}/{ad.ComponentName} is missing");
             return false;
+        }
+        if (_front != null) _next.Enqueue(ad);
+        else PutUp(ad);
+        return true;
+    }
+
+    private void PutUp(HouseFullScreenAd ad)
+    {
+        if (Layer() is not { } layer)
+        {
+            ad.Close();
+            return;
         }
         layer.AddChild(ad.Component!);
         _front = ad;
         ad.Closed += () =>
         {
-            if (_front == ad) _front = null;
+            if (_front != ad) return;
+            _front = null;
+            if (_next.Count > 0) PutUp(_next.Dequeue());
         };
         ad.Start();
-        return true;
     }
 
     public void Update(float dt)

@@ -28,6 +28,7 @@ public abstract class HouseFullScreenAd
         c.Name = ComponentName;
         Component = c;
         if (GRoot.Inst is { } root) c.SetSize(root.Width, root.Height);
+        c.Relations = Relation.Width | Relation.Height;
         if (c.GetChild("_CloseBtn") is GButton close) close.OnClick.Add(OnCloseTapped);
         if (c.GetChild("_Cta") is GButton cta) cta.OnClick.Add(OnCtaTapped);
         OnBuilt(c);

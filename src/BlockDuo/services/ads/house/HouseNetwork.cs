@@ -7,7 +7,8 @@ public enum HouseAdKind { Banner, Inter, Video, InterVideo, Open, MedBanner, Med
 
 /// <summary>
 /// The stand-in networks' shared back end: loads answer after the load delay, filled or not as the settings
-/// say; a silent kind never answers at all. Answers arrive on the frame loop, like any network's events.
+/// say, or never for a hanging kind; a silent kind shows nothing and says nothing. Answers arrive on the
+/// frame loop, like any network's events.
 /// </summary>
 public static class HouseNetwork
 {
@@ -21,7 +22,7 @@ public static class HouseNetwork
     public static void Load(HouseAdKind kind, string unitId, Action<string?> answer)
     {
         var s = AdSettings.Current;
-        if (IsSilent(kind)) return;
+        if (AdSettings.Names(s.AdHang, Name(kind))) return;
         var filled = !AdSettings.Names(s.AdNoFill, Name(kind)) &&
                      (s.AdFillRate >= 1f || (Platform.HasHost && Platform.Host.Random.Value < s.AdFillRate));
         var delay = s.NoAdWait ? 0f : Math.Max(0f, s.AdLoadSeconds);

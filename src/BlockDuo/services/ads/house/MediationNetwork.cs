@@ -92,7 +92,7 @@ public sealed class MediationNetwork
         _interReady = false;
         if (HouseNetwork.IsSilent(HouseAdKind.MedInter)) return;
         var card = new HouseInterCard(() => InterOpened?.Invoke(), () => InterClosed?.Invoke());
-        if (!HouseAdScreen.Inst.Show(card)) InterShowFailed?.Invoke("another ad is on screen");
+        if (!HouseAdScreen.Inst.Show(card)) InterShowFailed?.Invoke("cannot be drawn");
     }
 
     // ---- rewarded video ----
@@ -108,14 +108,17 @@ public sealed class MediationNetwork
         }
         _rewardReady = false;
         if (HouseNetwork.IsSilent(HouseAdKind.MedVideo)) return;
-        var clip = new HouseVideoClip(false, () => RewardOpened?.Invoke(), () => Rewarded?.Invoke(), _ =>
+        var clip = new HouseVideoClip(false, () => RewardOpened?.Invoke(), () =>
+        {
+            if (AdSettings.Current.AdRewardEvents) Rewarded?.Invoke();
+        }, _ =>
         {
             RewardClosed?.Invoke();
             LoadRewarded();
         });
         if (!HouseAdScreen.Inst.Show(clip))
         {
-            RewardShowFailed?.Invoke("another ad is on screen");
+            RewardShowFailed?.Invoke("cannot be drawn");
             LoadRewarded();
         }
     }

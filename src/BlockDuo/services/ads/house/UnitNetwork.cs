@@ -118,7 +118,7 @@ public sealed class UnitInterstitial
         // A silent network puts nothing up and says nothing: the game's watchdog ends the wait.
         if (HouseNetwork.IsSilent(HouseAdKind.Inter)) return;
         var card = new HouseInterCard(() => OnOpened?.Invoke(), () => OnClosed?.Invoke());
-        if (!HouseAdScreen.Inst.Show(card)) OnShowFailed?.Invoke("another ad is on screen");
+        if (!HouseAdScreen.Inst.Show(card)) OnShowFailed?.Invoke("cannot be drawn");
     }
 
     public void Destroy()
@@ -167,10 +167,10 @@ public sealed class UnitRewarded
             {
                 // The view counts when it was watched to its end; the reward follows.
                 OnImpression?.Invoke();
-                onReward();
+                if (AdSettings.Current.AdRewardEvents) onReward();
             },
             _ => OnClosed?.Invoke());
-        if (!HouseAdScreen.Inst.Show(clip)) OnShowFailed?.Invoke("another ad is on screen");
+        if (!HouseAdScreen.Inst.Show(clip)) OnShowFailed?.Invoke("cannot be drawn");
     }
 
     public void Destroy()
