@@ -33,8 +33,7 @@ public sealed class MgrHost : MsgModule, ITick
         () => new FeedbackMgr(),
         () => new AchieveTipMgr(),
         () => new TipTextMgr(),
-        // The block game; its end windows only log until they exist.
-        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindowsLog()),
+        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindows()),
         // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
         () =>
         {
