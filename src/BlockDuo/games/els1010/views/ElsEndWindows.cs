@@ -11,6 +11,11 @@ public sealed class ElsEndWindows : IElsEndWindows
     private ElsResultWnd? _result;
     private NewScoreWnd? _newScore;
 
+    public ElsContinueWnd? Continue => _continue;
+    public ElsNoMoveWnd? NoMove => _noMove;
+    public ElsResultWnd? Result => _result;
+    public NewScoreWnd? NewScore => _newScore;
+
     public void OpenContinue(Action accept, Action decline)
     {
         var w = _continue ??= new ElsContinueWnd();

@@ -407,6 +407,11 @@ public sealed class FallDialogs : IFallDialogs
     private readonly FallNewScoreWnd _newScore = new();
     private LoopText? _loop;
 
+    public FallContinueWnd Continue => _continue;
+    public FallNoMoveWnd NoMove => _noMove;
+    public ResultWnd Result => _result;
+    public FallNewScoreWnd NewScore => _newScore;
+
     public void OpenStart(Action? onClosed)
     {
         _start._StartCallback = onClosed;
