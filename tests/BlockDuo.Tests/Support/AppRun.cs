@@ -1,10 +1,12 @@
 using System.Numerics;
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.Shell;
 using BlockDuo.Testing;
 using BlockDuo.UI;

@@ -4,6 +4,7 @@ using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
 using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
 

@@ -4,6 +4,7 @@ using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
 using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
 

@@ -5,7 +5,7 @@ using BlockDuo.Engine.UI;
 using BlockDuo.UI;
 using SkiaSharp;
 
-namespace BlockDuo.Games.Els1010;
+namespace BlockDuo.Games.Els1010.Views;
 
 /// <summary>
 /// The continue offer after a block game's first game over: a watched video gives three single blocks.

@@ -1,7 +1,7 @@
-using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.UI;
 
-namespace BlockDuo.Games.Els1010;
+namespace BlockDuo.Games.Els1010.Views;
 
 /// <summary>The block game's end windows, each made on first use and opened again.</summary>
 public sealed class ElsEndWindows : IElsEndWindows

@@ -3,7 +3,7 @@ using BlockDuo.Data;
 using BlockDuo.Engine.UI;
 using BlockDuo.UI;
 
-namespace BlockDuo.Games.Els1010;
+namespace BlockDuo.Games.Els1010.Views;
 
 /// <summary>
 /// The short notice that no block can move ("NoMoveWnd"): it sweeps in, closes itself when its "show"

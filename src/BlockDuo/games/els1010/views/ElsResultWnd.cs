@@ -1,7 +1,7 @@
 using BlockDuo.Core;
-using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
 
-namespace BlockDuo.Games.Els1010;
+namespace BlockDuo.Games.Els1010.Views;
 
 /// <summary>The block game's result: the shared card with the block game's score, best, replay and home.</summary>
 public sealed class ElsResultWnd : ResultWnd

@@ -2,9 +2,10 @@ using System.Globalization;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
+using BlockDuo.Meta;
 using BlockDuo.UI;
 
-namespace BlockDuo.Games.Falling;
+namespace BlockDuo.Games.Falling.Views;
 
 /// <summary>
 /// The main window "TumblexMain": while it is open its board, effects and top bar are the views of the
@@ -98,7 +99,7 @@ public sealed class FallStartWnd : BaseWnd
 }
 
 /// <summary>The notice that nothing can move, with the slide game's title; it closes itself and then runs its callback.</summary>
-public sealed class FallNoMoveWnd : Els1010.ElsNoMoveWnd
+public sealed class FallNoMoveWnd : Els1010.Views.ElsNoMoveWnd
 {
     public void Setup(Action? callback, float alpha) => Setup(Els1010.Els1010Mgr.NoMoveTitle, callback, alpha);
 }
