@@ -113,7 +113,14 @@ public sealed class FallEndingTests : IDisposable
         _app.Scene.WaitUntil(() => !offer.IsOpen(), 60, "the offer to close");
         Assert.Equal(1, PlayerPrefsMgr.GetInt(FallStats.KeyFreeContinue));
         Assert.Equal(0, _app.Ads.Videos);
+        // The five rows above the bottom row are framed for two seconds before they go.
+        var grid = ((FallBoardScreen)FallViews.Loop!).GridFrame;
+        _app.Scene.WaitUntil(() => grid.Frame is { Visible: true }, 120, "the frame");
+        Assert.Equal(new Vector2(0, (bottom - 5) * FallStats.CellSize - 5), grid.Frame!.Position);
+        Assert.Equal(5 * FallStats.CellSize + 10, grid.Frame.Height);
+        Assert.Equal(before, FallBoard._Blocks.Count);
         WaitForInput();
+        Assert.False(grid.Frame.Visible);
         Assert.All(FallBoard._Blocks.Values, b => Assert.False(((UIGrid)b._View!)._Grid!.Grayed));
         // The five rows went, whatever they held; the bottom row stayed and what stood above fell.
         Assert.Equal(before - framed.Count, FallBoard._Blocks.Count);
