@@ -333,19 +333,13 @@ public class ResultWnd : BaseWnd
         if (_History != null) _History.Text = best.ToString(CultureInfo.InvariantCulture);
     }
 
-    // The card's corner cross leaves as Home does: a result has no way back to the board.
-    public override void OnCloseClick(EventContext e)
-    {
-        if (_Exit == PauseStatus.None) _Exit = PauseStatus.Home;
-        CloseAfterDelay();
-    }
-
     public override bool OnClose()
     {
-        var exit = _Exit;
+        // A result has no way back to its board: closed by the corner cross or a key, it leaves as Home does.
+        var exit = _Exit == PauseStatus.None ? PauseStatus.Home : _Exit;
         _Exit = PauseStatus.None;
         base.OnClose();
-        if (exit != PauseStatus.None) MsgCenter.ShowInterstitialOnce(() => AfterInterstitial(exit));
+        MsgCenter.ShowInterstitialOnce(() => AfterInterstitial(exit));
         return true;
     }
 
