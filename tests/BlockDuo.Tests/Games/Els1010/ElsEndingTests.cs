@@ -23,8 +23,6 @@ public sealed class ElsEndingTests : IDisposable
     {
         _store.SetInt(ElsGuideFlow.GuideKey, 1);
         _store.SetInt(SplashWnd.OnceLoadKey, 1);
-        _store.SetInt("lge", 0);
-        _store.DeleteKey("lge");
     }
 
     public void Dispose() => _app?.Dispose();
@@ -98,7 +96,7 @@ public sealed class ElsEndingTests : IDisposable
         _app.Scene.WaitSeconds(2f);
         Assert.Equal(120, (int)result._Score!.DisplayValue);
         Assert.Equal("340", result._History!.Text);
-        Assert.Equal(0, Windows.Continue!.IsOpen() ? 1 : 0);
+        Assert.False(Windows.Continue!.IsOpen());
 
         _app.Tap(result._Replay);
         _app.Scene.WaitUntil(() => !result.IsOpen() && Play.Pieces.Take(3).All(p => p is { Used: false }), 300, "a new game");
