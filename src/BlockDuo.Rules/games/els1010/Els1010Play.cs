@@ -215,7 +215,6 @@ public sealed class Els1010Play
         _OverStarted = false;
         Board?.GrayAll(false);
         MsgCenter.PlaySound("1010-方块变灰");
-        MsgCenter.PlaySound("1010-方块无处可放");
         for (var i = 0; i < ElsGroupGen.TraySlots && i < shapes.Count; i++)
         {
             var shape = shapes[i];

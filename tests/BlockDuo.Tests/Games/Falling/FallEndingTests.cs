@@ -171,6 +171,11 @@ public sealed class FallEndingTests : IDisposable
         {
             Assert.Equal(1, _app.Menu.Count(MsgID.OpenMenuWnd));
             Assert.False(Game.Window!.IsOpen);
+            // The emptied board was kept: the next open is a new game.
+            MsgCenter.Send(MsgID.OpenTumblex);
+            WaitForInput();
+            Assert.Equal(games + 1, FallStats.Games);
+            Assert.Equal(3, FallStats.Revives);
         }
         _app.AssertCleanLog();
     }
