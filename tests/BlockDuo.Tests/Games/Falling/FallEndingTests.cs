@@ -180,6 +180,30 @@ public sealed class FallEndingTests : IDisposable
         _app.AssertCleanLog();
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_later_continue_needs_a_watched_video(bool watched)
+    {
+        Seed(NineRows(), revives: 2, freeUsed: true);
+        Start();
+        PlayToTheTop();
+        _app.WaitOpen(() => Dialogs.Continue, "the continue offer", 300);
+        var offer = Dialogs.Continue;
+        Assert.False(offer._Free!.Visible);
+        Assert.Equal("Watch a video to continue", offer._Desc!.Text);
+        _app.Ads.VideoOk = watched;
+
+        _app.Tap(offer._LookAds);
+        _app.Scene.WaitSeconds(0.5f);
+
+        Assert.Equal(1, _app.Ads.Videos);
+        Assert.Equal(!watched, offer.IsOpen());
+        if (watched) WaitForInput();
+        Assert.Equal(watched, FallBoard._Blocks.Count > 0 && Game.Window!.Loop.LastHeight < FallLoop.WarningHeight);
+        _app.AssertCleanLog();
+    }
+
     [Fact]
     public void Passing_the_best_in_a_new_game_opens_the_new_record_window()
     {
