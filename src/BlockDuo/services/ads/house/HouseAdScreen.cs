@@ -1,3 +1,4 @@
+using BlockDuo.App;
 using System.Globalization;
 using BlockDuo.Core;
 using BlockDuo.Data;
