@@ -3,6 +3,7 @@ using System.Text.Json;
 using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
+using BlockDuo.Services;
 using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
 using BlockDuo.UI;

@@ -186,12 +186,18 @@ public abstract class RewardedUnit(IEnumerable<string> ids) : UnitFullScreenAd(i
     }
 }
 
-/// <summary>The unit network's rewarded video: a recorded impression counts as watched, as does the reward.</summary>
-public sealed class VideoAds(IEnumerable<string> ids) : RewardedUnit(ids)
+/// <summary>A rewarded kind of the unit network: loads by identifier, shows with a reward callback.</summary>
+public abstract class UnitRewardedAd(IEnumerable<string> ids) : RewardedUnit(ids)
 {
-    private UnitRewarded? _ad;
+    private UnitRewarded? _ad, _shown;
 
-    protected override string CleanDetail => "VideoAds";
+    /// <summary>Whether a recorded impression counts as watched (the reward always does).</summary>
+    protected abstract bool PaysOnImpression { get; }
+
+    /// <summary>Whether an empty identifier is passed over without a load.</summary>
+    protected abstract bool SkipsEmptyIds { get; }
+
+    protected abstract void LoadAd(string id, Action<UnitRewarded?, string?> done);
 
     public override void Load(bool auto)
     {
@@ -200,8 +206,17 @@ public sealed class VideoAds(IEnumerable<string> ids) : RewardedUnit(ids)
         LoadCurrent();
     }
 
-    private void LoadCurrent() =>
-        UnitRewarded.Load(CurrentId, CreateRequest(), (ad, error) =>
+    private void LoadCurrent()
+    {
+        while (SkipsEmptyIds && CurrentId.Length == 0)
+        {
+            if (!NextId())
+            {
+                _State = AdState.Idle;
+                return;
+            }
+        }
+        LoadAd(CurrentId, (ad, error) =>
         {
             if (ad == null || error != null)
             {
@@ -212,13 +227,13 @@ public sealed class VideoAds(IEnumerable<string> ids) : RewardedUnit(ids)
             _ad = ad;
             _State = AdState.Ready;
             _LoadTime = UptimeSeconds();
+            // Only the ad on screen speaks for the object: a newer load may be waiting beside it.
             ad.OnOpened += () => { if (ad == _shown) Opened(); };
             ad.OnShowFailed += _ => { if (ad == _shown) Unpaid(); };
-            ad.OnImpression += () => { if (ad == _shown) Paid(); };
+            ad.OnImpression += () => { if (ad == _shown && PaysOnImpression) Paid(); };
             ad.OnClosed += () => { if (ad == _shown) Unpaid(); };
         });
-
-    private UnitRewarded? _shown;
+    }
 
     public override void Show()
     {
@@ -233,59 +248,24 @@ public sealed class VideoAds(IEnumerable<string> ids) : RewardedUnit(ids)
     }
 }
 
-/// <summary>The unit network's rewarded interstitial: only the reward counts; closed without it is a failure.</summary>
-public sealed class InterstitialVideoAds(IEnumerable<string> ids) : RewardedUnit(ids)
+/// <summary>The unit network's rewarded video: a recorded impression counts as watched, as does the reward.</summary>
+public sealed class VideoAds(IEnumerable<string> ids) : UnitRewardedAd(ids)
 {
-    private UnitRewarded? _ad, _shown;
+    protected override string CleanDetail => "VideoAds";
+    protected override bool PaysOnImpression => true;
+    protected override bool SkipsEmptyIds => false;
 
+    protected override void LoadAd(string id, Action<UnitRewarded?, string?> done) => UnitRewarded.Load(id, CreateRequest(), done);
+}
+
+/// <summary>The unit network's rewarded interstitial: only the reward counts; closed without it is a failure.</summary>
+public sealed class InterstitialVideoAds(IEnumerable<string> ids) : UnitRewardedAd(ids)
+{
     protected override string CleanDetail => "InterstitialVideoAds";
+    protected override bool PaysOnImpression => false;
+    protected override bool SkipsEmptyIds => true;
 
-    public override void Load(bool auto)
-    {
-        if (_State != AdState.Idle) return;
-        _IdIndex = 0;
-        LoadCurrent();
-    }
-
-    private void LoadCurrent()
-    {
-        // An empty identifier is passed over without a load.
-        while (CurrentId.Length == 0)
-        {
-            if (!NextId())
-            {
-                _State = AdState.Idle;
-                return;
-            }
-        }
-        UnitRewarded.LoadInterstitial(CurrentId, CreateRequest(), (ad, error) =>
-        {
-            if (ad == null || error != null)
-            {
-                if (NextId()) LoadCurrent();
-                else _State = AdState.Idle;
-                return;
-            }
-            _ad = ad;
-            _State = AdState.Ready;
-            _LoadTime = UptimeSeconds();
-            ad.OnOpened += () => { if (ad == _shown) Opened(); };
-            ad.OnShowFailed += _ => { if (ad == _shown) Unpaid(); };
-            ad.OnClosed += () => { if (ad == _shown) Unpaid(); };
-        });
-    }
-
-    public override void Show()
-    {
-        if (_ad == null) return;
-        _shown = _ad;
-        _ad = null;
-        StartWatch();
-        _shown.Show(() =>
-        {
-            if (_shown != null) Paid();
-        });
-    }
+    protected override void LoadAd(string id, Action<UnitRewarded?, string?> done) => UnitRewarded.LoadInterstitial(id, CreateRequest(), done);
 }
 
 /// <summary>The mediation network's rewarded video: only its rewarded event counts.</summary>
