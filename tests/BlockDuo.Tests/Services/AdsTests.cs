@@ -256,6 +256,21 @@ public sealed class AdsTests
     }
 
     [Fact]
+    public void An_ad_held_for_more_than_3000_seconds_is_dropped_and_loaded_again()
+    {
+        using var run = new AdsRun();
+        run.Scene.WaitUntil(() => run.Ads!._VideoAds2!.Unit._LoadTime > 0 && run.Ads.InterAdsIsLoaded, 300, "a video and an interstitial");
+
+        run.Skip(UnitFullScreenAd.ExpirySeconds + 1);
+
+        Assert.Contains(("CleanAds", "VideoAds"), run.Events.Logged);
+        Assert.Contains(("CleanAds", "Interstitial"), run.Events.Logged);
+        Assert.Equal(AdState.Idle, run.Ads!._VideoAds2!.Unit._State);
+        // The next load waits for the reload delay, counted in frames.
+        run.Scene.WaitUntil(() => run.Ads!._VideoAds2!.Unit._LoadTime > UnitFullScreenAd.ExpirySeconds, 25 * 60, "a fresh video");
+    }
+
+    [Fact]
     public void A_new_show_tells_the_one_it_replaces_no()
     {
         using var run = new AdsRun(["AdSilent=video"]);
