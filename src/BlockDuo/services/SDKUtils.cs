@@ -1,5 +1,5 @@
-using BlockDuo.App;
 using System.Globalization;
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
 

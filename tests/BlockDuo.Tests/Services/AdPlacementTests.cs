@@ -68,8 +68,8 @@ public sealed class AdPlacementTests
         var banners = HouseAdScreen.Inst.Banners.Values.Where(b => b is { IsDisposed: false, Visible: true } && b.Alpha > 0).ToList();
         Assert.NotEmpty(banners);
         foreach (var (button, bounds) in Buttons(top.Component!, SKRect.Create(-1e5f, -1e5f, 2e5f, 2e5f)))
-        foreach (var banner in banners)
-            Assert.True(Apart(bounds, banner.GlobalBounds), $"{banner.Name} {banner.GlobalBounds} covers {button.Name} {bounds} of {top._WndName}");
+            foreach (var banner in banners)
+                Assert.True(Apart(bounds, banner.GlobalBounds), $"{banner.Name} {banner.GlobalBounds} covers {button.Name} {bounds} of {top._WndName}");
     }
 
     private static bool Apart(SKRect a, SKRect b)
