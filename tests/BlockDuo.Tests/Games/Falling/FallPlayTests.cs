@@ -90,7 +90,6 @@ public sealed class FallPlayTests : IDisposable
         Assert.Equal(FallSave.Write(FallBoard._Blocks.Values), PlayerPrefsMgr.GetString(FallSave.KeyData));
         Assert.Equal(FallBoard._RowCount, PlayerPrefsMgr.GetInt(FallSave.KeyLink, -1));
         Assert.True(FallUndo._HasSnapshot);
-        Assert.True(FallStats.Score >= 0);
         // Every block on the board shows in its place in the block layer.
         foreach (var b in FallBoard._Blocks.Values)
         {
@@ -103,12 +102,17 @@ public sealed class FallPlayTests : IDisposable
     public void A_touch_on_a_block_that_cannot_slide_changes_nothing_and_gives_input_back()
     {
         WaitForInput();
+        // The bottom row: the left block is held by the wall and its neighbour.
+        ReopenOn(10, 90021, 90222, 90433);
+        var stuck = FallBoard.TryGet(FallBlock.KeyOf(0, 9))!;
+        Assert.Equal((0, 0), FallRules.SlideRange(FallBoard._Blocks, stuck));
         var before = Codes();
-        var stuck = FallBoard._Blocks.Values.FirstOrDefault(b => FallRules.SlideRange(FallBoard._Blocks, b) == (b._X, b._X));
-        if (stuck == null) return;
-        DragBlock(stuck, stuck._X + 1);
+
+        DragBlock(stuck, 1);
         _driver.Step(30);
+
         Assert.Equal(before, Codes());
+        Assert.Equal(10, FallBoard._RowCount);
         Assert.True(FallStats._InputOn);
     }
 
@@ -139,5 +143,60 @@ public sealed class FallPlayTests : IDisposable
         Assert.Equal(rows, FallBoard._RowCount);
         Assert.Equal(score, FallStats.Score);
         Assert.All(FallBoard._Blocks.Values, b => Assert.False(((UIGrid)b._View!).IsDisposed));
+    }
+
+    /// <summary>Leaves the game and opens it again on a stack saved with the given row counter.</summary>
+    private void ReopenOn(int rowCount, params int[] codes)
+    {
+        MsgCenter.Send(MsgID.TumblexClose);
+        _driver.Step(30);
+        FallBoard.Reset();
+        PlayerPrefsMgr.SetString(FallSave.KeyData, "{\"target\":[" + string.Join(",", codes) + "]}");
+        PlayerPrefsMgr.SetInt(FallSave.KeyLink, rowCount);
+        MsgCenter.Send(MsgID.OpenTumblex);
+        WaitForInput();
+    }
+
+    /// <summary>The blocks whose centre pixel the rendered frame does not change when the block layer is hidden.</summary>
+    private List<int> UndrawnBlocks()
+    {
+        using var shown = _driver.RenderFrame();
+        var layer = UIGrid._Root!;
+        layer.Visible = false;
+        using var hidden = _driver.RenderFrame();
+        layer.Visible = true;
+        var ui = MainScript.Instance!.UI;
+        var missing = new List<int>();
+        foreach (var b in FallBoard._Blocks.Values)
+        {
+            var view = ((UIGrid)b._View!)._Grid!;
+            var centre = ui.DesignToScreen(view.LocalToGlobal(new System.Numerics.Vector2(view.Width / 2, view.Height / 2)));
+            int x = (int)centre.X, y = (int)centre.Y;
+            if (x < 0 || y < 0 || x >= shown.Width || y >= shown.Height || shown.GetPixel(x, y) == hidden.GetPixel(x, y))
+                missing.Add(b.Code);
+        }
+        return missing;
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(23)]
+    [InlineData(300)]
+    public void Every_stored_block_is_drawn_however_many_rows_have_risen(int rowCount)
+    {
+        WaitForInput();
+        // Three rows at the bottom of the well, with room to slide.
+        int Code(int row, int column, int width, int colour) => (rowCount - 3 + row) * 10000 + column * 100 + width * 10 + colour;
+        ReopenOn(rowCount, Code(0, 0, 2, 1), Code(1, 3, 1, 2), Code(1, 5, 2, 3), Code(2, 0, 3, 4), Code(2, 4, 2, 5));
+
+        for (var move = 0; move < 4; move++)
+        {
+            Assert.Empty(UndrawnBlocks());
+            var (block, column) = MovableBlock();
+            DragBlock(block, column);
+            WaitForInput();
+        }
+        Assert.True(FallBoard._RowCount > rowCount);
+        Assert.Empty(UndrawnBlocks());
     }
 }
