@@ -82,7 +82,11 @@ public sealed class FallGameMgr : GameMgr
         return base.OnGameClose(args);
     }
 
-    public override void Tick(int ms) => Window?.Tick(ms);
+    // The main window's parts count time only while it is shown.
+    public override void Tick(int ms)
+    {
+        if (Window is { IsOpen: true } w) w.Tick(ms);
+    }
 }
 
 /// <summary>Opens the slide game's dialogs through <see cref="FallViews.Dialogs"/>.</summary>

@@ -398,4 +398,19 @@ public sealed class ElsGameTests : IDisposable
         Assert.NotNull(Play.Pieces[ElsGroupGen.StorageSlot]);
         Assert.Equal(4, Board._Grid.Cast<ElsUnit>().Count(c => c.State == ElsUnitState.Filled));
     }
+
+    [Fact]
+    public void A_tray_left_alone_shows_where_its_first_piece_fits()
+    {
+        Seed([], Code<ShapeSquare2>(4), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+        // The countdown of 15000 runs down by 16 on each of the window's two ticks a frame.
+        _scene.WaitSeconds(6.5f);
+        Assert.Null(Board.Hint);
+
+        _scene.WaitSeconds(1.5f);
+        Assert.NotNull(Board.Hint);
+        Assert.Equal(4, Board.Hint!.Count);
+        Assert.All(Board.Hint, c => Assert.NotEqual(Tips.Off, c._Tip));
+    }
 }

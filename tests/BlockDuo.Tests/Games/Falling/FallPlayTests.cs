@@ -4,6 +4,7 @@ using BlockDuo.Engine.Host;
 using BlockDuo.Games.Falling;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
+using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Games.Falling;
 
@@ -198,5 +199,48 @@ public sealed class FallPlayTests : IDisposable
         }
         Assert.True(FallBoard._RowCount > rowCount);
         Assert.Empty(UndrawnBlocks());
+    }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    public void Sixteen_seconds_without_a_touch_frame_a_hint_in_the_first_four_games(int games, bool hinted)
+    {
+        WaitForInput();
+        // One move completes row 8: the single block of row 7 slid to the last column falls into its gap.
+        ReopenOn(10, 90041, 90532, 80043, 80434, 70215);
+        FallStats.Games = games;
+        var window = Game.Window!;
+
+        _driver.WaitMs(13000);
+        Assert.False(window.HintFrame._Shown);
+        _driver.WaitMs(3000);
+
+        Assert.Equal(hinted, window.HintFrame._Shown);
+        if (!hinted) return;
+        var block = window.HintFrame._Block!;
+        Assert.Equal(70215, block.Code);
+        var frame = FallViews.Hint is FallBoardScreen screen ? screen.DragLayer.Children.OfType<Engine.UI.GComponent>()
+            .FirstOrDefault(c => c.Visible && c.Width == block._Width * FallStats.CellSize) : null;
+        Assert.NotNull(frame);
+    }
+
+    [Fact]
+    public void The_continue_offer_counts_its_ten_seconds_down_in_the_running_program()
+    {
+        WaitForInput();
+        var sounds = new MsgProbe(MsgID.PlayClipSound);
+        MsgCenter.Send(MsgID.OpenTumblexContinue);
+        _driver.Step(2);
+        var offer = WndMgr.Instance!.TopWindow() as FallContinueWnd;
+        Assert.NotNull(offer);
+
+        _driver.WaitMs(3500);
+        Assert.True(offer.IsOpen());
+        Assert.Equal(3, sounds.Seen.Count(s => s.Text == "通用-倒计时"));
+        Assert.Equal("7", offer._Countdown!.Text);
+
+        _driver.WaitMs(7000);
+        Assert.True(offer._TimedOut);
     }
 }
