@@ -43,7 +43,21 @@ public static class MsgCenter
         Send(MsgID.UmengLog, "InCome", source);
     }
 
-    public static void ShowVideo(Action<bool>? callback) => Send(MsgID.ShowVideo, callback);
+    /// <summary>
+    /// Asks for a rewarded video; the callback always comes, with false when no ads module took the
+    /// request (a module that takes it answers, and calls back once the video ends).
+    /// </summary>
+    public static void ShowVideo(Action<bool>? callback)
+    {
+        var ran = false;
+        var answer = Send(MsgID.ShowVideo, ok =>
+        {
+            ran = true;
+            callback?.Invoke(ok);
+        });
+        if (answer == null && !ran) callback?.Invoke(false);
+    }
+
     public static void ShowInterstitial(Action<bool>? callback) => Send(MsgID.ShowInterstitial, callback);
     public static void ShowInterstitialVideo(Action<bool>? callback) => Send(MsgID.ShowIntersVideo, callback);
 

@@ -243,4 +243,73 @@ public sealed class FallPlayTests : IDisposable
         _driver.WaitMs(7000);
         Assert.True(offer._TimedOut);
     }
+
+    /// <summary>Stands in for the ads module: answers a video request and reports the outcome now or later.</summary>
+    private sealed class FakeAds : MsgModule
+    {
+        public Action<bool>? Pending;
+
+        public FakeAds(bool? answerAtOnce)
+        {
+            Register(MsgID.ShowVideo, a =>
+            {
+                var callback = ((CallbackArgs)a)._Callback;
+                if (answerAtOnce is { } ok) callback?.Invoke(ok);
+                else Pending = callback;
+                return IntResult.True();
+            });
+        }
+    }
+
+    private static Engine.UI.GButton HintButton()
+    {
+        static Engine.UI.GObject? Find(Engine.UI.GComponent c)
+        {
+            foreach (var child in c.Children)
+                if (child.Name == "_Hnit" && child.Visible) return child;
+                else if (child is Engine.UI.GComponent inner && Find(inner) is { } found) return found;
+            return null;
+        }
+        return (Engine.UI.GButton)Find(MainScript.Instance!.UI)!;
+    }
+
+    private static (int Page, string Title) HintLabel()
+    {
+        var button = HintButton();
+        return (button.GetController("_Status")!.SelectedIndex, button.Title);
+    }
+
+    [Theory]
+    [InlineData("no ads module", 0)]
+    [InlineData("video not finished", 0)]
+    [InlineData("video watched", 3)]
+    [InlineData("video watched later", 3)]
+    public void A_tool_at_zero_offers_a_video_and_its_label_shows_the_count_after_it(string outcome, int count)
+    {
+        WaitForInput();
+        // The hint unlocks at the next drop; its uses have run out.
+        PlayerPrefsMgr.SetInt(FallStats.KeyShowHint, 1);
+        FallStats.HintCount = 0;
+        var (block, column) = MovableBlock();
+        DragBlock(block, column);
+        WaitForInput();
+        Assert.Equal(1, HintLabel().Page);
+        FakeAds? ads = outcome switch
+        {
+            "no ads module" => null,
+            "video not finished" => new FakeAds(false),
+            "video watched" => new FakeAds(true),
+            _ => new FakeAds(null),
+        };
+
+        var button = HintButton();
+        var centre = button.LocalToGlobal(new System.Numerics.Vector2(button.Width / 2, button.Height / 2));
+        _driver.RunScript([new ScriptCommand(0, ScriptOp.Tap, new ScriptPoint(centre.X, centre.Y, null), default, 0)]);
+        _driver.Step(5);
+        ads?.Pending?.Invoke(true);
+        _driver.Step(2);
+
+        Assert.Equal(count, FallStats.HintCount);
+        Assert.Equal(count == 0 ? (1, HintLabel().Title) : (0, "3"), HintLabel());
+    }
 }

@@ -20,16 +20,7 @@ internal static class FallAds
         if (answered == null && !ran) then();
     }
 
-    public static void Video(Action<bool> then)
-    {
-        var ran = false;
-        var answered = MsgCenter.Send(MsgID.ShowVideo, (Action<bool>?)(ok =>
-        {
-            ran = true;
-            then(ok);
-        }));
-        if (answered == null && !ran) then(false);
-    }
+    public static void Video(Action<bool> then) => MsgCenter.ShowVideo(then);
 
     /// <summary>Runs a window's close callback once and forgets it.</summary>
     public static void RunOnce(ref Action? callback)
