@@ -312,4 +312,23 @@ public sealed class FallPlayTests : IDisposable
         Assert.Equal(count, FallStats.HintCount);
         Assert.Equal(count == 0 ? (1, HintLabel().Title) : (0, "3"), HintLabel());
     }
+
+    [Theory]
+    [InlineData(MsgID.TumblexHnit)]
+    [InlineData(MsgID.OpenTumblexStart)]
+    [InlineData(MsgID.OpenTumblexNoMove)]
+    [InlineData(MsgID.TextLoop)]
+    public void A_message_with_an_argument_of_the_wrong_shape_is_logged_and_answered_no(MsgID id)
+    {
+        WaitForInput();
+        var answer = MsgCenter.Send(id, 3.5f.ToString(System.Globalization.CultureInfo.InvariantCulture), 7L);
+
+        Assert.False(answer?.AsBool() ?? false);
+        Assert.Contains(_host.Sink.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains(id + " came with StrLongArgs", StringComparison.Ordinal));
+        Assert.DoesNotContain(_host.Sink.Lines, l => l.Level >= LogLevel.Error);
+        // The game goes on.
+        var (block, column) = MovableBlock();
+        DragBlock(block, column);
+        WaitForInput();
+    }
 }
