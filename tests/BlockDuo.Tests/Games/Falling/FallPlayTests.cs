@@ -333,4 +333,61 @@ public sealed class FallPlayTests : IDisposable
         DragBlock(block, column);
         WaitForInput();
     }
+
+    /// <summary>Passes the effects on to the screen's and counts the rows flashed since it was last reset.</summary>
+    private sealed class FxCount(IFallFx inner) : IFallFx
+    {
+        public int Rows;
+        public readonly List<(int Shown, int Rows)> Combos = new();
+
+        public void FlashRow(int row, bool lightning)
+        {
+            Rows++;
+            inner.FlashRow(row, lightning);
+        }
+
+        public void ShowPoints(int points) => inner.ShowPoints(points);
+
+        public void ShowCombo(int rows)
+        {
+            Combos.Add((rows, Rows));
+            inner.ShowCombo(rows);
+        }
+    }
+
+    [Fact]
+    public void Replayed_games_count_their_combos_from_their_own_rows_only()
+    {
+        WaitForInput();
+        // The last move of the first game clears a row.
+        ReopenOn(10, 90041, 90532, 80043, 80434, 70215);
+        var fx = new FxCount(FallViews.Fx!);
+        FallViews.Fx = fx;
+        DragBlock(FallBoard.TryGet(FallBlock.KeyOf(2, 7))!, 7);
+        WaitForInput();
+        Assert.True(fx.Rows > 0);
+
+        var openingsWithCombos = 0;
+        for (var game = 0; game < 6; game++)
+        {
+            // The result window's replay button.
+            fx.Rows = 0;
+            fx.Combos.Clear();
+            MsgCenter.Send(MsgID.TumblexReStart);
+            _driver.Step(5);
+            WaitForInput();
+            if (fx.Rows == 0) Assert.Equal(0, FallStats.Score);
+            Assert.All(fx.Combos, c => Assert.Equal(c.Rows, c.Shown));
+            if (fx.Combos.Count > 0) openingsWithCombos++;
+
+            fx.Rows = 0;
+            fx.Combos.Clear();
+            var (block, column) = MovableBlock();
+            DragBlock(block, column);
+            WaitForInput();
+            Assert.All(fx.Combos, c => Assert.Equal(c.Rows, c.Shown));
+        }
+        // The openings' rising rows do clear rows of their own, combos included: the help rows are made for it.
+        Assert.True(openingsWithCombos > 0);
+    }
 }
