@@ -390,4 +390,24 @@ public sealed class FallPlayTests : IDisposable
         // The openings' rising rows do clear rows of their own, combos included: the help rows are made for it.
         Assert.True(openingsWithCombos > 0);
     }
+
+    [Fact]
+    public void A_drop_that_raises_the_stack_past_the_top_greys_it_and_offers_a_continue()
+    {
+        WaitForInput();
+        // Nine rows of "4444333.", the highest stack a save resumes: two rising rows end the game.
+        ReopenOn(20, Enumerable.Range(11, 9).SelectMany(r => new[] { r * 10000 + 41, r * 10000 + 431 }).ToArray());
+        DragBlock(FallBoard.TryGet(FallBlock.KeyOf(4, 11))!, 5);
+        WaitForInput();
+        Assert.Equal(10, FallBoard._RowCount - FallBoard.Bounds().Top);
+
+        DragBlock(FallBoard.TryGet(FallBlock.KeyOf(5, 11))!, 4);
+        WaitUntil(() => WndMgr.Instance!.TopWindow() is FallContinueWnd, "the continue offer", 900);
+
+        Assert.Equal(11, FallBoard._RowCount - FallBoard.Bounds().Top);
+        Assert.All(FallBoard._Blocks.Values, b => Assert.True(((UIGrid)b._View!)._Grid!.Grayed));
+        // The game over cleared the save: a restart now would begin a new game.
+        Assert.Equal("", PlayerPrefsMgr.GetString(FallSave.KeyData));
+        Assert.False(FallStats._InputOn);
+    }
 }
