@@ -11,17 +11,17 @@ using BlockDuo.UI;
 namespace BlockDuo.Tests.Games.Falling;
 
 /// <summary>The whole game headless: the slide game opened after the splash and played with real touches.</summary>
-public sealed class FallPlayTests : IDisposable
+public abstract class FallProgram : IDisposable
 {
-    private readonly TestHost _host;
-    private readonly HeadlessDriver _driver;
+    protected readonly TestHost _host;
+    protected readonly HeadlessDriver _driver;
 
-    public FallPlayTests()
+    protected FallProgram(bool guideDone)
     {
         _host = new TestHost(resources: TestHost.ShippedAssets());
         FallState.ResetForTests();
         UIGrid._Root = null;
-        PlayerPrefsMgr.SetInt(FallStats.KeyGuide, 1);
+        if (guideDone) PlayerPrefsMgr.SetInt(FallStats.KeyGuide, 1);
         SplashMgr.Choice = StartGame.Slide;
         _driver = new HeadlessDriver(_host.Host, new MainScript());
         _driver.Start();
@@ -33,11 +33,12 @@ public sealed class FallPlayTests : IDisposable
         FallState.ResetForTests();
         UIGrid._Root = null;
         _host.Dispose();
+        GC.SuppressFinalize(this);
     }
 
-    private FallGameMgr Game => MainScript.Instance!._Root.Host!.Find<FallGameMgr>()!;
+    protected static FallGameMgr Game => MainScript.Instance!._Root.Host!.Find<FallGameMgr>()!;
 
-    private void WaitUntil(Func<bool> condition, string what, int maxFrames = 1500)
+    protected void WaitUntil(Func<bool> condition, string what, int maxFrames = 1500)
     {
         for (var i = 0; i < maxFrames; i++)
         {
@@ -47,9 +48,44 @@ public sealed class FallPlayTests : IDisposable
         Assert.Fail($"{what} did not happen within {maxFrames} frames");
     }
 
-    private void WaitForInput() =>
+    protected void WaitForInput() =>
         WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, "the board taking input");
 
+    /// <summary>Drags the block's view from its centre by whole columns, through the touch handlers.</summary>
+    protected void DragBlock(FallBlock block, int column)
+    {
+        var view = ((UIGrid)block._View!)._Grid!;
+        var centre = view.LocalToGlobal(new System.Numerics.Vector2(view.Width / 2, view.Height / 2));
+        var to = centre + new System.Numerics.Vector2((column - block._X) * FallStats.CellSize, 0);
+        _driver.RunScript([new ScriptCommand(0, ScriptOp.Drag, new ScriptPoint(centre.X, centre.Y, null), new ScriptPoint(to.X, to.Y, null), 300)]);
+    }
+}
+
+/// <summary>The first-game guide played with real drags on its fixed board.</summary>
+public sealed class FallGuidePlayTests() : FallProgram(guideDone: false)
+{
+    [Fact]
+    public void The_guide_plays_through_with_real_drags_and_hands_over_to_the_game()
+    {
+        WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn, "the guide board");
+        Assert.True(FallStats.IsGuideActive);
+        foreach (var (key, column) in new[] { (5, 4), (10000, 3), (40004, 6) })
+        {
+            // Only the step's block takes a touch.
+            Assert.DoesNotContain(FallBoard._Blocks.Values, b => b.Key != key && b._Movable);
+            DragBlock(FallBoard.TryGet(key)!, column);
+            WaitUntil(() => FallStats._InputOn && UIGrid._TweenStatus == 0, "the guide's next step", 900);
+        }
+
+        Assert.False(FallStats.IsGuideActive);
+        Assert.Equal(1, PlayerPrefsMgr.GetInt(FallStats.KeyGuide, 0));
+        Assert.True(FallStats.Score > 0);
+        Assert.All(FallBoard._Blocks.Values, b => Assert.True(b._Movable));
+    }
+}
+
+public sealed class FallPlayTests() : FallProgram(guideDone: true)
+{
     private static int[] Codes() => FallBoard._Blocks.Values.Select(b => b.Code).Order().ToArray();
 
     /// <summary>The first block (lowest row first) that has room to slide, and a column it can go to.</summary>
@@ -64,14 +100,6 @@ public sealed class FallPlayTests : IDisposable
         throw new InvalidOperationException("no block can slide");
     }
 
-    /// <summary>Drags the block's view from its centre by whole columns, through the touch handlers.</summary>
-    private void DragBlock(FallBlock block, int column)
-    {
-        var view = ((UIGrid)block._View!)._Grid!;
-        var centre = view.LocalToGlobal(new System.Numerics.Vector2(view.Width / 2, view.Height / 2));
-        var to = centre + new System.Numerics.Vector2((column - block._X) * FallStats.CellSize, 0);
-        _driver.RunScript([new ScriptCommand(0, ScriptOp.Drag, new ScriptPoint(centre.X, centre.Y, null), new ScriptPoint(to.X, to.Y, null), 300)]);
-    }
 
     [Fact]
     public void A_drag_moves_the_block_settles_the_board_and_saves_it()
@@ -263,39 +291,43 @@ public sealed class FallPlayTests : IDisposable
         }
     }
 
-    private static Engine.UI.GButton HintButton()
+    private static Engine.UI.GButton ToolButton(string name)
     {
-        static Engine.UI.GObject? Find(Engine.UI.GComponent c)
+        Engine.UI.GObject? Find(Engine.UI.GComponent c)
         {
             foreach (var child in c.Children)
-                if (child.Name == "_Hnit" && child.Visible) return child;
+                if (child.Name == name && child.Visible) return child;
                 else if (child is Engine.UI.GComponent inner && Find(inner) is { } found) return found;
             return null;
         }
         return (Engine.UI.GButton)Find(MainScript.Instance!.UI)!;
     }
 
-    private static (int Page, string Title) HintLabel()
+    private static (int Page, string Title) Label(string button)
     {
-        var button = HintButton();
-        return (button.GetController("_Status")!.SelectedIndex, button.Title);
+        var b = ToolButton(button);
+        return (b.GetController("_Status")!.SelectedIndex, b.Title);
     }
 
     [Theory]
-    [InlineData("no ads module", 0)]
-    [InlineData("video not finished", 0)]
-    [InlineData("video watched", 3)]
-    [InlineData("video watched later", 3)]
-    public void A_tool_at_zero_offers_a_video_and_its_label_shows_the_count_after_it(string outcome, int count)
+    [InlineData("_Hnit", "no ads module", 0)]
+    [InlineData("_Hnit", "video not finished", 0)]
+    [InlineData("_Hnit", "video watched", 3)]
+    [InlineData("_Hnit", "video watched later", 3)]
+    [InlineData("_Back", "no ads module", 0)]
+    [InlineData("_Back", "video watched later", 3)]
+    public void A_tool_at_zero_offers_a_video_and_its_label_shows_the_count_after_it(string name, string outcome, int count)
     {
         WaitForInput();
-        // The hint unlocks at the next drop; its uses have run out.
+        // The tools unlock at the next drop; their uses have run out.
         PlayerPrefsMgr.SetInt(FallStats.KeyShowHint, 1);
+        PlayerPrefsMgr.SetInt(FallStats.KeyShowBack, 1);
         FallStats.HintCount = 0;
+        FallStats.BackCount = 0;
         var (block, column) = MovableBlock();
         DragBlock(block, column);
         WaitForInput();
-        Assert.Equal(1, HintLabel().Page);
+        Assert.Equal(1, Label(name).Page);
         FakeAds? ads = outcome switch
         {
             "no ads module" => null,
@@ -304,15 +336,16 @@ public sealed class FallPlayTests : IDisposable
             _ => new FakeAds(null),
         };
 
-        var button = HintButton();
+        var button = ToolButton(name);
         var centre = button.LocalToGlobal(new System.Numerics.Vector2(button.Width / 2, button.Height / 2));
         _driver.RunScript([new ScriptCommand(0, ScriptOp.Tap, new ScriptPoint(centre.X, centre.Y, null), default, 0)]);
         _driver.Step(5);
         ads?.Pending?.Invoke(true);
         _driver.Step(2);
 
-        Assert.Equal(count, FallStats.HintCount);
-        Assert.Equal(count == 0 ? (1, HintLabel().Title) : (0, "3"), HintLabel());
+        Assert.Equal(count, name == "_Hnit" ? FallStats.HintCount : FallStats.BackCount);
+        Assert.Equal(count == 0 ? 1 : 0, Label(name).Page);
+        if (count > 0) Assert.Equal("3", Label(name).Title);
     }
 
     [Theory]
