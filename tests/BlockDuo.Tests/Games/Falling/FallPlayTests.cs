@@ -336,9 +336,7 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
             _ => new FakeAds(null),
         };
 
-        var button = ToolButton(name);
-        var centre = button.LocalToGlobal(new System.Numerics.Vector2(button.Width / 2, button.Height / 2));
-        _driver.RunScript([new ScriptCommand(0, ScriptOp.Tap, new ScriptPoint(centre.X, centre.Y, null), default, 0)]);
+        TapTool(name);
         _driver.Step(5);
         ads?.Pending?.Invoke(true);
         _driver.Step(2);
@@ -346,6 +344,34 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         Assert.Equal(count, name == "_Hnit" ? FallStats.HintCount : FallStats.BackCount);
         Assert.Equal(count == 0 ? 1 : 0, Label(name).Page);
         if (count > 0) Assert.Equal("3", Label(name).Title);
+    }
+
+    private void TapTool(string name)
+    {
+        var button = ToolButton(name);
+        var centre = button.LocalToGlobal(new System.Numerics.Vector2(button.Width / 2, button.Height / 2));
+        _driver.RunScript([new ScriptCommand(0, ScriptOp.Tap, new ScriptPoint(centre.X, centre.Y, null), default, 0)]);
+    }
+
+    [Fact]
+    public void The_undo_button_puts_the_board_back_as_it_was_before_the_move()
+    {
+        WaitForInput();
+        PlayerPrefsMgr.SetInt(FallStats.KeyShowBack, 1);
+        ReopenOn(10, 90041, 90532, 80043, 80434, 70215);
+        var before = Codes();
+        DragBlock(FallBoard.TryGet(FallBlock.KeyOf(2, 7))!, 0);
+        WaitForInput();
+        Assert.NotEqual(before, Codes());
+        var uses = FallStats.BackCount;
+
+        TapTool("_Back");
+        WaitForInput();
+
+        Assert.Equal(before, Codes());
+        Assert.Equal(10, FallBoard._RowCount);
+        Assert.Equal(uses - 1, FallStats.BackCount);
+        Assert.Equal((0, (uses - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)), Label("_Back"));
     }
 
     [Theory]
