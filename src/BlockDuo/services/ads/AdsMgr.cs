@@ -32,8 +32,6 @@ public sealed class AdsMgr : MsgModule, IMgr, ITick
 
     public static bool Enabled => AdSettings.Current.AdsEnabled;
 
-    public VemoUtilsAds? Ads => VemoUtilsAds.inst;
-
     internal static void ResetForTests() => _VideoNum = 0;
 
     public void InitMgr()

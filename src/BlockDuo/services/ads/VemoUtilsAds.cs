@@ -41,7 +41,6 @@ public sealed class VemoUtilsAds : ISceneComponent
 
     public UnitNetwork Unit { get; }
     public MediationNetwork Med { get; }
-    public bool HasPendingCallBack => _CallBack != null;
 
     /// <summary>Real seconds since start-up.</summary>
     public static double Uptime() => Platform.HasHost ? Platform.Host.Clock.RealtimeSinceStartup : 0;

@@ -177,8 +177,7 @@ public sealed class HouseAdScreen : ISceneComponent
         c.Alpha = room >= MinBigRoom ? 1f : 0f;
         c.Touchable = room >= MinBigRoom;
         c.SetScale(Math.Max(0.1f, fit), Math.Max(0.1f, fit));
-        var y = top ? from + 12 + (room - c.Height * fit) / 2 : from + 12 + (room - c.Height * fit) / 2;
-        c.SetXY((w - c.Width * fit) / 2, y);
+        c.SetXY((w - c.Width * fit) / 2, from + 12 + (room - c.Height * fit) / 2);
     }
 
     /// <summary>The count shown in a countdown chip.</summary>
