@@ -6,6 +6,7 @@ using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
 using BlockDuo.Services;
+using BlockDuo.Services.Ads.House;
 using BlockDuo.Shell;
 using SkiaSharp;
 
@@ -80,6 +81,7 @@ public sealed class MainScript : IGameApp
     public void OnInput(InputEvent e)
     {
         if (!Brightness.OnInput(e)) return;
+        if (e.Kind == InputKind.Key && HouseAdScreen.TakeKey(e.Key)) return;
         if (e.Kind != InputKind.Key) UI.HandleInput(e);
     }
 

@@ -271,6 +271,25 @@ public sealed class AdsTests
     }
 
     [Fact]
+    public void The_back_key_closes_an_ad_only_where_its_close_button_would()
+    {
+        using var run = new AdsRun();
+        run.WaitForInterstitial();
+        run.Skip(61);
+        MsgCenter.ShowInterstitial(null);
+        var card = run.Front;
+
+        run.Host.Host.PostInput(BlockDuo.Engine.Host.InputEvent.KeyPress("escape"));
+        run.Driver.Step();
+        Assert.Same(card, run.Front);
+
+        run.Scene.WaitSeconds(3.1f);
+        run.Host.Host.PostInput(BlockDuo.Engine.Host.InputEvent.KeyPress("escape"));
+        run.Driver.Step();
+        Assert.Null(run.Front);
+    }
+
+    [Fact]
     public void A_new_show_tells_the_one_it_replaces_no()
     {
         using var run = new AdsRun(["AdSilent=video"]);

@@ -46,6 +46,7 @@ public sealed class ConsentTests
 
         run.TapOnAd("_Privacy");
         run.Scene.TapAt(new System.Numerics.Vector2(40, 40));
+        run.Host.Host.PostInput(InputEvent.KeyPress("escape"));
         run.Driver.Step();
 
         Assert.Same(dialog, run.Front);

@@ -88,6 +88,17 @@ public sealed class HouseAdScreen : ISceneComponent
         ad.Start();
     }
 
+    /// <summary>
+    /// While a full-screen ad is up it takes every key, so nothing beneath it reacts; the back key is its
+    /// close button, when that is offered. False when no ad is up.
+    /// </summary>
+    public static bool TakeKey(string? key)
+    {
+        if (_inst?._front is not { } front) return false;
+        if (key == "escape") front.Back();
+        return true;
+    }
+
     public void Update(float dt)
     {
         _front?.Update(dt);

@@ -65,6 +65,9 @@ public abstract class HouseFullScreenAd
 
     protected virtual void OnCloseTapped() => Close();
 
+    /// <summary>The back key: what the close button would do.</summary>
+    public void Back() => OnCloseTapped();
+
     // The call to action counts as a click on the ad; the house ad then leaves like a closed one.
     protected virtual void OnCtaTapped()
     {
