@@ -2,8 +2,28 @@ using BlockDuo.Services.Ads.House;
 
 namespace BlockDuo.Services.Ads;
 
+/// <summary>What both networks' banners share: a request to show loads first, and shows once loaded.</summary>
+public abstract class BannerUnit(IEnumerable<string> ids) : AdUnit(ids)
+{
+    protected override bool CanLoad => _Ids.Count > 0;
+
+    protected abstract void LoadCurrent();
+
+    public override void Load(bool auto)
+    {
+        if (!auto) _WantShow = true;
+        if (_Ids.Count == 0 || _State == AdState.Loading) return;
+        if (_State == AdState.Idle)
+        {
+            _IdIndex = 0;
+            LoadCurrent();
+        }
+        else if (_State == AdState.Ready && !auto) Show();
+    }
+}
+
 /// <summary>A banner of the unit network: a view made per load, shown as soon as it is loaded when asked for.</summary>
-public sealed class BannerAd : AdUnit
+public sealed class BannerAd : BannerUnit
 {
     private readonly AdSize _size;
     private UnitBannerView? _view;
@@ -19,21 +39,7 @@ public sealed class BannerAd : AdUnit
     public AdSize Size => _size;
     public UnitBannerView? View => _view;
 
-    protected override bool CanLoad => _Ids.Count > 0;
-
-    public override void Load(bool auto)
-    {
-        if (!auto) _WantShow = true;
-        if (_Ids.Count == 0 || _State == AdState.Loading) return;
-        if (_State == AdState.Idle)
-        {
-            _IdIndex = 0;
-            LoadCurrent();
-        }
-        else if (_State == AdState.Ready && !auto) Show();
-    }
-
-    private void LoadCurrent()
+    protected override void LoadCurrent()
     {
         _view?.Destroy();
         var view = new UnitBannerView(CurrentId, _size, Position);
@@ -80,7 +86,7 @@ public sealed class BannerAd : AdUnit
 }
 
 /// <summary>The mediation network's bottom banner, driven by its global calls and events.</summary>
-public sealed class MedBannerAd : AdUnit
+public sealed class MedBannerAd : BannerUnit
 {
     private readonly MediationNetwork _med;
 
@@ -103,19 +109,7 @@ public sealed class MedBannerAd : AdUnit
 
     public bool Displayed { get; private set; }
 
-    public override void Load(bool auto)
-    {
-        if (!auto) _WantShow = true;
-        if (_Ids.Count == 0 || _State == AdState.Loading) return;
-        if (_State == AdState.Idle)
-        {
-            _IdIndex = 0;
-            LoadCurrent();
-        }
-        else if (_State == AdState.Ready && !auto) Display();
-    }
-
-    private void LoadCurrent()
+    protected override void LoadCurrent()
     {
         _State = AdState.Loading;
         _med.LoadBanner(AdSize.Banner, AdPosition.Bottom, CurrentId);

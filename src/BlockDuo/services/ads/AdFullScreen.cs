@@ -48,15 +48,8 @@ public sealed class InterAd(IEnumerable<string> ids) : UnitFullScreenAd(ids), II
         _ad = null;
         UnitInterstitial.Load(CurrentId, CreateRequest(), (ad, error) =>
         {
-            if (ad == null || error != null)
-            {
-                if (NextId()) LoadCurrent();
-                else _State = AdState.Idle;
-                return;
-            }
+            if (!TakeAnswer(ad != null && error == null, LoadCurrent) || ad == null) return;
             _ad = ad;
-            _State = AdState.Ready;
-            _LoadTime = UptimeSeconds();
             ad.OnOpened += Finished;
             ad.OnClosed += Finished;
             ad.OnShowFailed += _ => Finished();
@@ -218,15 +211,8 @@ public abstract class UnitRewardedAd(IEnumerable<string> ids) : RewardedUnit(ids
         }
         LoadAd(CurrentId, (ad, error) =>
         {
-            if (ad == null || error != null)
-            {
-                if (NextId()) LoadCurrent();
-                else _State = AdState.Idle;
-                return;
-            }
+            if (!TakeAnswer(ad != null && error == null, LoadCurrent) || ad == null) return;
             _ad = ad;
-            _State = AdState.Ready;
-            _LoadTime = UptimeSeconds();
             // Only the ad on screen speaks for the object: a newer load may be waiting beside it.
             ad.OnOpened += () => { if (ad == _shown) Opened(); };
             ad.OnShowFailed += _ => { if (ad == _shown) Unpaid(); };

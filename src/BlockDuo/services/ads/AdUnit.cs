@@ -137,4 +137,18 @@ public abstract class UnitFullScreenAd(IEnumerable<string> ids) : AdUnit(ids)
         CheckExpiry();
         return base.Poll(dt);
     }
+
+    /// <summary>A load's answer: filled, the ad is ready from now; else the next identifier is tried, or none.</summary>
+    protected bool TakeAnswer(bool filled, Action loadNext)
+    {
+        if (!filled)
+        {
+            if (NextId()) loadNext();
+            else _State = AdState.Idle;
+            return false;
+        }
+        _State = AdState.Ready;
+        _LoadTime = UptimeSeconds();
+        return true;
+    }
 }
