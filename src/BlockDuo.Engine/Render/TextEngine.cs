@@ -9,7 +9,7 @@ namespace BlockDuo.Engine.Render;
 /// (shaping, bidi and line breaking by RichTextKit). Layouts are cached by (text, style, maxWidth).
 /// Use from one thread (the frame thread).
 /// </summary>
-public sealed class TextEngine
+public sealed class TextEngine : IDisposable
 {
     /// <summary>The family name the bundled font answers to (and the one a null TextStyle.Font means).</summary>
     public const string BundledFamily = "Nunito";
@@ -77,6 +77,15 @@ public sealed class TextEngine
 
     public static string StripUbb(string text) => Ubb.Strip(text);
 
+    /// <summary>Frees every cached layout and the faces; layouts evicted earlier are left to the collector, as a field may still draw one.</summary>
+    public void Dispose()
+    {
+        foreach (var (_, layout) in _lru) layout.Dispose();
+        _lru.Clear();
+        _cache.Clear();
+        _mapper.Dispose();
+    }
+
     private SKTypeface? LoadTypeface(IResources resources, string path)
     {
         var bytes = resources.LoadBytes(path) ?? resources.LoadBytes(path + ".ttf");
@@ -97,7 +106,7 @@ public sealed class TextEngine
 }
 
 /// <summary>The bundled faces for the game's family; anything else by name from the system.</summary>
-internal sealed class GameFontMapper : FontMapper
+internal sealed class GameFontMapper : FontMapper, IDisposable
 {
     private readonly SKTypeface _regular;
     private readonly SKTypeface _bold;
@@ -111,6 +120,16 @@ internal sealed class GameFontMapper : FontMapper
     }
 
     public bool HasBundled { get; }
+
+    public void Dispose()
+    {
+        // One face may stand for several names (a missing bold, a system face that fell back).
+        var faces = new HashSet<SKTypeface>(ReferenceEqualityComparer.Instance) { _regular, _bold };
+        foreach (var f in _system.Values) faces.Add(f);
+        _system.Clear();
+        foreach (var f in faces)
+            if (!ReferenceEquals(f, SKTypeface.Default)) f.Dispose();
+    }
 
     public override SKTypeface TypefaceFromStyle(IStyle style, bool ignoreFontVariants)
     {

@@ -7,7 +7,7 @@ namespace BlockDuo.Engine.Render;
 /// A text shaped, wrapped and recorded once. Drawing replays the recording, so it neither
 /// shapes nor allocates again, and the glyphs stay sharp at any canvas scale.
 /// </summary>
-public sealed class TextLayout
+public sealed class TextLayout : IDisposable
 {
     internal static readonly TextLayout Empty = new();
 
@@ -159,5 +159,13 @@ public sealed class TextLayout
             }
         }
         return missing;
+    }
+
+    /// <summary>Frees the recording and its paint; the engine does this when it goes, never while a field may draw it.</summary>
+    public void Dispose()
+    {
+        if (ReferenceEquals(this, Empty)) return;
+        _picture?.Dispose();
+        _alphaPaint.Dispose();
     }
 }

@@ -11,9 +11,11 @@ using SkiaSharp;
 namespace BlockDuo.App;
 
 /// <summary>The scene's entry: fixes the screen, builds the root and drives the per-frame components.</summary>
-public sealed class MainScript : IGameApp
+public sealed class MainScript : IGameApp, IDisposable
 {
+#pragma warning disable CA2213 // the program owns the host and disposes it after the scene
     private EngineHost _host = null!;
+#pragma warning restore CA2213
     private bool _gameMainDone;
     private readonly UIRenderer _renderer = new();
     private readonly SKPaint _background = new();
@@ -117,6 +119,15 @@ public sealed class MainScript : IGameApp
     }
 
     public void OnQuit() => PlayerPrefsMgr.Flush();
+
+    /// <summary>Frees what the frame is drawn with; the program does this once the window has closed.</summary>
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _background.Shader?.Dispose();
+        _background.Dispose();
+        _dim.Dispose();
+    }
 
     public (float X, float Y)? ResolvePoint(string path)
     {
