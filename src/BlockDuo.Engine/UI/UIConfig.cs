@@ -33,4 +33,17 @@ public static class UIConfig
         _text = text;
         _images = images;
     }
+
+    /// <summary>Back to the start: the services are forgotten (a text engine or image cache handed in belongs to whoever made it).</summary>
+    internal static void ResetForTests()
+    {
+        Resources = new MemoryResources();
+        Log = new Logger();
+        _text = null;
+        _images = null;
+        PlaySound = null;
+        DefaultFont = null;
+        ClickDragSensitivity = 20;
+        DragThreshold = 8;
+    }
 }

@@ -29,6 +29,8 @@ public sealed class TimeMgr
 
     public static TimeMgr? Instance { get; private set; }
 
+    internal static void ResetForTests() => Instance = null;
+
     /// <summary>Milliseconds of game time since the engine started, as of this frame.</summary>
     public float currentTime { get; private set; }
 

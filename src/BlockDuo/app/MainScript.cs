@@ -33,6 +33,12 @@ public sealed class MainScript : IGameApp, IDisposable
     /// <summary>Where named script points ("@a/b") start: the top window's component once windows exist.</summary>
     public static Func<GComponent?>? PointRoot { get; set; }
 
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        PointRoot = null;
+    }
+
     public void Start(EngineHost host)
     {
         _host = host;

@@ -29,6 +29,12 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
     /// <summary>Runs on every click on a window; the ads module notes that the screen was touched.</summary>
     public static Action? ScreenClicked { get; set; }
 
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        ScreenClicked = null;
+    }
+
     public IReadOnlyList<IWnd> Windows => _Windows;
     public GComponent? Layer => _Layer;
     public int IdleMs => _IdleMs;

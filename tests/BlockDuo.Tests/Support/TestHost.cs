@@ -1,11 +1,16 @@
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
+using BlockDuo.Engine.UI;
 using BlockDuo.Games;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
+using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.Services;
+using BlockDuo.Shell;
 using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Support;
@@ -46,19 +51,44 @@ public sealed class TestHost : IDisposable
     /// <summary>The assets copied next to the test binaries, as the game ships them.</summary>
     public static IResources ShippedAssets() => new FolderResources(FolderResources.DefaultRoot(), new Logger());
 
+    /// <summary>
+    /// The one reset of process-wide state: every mutable static of the engine, the rules and the game
+    /// goes back to its start here (StaticsTests holds every new one to this).
+    /// </summary>
     internal static void ResetStatics()
     {
+        // Engine
+        UIConfig.ResetForTests();
+        GRoot.ResetForTests();
+        GTweener.ResetForTests();
+        // Core and data
+        MsgDispatcher.ResetForTests();
+        ObjectPool.ResetForTests();
+        AppParam.ResetForTests();
+        TimeMgr.ResetForTests();
         Lang.ResetForTests();
         SoundTable.ResetForTests();
-        SDKUtils.ResetForTests();
         PlayerPrefsMgr.ResetForTests();
-        ObjectPool.ResetForTests();
-        FxLayer.ResetForTests();
         GameMgr.ResetForTests();
-        // The block game's window leaves view hooks behind; model tests run without them.
+        // The block game; its window leaves view hooks behind, and model tests run without them.
+        ElsBoard.ResetForTests();
+        ElsGuideFlow.ResetForTests();
+        ElsPlayStats.ResetForTests();
         ElsUnit.ResetForTests();
         ElsPiece.ResetForTests();
         Els1010Wnd.ResetForTests();
+        // The slide game
+        FallState.ResetForTests();
+        // The app, windows, effects and services
+        MainScript.ResetForTests();
+        WndMgr.ResetForTests();
+        SplashMgr.ResetForTests();
+        FxLayer.ResetForTests();
+        GuideFinger.ResetForTests();
+        UIUtils.ResetForTests();
+        UIGrid.ResetForTests();
+        UIGridMgr.ResetForTests();
+        SDKUtils.ResetForTests();
     }
 
     public void Dispose()

@@ -93,6 +93,14 @@ public static class ElsPlayStats
     private static int[] _classicScores = new int[Ring];
 
     public static int ClassicNum { get; private set; }
+
+    internal static void ResetForTests()
+    {
+        _Finished = 0;
+        _scores = new int[Ring];
+        _classicScores = new int[Ring];
+        ClassicNum = 0;
+    }
     public static IReadOnlyList<int> Scores7Day => _scores;
     public static IReadOnlyList<int> ClassicScores7Day => _classicScores;
 
