@@ -26,7 +26,7 @@ public sealed class TextLayout : IDisposable
 
     private TextLayout() { }
 
-    internal TextLayout(string text, TextStyle style, float maxWidth, FontMapper mapper)
+    internal TextLayout(string text, TextStyle style, float maxWidth, BundledFontMapper mapper)
     {
         _align = style.Align;
         _valign = style.VAlign;
@@ -94,7 +94,7 @@ public sealed class TextLayout : IDisposable
         _ => 0f,
     };
 
-    private static TextBlock Build(List<UbbRun> runs, TextStyle style, float maxWidth, FontMapper mapper, bool shadow)
+    private static TextBlock Build(List<UbbRun> runs, TextStyle style, float maxWidth, BundledFontMapper mapper, bool shadow)
     {
         var block = new TextBlock
         {
@@ -121,7 +121,7 @@ public sealed class TextLayout : IDisposable
             var color = run.Color ?? style.Color;
             var rs = new Style
             {
-                FontFamily = style.Font ?? TextEngine.BundledFamily,
+                FontFamily = style.Font ?? mapper.Family,
                 FontSize = run.Size ?? style.Size,
                 FontWeight = style.Bold ? 700 : 400,
                 FontItalic = style.Italic,

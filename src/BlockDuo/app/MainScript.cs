@@ -6,6 +6,7 @@ using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
 using BlockDuo.Shell;
+using BlockDuo.UI;
 using SkiaSharp;
 
 namespace BlockDuo.App;
@@ -47,16 +48,17 @@ public sealed class MainScript : IGameApp, IDisposable
         host.Screen.MultiTouch = false;
         host.Screen.KeepAwake = true;
         host.Screen.Portrait = true;
+        UIConfig.Font = GameFonts.Bundled;
         UI = GRoot.Create(host.Resources, host.Log, host.Screen.Width, host.Screen.Height);
         UIConfig.PlaySound = (name, _) => MsgCenter.PlaySound(name);
         AppParam.ScaleFactor = UI.ContentScale;
-        AppParam._PrivacyURL = AppParam.PrivacyUrlFor(host.Settings.PrivacyHost);
+        AppParam._PrivacyURL = AppParam.PrivacyUrlFor(GameSettings.Of(host).PrivacyHost);
         Brightness = new AutoBrightness(host);
         _Root = new AppRoot();
         Lang.Init(host.Options.Language);
         _Root.Init(this);
         // The desktop stand-in of the native side reports the screen with no top inset.
-        host.Scheduler.Delay(host.Settings.BridgeInsetDelay, () =>
+        host.Scheduler.Delay(GameSettings.Of(host).BridgeInsetDelay, () =>
             GameMain([host.Screen.Width, host.Screen.Height, 0]));
     }
 
@@ -106,7 +108,7 @@ public sealed class MainScript : IGameApp, IDisposable
             // The night-blue ground of every screen; remade only when the window's height changes.
             _backgroundHeight = h;
             _background.Shader?.Dispose();
-            _background.Shader = Draw.VerticalGradient(new SKRect(0, 0, w, h), Draw.GroundTop, Draw.GroundBottom);
+            _background.Shader = Draw.VerticalGradient(new SKRect(0, 0, w, h), Palette.GroundTop, Palette.GroundBottom);
         }
         canvas.DrawRect(0, 0, w, h, _background);
         _renderer.Render(canvas, UI);

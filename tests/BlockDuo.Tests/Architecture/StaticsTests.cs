@@ -22,7 +22,6 @@ public sealed class StaticsTests
         ["BlockDuo.Engine.UI.UIPackage"] = "the package registry: a package is read once and never changes; adding it again does nothing",
         ["BlockDuo.Core.Platform"] = "the running test's host: TestHost attaches it first and detaches it last, around the reset",
         ["BlockDuo.Engine.Particles.ParticleSprites"] = "the baked sprite images; an image never changes",
-        ["BlockDuo.Engine.Host.GameSettings/Props"] = "the settings' properties, read once by reflection",
         ["BlockDuo.Games.Falling.FallGuide"] = "the guide's step table, built once",
         ["BlockDuo.Games.Els1010.ElsShapeFactory"] = "the shape table, built once",
         ["BlockDuo.Data.Lang/Languages"] = "the list of languages",

@@ -21,6 +21,8 @@ public sealed class TestHost : IDisposable
     public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null)
     {
         ResetStatics();
+        // Texts are set in the game's font, as the game's start sets it.
+        UIConfig.Font = GameFonts.Bundled;
         MsgDispatcher.Instance?.Dispose();
         Sink = new MemorySink();
         Store = store ?? new MemoryStore();

@@ -54,7 +54,7 @@ public sealed class ElsScoreData
         if (old < _Best) MsgCenter.Send(MsgID.ElsBest, 2);
         _Best = value;
         PlayerPrefsMgr.SetInt(BestKey, _Best);
-        MsgCenter.Send(MsgID.ReportScore, Platform.Host.Settings.LeaderboardBlock, value);
+        MsgCenter.Send(MsgID.ReportScore, GameSettings.Current.LeaderboardBlock, value);
         if (BestLog != null)
         {
             BestLog.OfferDay(value);
