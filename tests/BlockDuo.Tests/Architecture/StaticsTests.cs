@@ -22,6 +22,7 @@ public sealed class StaticsTests
         ["BlockDuo.Engine.UI.UIPackage"] = "the package registry: a package is read once and never changes; adding it again does nothing",
         ["BlockDuo.Core.Platform"] = "the running test's host: TestHost attaches it first and detaches it last, around the reset",
         ["BlockDuo.Engine.Particles.ParticleSprites"] = "the baked sprite images; an image never changes",
+        ["BlockDuo.Games.Els1010.Els1010Play/DefaultLayout"] = "the layout the model uses before a window measures its own; never changed",
         ["BlockDuo.Games.Falling.FallGuide"] = "the guide's step table, built once",
         ["BlockDuo.Games.Els1010.ElsShapeFactory"] = "the shape table, built once",
         ["BlockDuo.Data.Lang/Languages"] = "the list of languages",
@@ -89,7 +90,7 @@ public sealed class StaticsTests
         }
     }
 
-    /// <summary>Static fields that can change: any that is not read-only, and read-only ones that hold a collection or a builder.</summary>
+    /// <summary>Static fields that can change: any that is not read-only, and read-only ones that hold a collection, a builder, a drawing object or one of our objects with state.</summary>
     private static IEnumerable<FieldDefinition> MutableStatics(TypeDefinition type)
     {
         if (IsGenerated(type)) yield break;
@@ -115,7 +116,17 @@ public sealed class StaticsTests
         if (name.StartsWith("System.Collections.Generic.IReadOnly", StringComparison.Ordinal)) return true;
         if (name.StartsWith("System.Text.StringBuilder", StringComparison.Ordinal)) return true;
         if (name.StartsWith("SkiaSharp.", StringComparison.Ordinal)) return type.Resolve() is { IsValueType: false };
-        return IsCollection(type.Resolve());
+        var def = type.Resolve();
+        return IsCollection(def) || HasState(def);
+    }
+
+    // One of our own objects with fields it can change.
+    private static bool HasState(TypeDefinition? type)
+    {
+        if (type == null || type.IsValueType || !type.Module.Assembly.Name.Name.StartsWith("BlockDuo", StringComparison.Ordinal)) return false;
+        for (var t = type; t != null && t.Module.Assembly.Name.Name.StartsWith("BlockDuo", StringComparison.Ordinal); t = t.BaseType?.Resolve())
+            if (t.Fields.Any(f => !f.IsStatic && (!f.IsInitOnly || IsCollection(f.FieldType.Resolve())))) return true;
+        return false;
     }
 
     private static bool IsCollection(TypeDefinition? type)
@@ -127,6 +138,10 @@ public sealed class StaticsTests
         }
         return false;
     }
+
+    private static bool Empties(Instruction? next) =>
+        next?.Operand is MethodReference m && (next.OpCode == OpCodes.Call || next.OpCode == OpCodes.Callvirt) &&
+        (m.Name.StartsWith("Clear", StringComparison.Ordinal) || m.Name.StartsWith("Reset", StringComparison.Ordinal));
 
     private static string PropertyName(string field) =>
         field.StartsWith('<') && field.Contains(">k__BackingField", StringComparison.Ordinal) ? field[1..field.IndexOf('>', StringComparison.Ordinal)] : field;
@@ -151,7 +166,8 @@ public sealed class StaticsTests
                 {
                     // A generic field is cleared through its address (ldsflda, initobj).
                     if (ins.OpCode == OpCodes.Stsfld || ins.OpCode == OpCodes.Ldsflda) stored.Add(Key(f));
-                    else if (ins.OpCode == OpCodes.Ldsfld) loaded.Add(Key(f));
+                    // A collection or object that is kept is emptied through a call on it.
+                    else if (ins.OpCode == OpCodes.Ldsfld && Empties(ins.Next)) loaded.Add(Key(f));
                 }
                 else if (ins.Operand is MethodReference called && called.DeclaringType.Scope.Name.StartsWith("BlockDuo", StringComparison.Ordinal))
                 {
@@ -163,7 +179,12 @@ public sealed class StaticsTests
                     catch (AssemblyResolutionException)
                     {
                     }
-                    if (def != null) todo.Push(def);
+                    if (def == null) continue;
+                    todo.Push(def);
+                    // Manager.Clear(): the property's field is emptied through its getter.
+                    if (def.IsGetter && def.IsStatic && Empties(ins.Next) && def.HasBody)
+                        foreach (var g in def.Body.Instructions)
+                            if (g.OpCode == OpCodes.Ldsfld && g.Operand is FieldReference gf) loaded.Add(Key(gf));
                 }
             }
         }

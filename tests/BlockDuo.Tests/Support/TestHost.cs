@@ -63,6 +63,7 @@ public sealed class TestHost : IDisposable
         UIConfig.ResetForTests();
         GRoot.ResetForTests();
         GTweener.ResetForTests();
+        GTween.Manager.Clear();
         // Core and data
         MsgDispatcher.ResetForTests();
         ObjectPool.ResetForTests();
