@@ -55,7 +55,8 @@ public sealed class TestHost : IDisposable
 
     /// <summary>
     /// The one reset of process-wide state: every mutable static of the engine, the rules and the game
-    /// goes back to its start here (StaticsTests holds every new one to this).
+    /// goes back to its start here (StaticsTests holds every new one to this). The host's constructor
+    /// runs it, so set process-wide choices (SplashMgr.Choice) after making the host, not before.
     /// </summary>
     internal static void ResetStatics()
     {

@@ -1,4 +1,3 @@
-using BlockDuo.Engine.UI;
 
 namespace BlockDuo.Games.Falling.Views;
 
@@ -20,20 +19,5 @@ public sealed partial class FallBoardScreen : IFallLoopView
         }
     }
 
-    public void ShowFrame(int firstRow, int count)
-    {
-        if (_rowsFrame is not { IsDisposed: false }) _rowsFrame = UIPackage.CreateObject(FallLook.Pkg, "_GridKuang") as GComponent;
-        if (_rowsFrame is not { } frame) return;
-        frame.Touchable = false;
-        _drag.AddChild(frame);
-        frame.Visible = true;
-        frame.SetSize(FallStats.Columns * Cell, count * Cell + 10);
-        frame.SetXY(0, firstRow * Cell - 5);
-        frame.GetTransition("show")?.Play();
-        GTween.Delay(2f).SetTarget(frame).OnComplete(() =>
-        {
-            frame.Visible = false;
-            frame.RemoveFromParent();
-        });
-    }
+    public void ShowFrame(int firstRow, int count) => _gridFrame.SetValue(firstRow, count);
 }

@@ -23,9 +23,10 @@ public sealed partial class FallBoardScreen : IFallBoardLayer
     private readonly Transition? _warningPulse;
     private readonly Controller? _guidePage;
     private readonly GGraph? _mask;
-    private readonly GButton? _topText, _topText2;
     private GButton? _ghost;
-    private GComponent? _hintFrame, _rowsFrame;
+    private GComponent? _hintFrame;
+    private readonly FallGridFrame _gridFrame;
+    private readonly FallGuideText _guideText;
     private int _shownColumn = -1, _shownWidth = -1;
 
     private FallBoardScreen(GComponent window, GComponent board, GComponent blocks, GComponent drag, GObject background)
@@ -44,8 +45,7 @@ public sealed partial class FallBoardScreen : IFallBoardLayer
         _guidePage = window.GetController("_Guide");
         _mask = window.GetChildByPath("_Guide/_Mask") as GGraph;
         if (_mask != null) _mask.CustomDraw = (canvas, g) => FallLook.DrawMask(canvas, new SKRect(0, 0, g.Width, g.Height));
-        _topText = window.GetChild("_TopText") as GButton;
-        _topText2 = window.GetChild("_TopText2") as GButton;
+        _guideText = new FallGuideText(window);
         for (var w = 1; w <= 4; w++)
         {
             if (UIPackage.CreateObject(FallLook.Pkg, "_UIGrid" + w) is not GButton ghost) continue;
@@ -55,8 +55,9 @@ public sealed partial class FallBoardScreen : IFallBoardLayer
             if (ghost.GetController("_Gray") is { } gray) gray.SelectedIndex = 1;
             _ghosts[w - 1] = ghost;
         }
-        blocks.SetXY(background.X, background.Y + background.Height);
-        drag.Position = blocks.Position;
+        blocks.X = drag.X = background.X;
+        SetLayerY(background.Y + background.Height);
+        _gridFrame = new FallGridFrame(drag);
     }
 
     /// <summary>x of the row flash in the drag layer.</summary>
@@ -65,6 +66,7 @@ public sealed partial class FallBoardScreen : IFallBoardLayer
     public Vector2 ScoreAnchor { get; }
     public Vector2 ComboAnchor { get; }
     public GComponent DragLayer => _drag;
+    public FallGridFrame GridFrame => _gridFrame;
     public GComponent BlockLayer => _blocks;
 
     /// <summary>Finds the board of a "TumblexMain" component; null (logged) when its layers are missing.</summary>
@@ -101,7 +103,13 @@ public sealed partial class FallBoardScreen : IFallBoardLayer
 
     private void SetLayerY(float y)
     {
-        _blocks.Y = y;
-        _drag.Y = y;
+        // Rows are numbered from the first row of the run, so the layers hold rows far above the well.
+        // They are sized from their top down past the well's floor: the clipped board skips a child by its
+        // own rectangle, and a layer of the well's size would be skipped whole once 22 rows have risen.
+        var height = Math.Max(_background.Height, _background.Y + _background.Height + Cell - y);
+        _blocks.SetXY(_blocks.X, y);
+        _drag.SetXY(_drag.X, y);
+        if (_blocks.Height != height) _blocks.SetSize(_blocks.Width, height);
+        if (_drag.Height != height) _drag.SetSize(_drag.Width, height);
     }
 }

@@ -1,9 +1,9 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
+using BlockDuo.UI;
 
 namespace BlockDuo.Games.Falling.Views;
-
 /// <summary>Lines that pass over the game, at most three at a time.</summary>
 public sealed class LoopText
 {
@@ -46,19 +46,24 @@ public sealed class FallDialogs : IFallDialogs
     private readonly FallNewScoreWnd _newScore = new();
     private LoopText? _loop;
 
+    public FallContinueWnd Continue => _continue;
+    public FallNoMoveWnd NoMove => _noMove;
+    public ResultWnd Result => _result;
+    public FallNewScoreWnd NewScore => _newScore;
+
     public void OpenStart(Action? onClosed)
     {
         _start._StartCallback = onClosed;
         _start.Open();
         // Without its component the banner cannot close, so the game starts at once.
-        if (!_start.IsOpen()) FallAds.RunOnce(ref _start._StartCallback);
+        if (!_start.IsOpen()) WndCalls.RunOnce(ref _start._StartCallback);
     }
 
     public void OpenNoMove(Action? onClosed)
     {
         _noMove.Open();
         _noMove.Setup(onClosed, 1);
-        if (!_noMove.IsOpen()) FallAds.RunOnce(ref _noMove._CloseCallback);
+        if (!_noMove.IsOpen()) WndCalls.RunOnce(ref _noMove._CloseCallback);
     }
 
     public void OpenContinue()

@@ -3,7 +3,6 @@ using BlockDuo.Engine.UI;
 using BlockDuo.UI;
 
 namespace BlockDuo.Games.Falling.Views;
-
 /// <summary>
 /// The main window "TumblexMain": while it is open its board, effects and top bar are the views of the
 /// slide game's model (<see cref="FallMainWnd"/>).

@@ -5,7 +5,6 @@ using BlockDuo.Engine.UI;
 using BlockDuo.UI;
 
 namespace BlockDuo.Games.Falling.Views;
-
 /// <summary>The start banner: best score, "start", and the start callback once it has slid away.</summary>
 public sealed class FallStartWnd : BaseWnd
 {
@@ -42,41 +41,13 @@ public sealed class FallStartWnd : BaseWnd
     public override bool OnClose()
     {
         base.OnClose();
-        FallAds.RunOnce(ref _StartCallback);
+        WndCalls.RunOnce(ref _StartCallback);
         return true;
     }
 }
 
-/// <summary>The notice that nothing can move; it closes itself and then runs its callback.</summary>
-public sealed class FallNoMoveWnd : BaseWnd
+/// <summary>The notice that nothing can move, with the slide game's title; it closes itself and then runs its callback.</summary>
+public sealed class FallNoMoveWnd : Els1010.Views.ElsNoMoveWnd
 {
-    public Action? _CloseCallback;
-
-    public override string _PkgName => "Els1010";
-    public override string _WndName => "NoMoveWnd";
-
-    public void Setup(Action? callback, float alpha)
-    {
-        _CloseCallback = callback;
-        if (Component is not { } c) return;
-        if (c.GetChild("_Title") is GTextField t) t.Text = Lang.Get("没有方块\u200B\u200B可以移动！");
-        if (c.GetChild("panel") is { } panel) panel.Alpha = alpha;
-    }
-
-    public override bool OnOpen()
-    {
-        base.OnOpen();
-        if (Component is not { } c) return true;
-        FallAds.After(c, 1f, () => MsgCenter.PlaySound("1010-方块无处可放"));
-        if (c.GetTransition("show") is { } show) show.Play(Close);
-        else FallAds.After(c, 1.5f, Close);
-        return true;
-    }
-
-    public override bool OnClose()
-    {
-        base.OnClose();
-        FallAds.RunOnce(ref _CloseCallback);
-        return true;
-    }
+    public void Setup(Action? callback, float alpha) => Setup(Els1010.Els1010Mgr.NoMoveTitle, callback, alpha);
 }
