@@ -95,7 +95,7 @@ public sealed class MainScript : IGameApp, IDisposable
         }
         Brightness.Update();
         UI.Update(_host.Clock.DeltaTime);
-        TimeMgr.Instance?.OnFrame(_host.Clock.FrameTime);
+        _Root.Time?.OnFrame(_host.Clock.FrameTime);
         PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
     }
 

@@ -97,7 +97,7 @@ public sealed class StartupTests : IDisposable
     {
         var driver = Start();
         var ticks = new List<int>();
-        TimeMgr.Instance!.Subscribe(TimeMgr.FrameTick, (ms, _) => ticks.Add(ms));
+        MainScript.Instance!._Root.Time!.Subscribe(TimeMgr.FrameTick, (ms, _) => ticks.Add(ms));
         driver.Step(60);
         // 60 frames of 1/60 s: about one second, in multiples of 16 that add up to the elapsed time.
         Assert.All(ticks, ms => Assert.Equal(0, ms % 16));

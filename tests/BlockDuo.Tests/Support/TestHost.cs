@@ -69,7 +69,6 @@ public sealed class TestHost : IDisposable
         MsgDispatcher.ResetForTests();
         ObjectPool.ResetForTests();
         AppParam.ResetForTests();
-        TimeMgr.ResetForTests();
         Lang.ResetForTests();
         SoundTable.ResetForTests();
         PlayerPrefsMgr.ResetForTests();
