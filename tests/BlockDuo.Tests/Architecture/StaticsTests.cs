@@ -27,15 +27,11 @@ public sealed class StaticsTests
         ["BlockDuo.Games.Els1010.ElsShapeFactory"] = "the shape table, built once",
         ["BlockDuo.Data.Lang/Languages"] = "the list of languages",
         ["BlockDuo.Games.Falling.FallSave"] = "scratch buffers, cleared at the start of every use",
-        ["BlockDuo.Games.Falling.FallSettle/_fullRows"] = "scratch list, cleared at the start of every pass",
-        ["BlockDuo.Games.Falling.FallSettle/_victims"] = "scratch list, cleared at the start of every pass",
-        ["BlockDuo.Games.Falling.FallSettle/_row"] = "scratch list, cleared at the start of every pass",
-        ["BlockDuo.Games.Falling.FallHintSearch/_tried"] = "scratch set, cleared at the start of every search",
+        ["BlockDuo.Games.Falling.FallSettle/_row"] = "scratch list of one row, cleared before every use",
         ["BlockDuo.Games.Falling.FallHintSearch/_row"] = "scratch list, cleared at the start of every search",
         ["BlockDuo.Games.Falling.FallRowGen/_bottomRow"] = "scratch list, cleared at the start of every row",
-        ["BlockDuo.Games.Falling.FallUndo/_codes"] = "snapshot buffer, written whole before it is read",
-        ["BlockDuo.UI.UIUtils/Order"] = "scratch list of one sort",
-        ["BlockDuo.UI.UIUtils/Pool"] = "idle layer lists, empty when handed out",
+        ["BlockDuo.UI.UIUtils/Order"] = "scratch list of one random order, cleared before every use",
+        ["BlockDuo.UI.UIUtils/Pool"] = "scratch list of one random order, cleared before every use",
     };
 
     private static readonly string[] Assemblies =
