@@ -31,14 +31,7 @@ public sealed class MainScript : IGameApp, IDisposable
     /// <summary>The UI root every window lies on.</summary>
     public GRoot UI { get; private set; } = null!;
 
-    /// <summary>Where named script points ("@a/b") start: the top window's component once windows exist.</summary>
-    public static Func<GComponent?>? PointRoot { get; set; }
-
-    internal static void ResetForTests()
-    {
-        Instance = null;
-        PointRoot = null;
-    }
+    internal static void ResetForTests() => Instance = null;
 
     public void Start(EngineHost host)
     {
@@ -139,7 +132,8 @@ public sealed class MainScript : IGameApp, IDisposable
 
     public (float X, float Y)? ResolvePoint(string path)
     {
-        var from = PointRoot?.Invoke() ?? TopComponent(UI);
+        // Named script points ("@a/b") start at the top window's component once windows exist.
+        var from = WndMgr.Instance?.TopWindow()?.Component ?? TopComponent(UI);
         var target = from?.GetChildByPath(path);
         if (target == null || target.IsDisposed) return null;
         var centre = target.LocalToGlobal(new Vector2(target.Width / 2, target.Height / 2));

@@ -1,4 +1,3 @@
-using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.UI;
 
@@ -55,7 +54,6 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
         _Layer.OnClick.Add(OnLayerClick);
         Register(MsgID.RefashCoin, OnRefashCoin);
         Register(MsgID.ChangeLge, OnChangeLge);
-        MainScript.PointRoot = () => TopWindow()?.Component;
     }
 
     public void Add(IWnd window)
