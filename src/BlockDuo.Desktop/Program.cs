@@ -3,8 +3,6 @@ using System.Text.Json;
 using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
-using BlockDuo.Services;
-using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 
@@ -60,7 +58,6 @@ public static class Program
         var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language };
         if (cmd.DataDir != null) options.DataDir = Path.GetFullPath(cmd.DataDir);
         options.SettingOverrides.AddRange(cmd.Settings);
-        options.SettingSections.AddRange(GameSettingSections.All);
         SplashMgr.Choice = cmd.Open switch
         {
             "block" => StartGame.Block,
@@ -74,7 +71,7 @@ public static class Program
     private static int RunHeadless(HostOptions options, CommandLine cmd, IReadOnlyList<ScriptCommand>? script)
     {
         using var host = new EngineHost(options);
-        var app = new MainScript();
+        using var app = new MainScript();
         var driver = new HeadlessDriver(host, app);
         var code = 0;
         try

@@ -45,7 +45,7 @@ public static unsafe class SdlWindow
             options.Device ??= device;
             using var host = new EngineHost(options);
             device.Log = host.Log;
-            var app = new MainScript();
+            using var app = new MainScript();
             int texW = 0, texH = 0;
             UpdateScreen(window, host);
             host.Screen.RefreshRate = RefreshRate(window);

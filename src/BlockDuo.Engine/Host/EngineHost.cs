@@ -39,8 +39,6 @@ public sealed class HostOptions
     public IAudioOutput? Audio { get; set; }
     /// <summary>Clipboard, address opener, rumble and badge; the in-memory headless one when not set.</summary>
     public IDeviceServices? Device { get; set; }
-    /// <summary>The game's own settings classes, filled from the same files (see <see cref="GameSettings.Section{T}"/>).</summary>
-    public List<Type> SettingSections { get; } = new();
     public ILogSink? ExtraLogSink { get; set; }
     public bool LogToFile { get; set; } = true;
     public bool LogToStderr { get; set; } = true;
@@ -78,10 +76,10 @@ public sealed class EngineHost : IDisposable
         Clock = Headless ? new VirtualClock(start) : new SystemClock();
         Random = options.Seed is { } seed ? new SeededRandom(seed, isFixed: true) : new SeededRandom(Environment.TickCount);
         Resources = options.Resources ?? new FolderResources(options.AssetsRoot, Log);
-        Settings = GameSettings.Load(
+        Settings = SettingsSource.Load(
             options.Resources == null ? Path.Combine(options.AssetsRoot, "settings.json") : null,
             Path.Combine(DataDir, "settings.json"),
-            options.SettingOverrides, Log, options.SettingSections);
+            options.SettingOverrides, Log);
         Store = options.Store ?? SqliteStore.Open(DataDir, Log);
         (Store as BufferedStore)?.UseLogIfNone(Log);
         Scheduler = new Scheduler(Log);
@@ -99,7 +97,8 @@ public sealed class EngineHost : IDisposable
     public IClock Clock { get; }
     public IRandomSource Random { get; }
     public IResources Resources { get; }
-    public GameSettings Settings { get; }
+    /// <summary>The settings as read; the host's own are <see cref="SettingsSource.Host"/>, the game reads its schema from here.</summary>
+    public SettingsSource Settings { get; }
     public IKeyValueStore Store { get; }
     public Scheduler Scheduler { get; }
     public IHttp Http { get; }

@@ -9,104 +9,36 @@ namespace BlockDuo.Engine.Host;
 public sealed class SecretAttribute : Attribute { }
 
 /// <summary>
-/// Identifiers of outside services and the knobs of the stand-ins. Read from assets/settings.json,
-/// then settings.json in the data folder, then --set NAME=VALUE; later sources win.
+/// The settings as written: name and text, in the order read from assets/settings.json, then
+/// settings.json in the data folder, then --set NAME=VALUE; later entries win. What the names mean
+/// is the business of a schema (<see cref="SettingsSchema"/>): the host's own, and the game's.
 /// </summary>
-public sealed class GameSettings
+public sealed class SettingsSource
 {
-    public string ProductName { get; set; } = "BlockDuo";
-    public string SupportEmail { get; set; } = "";
-    public string PrivacyHost { get; set; } = "";
-    public string StoreUrl { get; set; } = "";
-    public string MoreGamesHost { get; set; } = "";
-    public string LogUploadHost { get; set; } = "";
+    private readonly List<(string Name, string Text, string Source)> _entries = new();
+    private readonly Dictionary<Type, SettingsSchema> _bound = new();
+    private readonly Logger _log;
 
-    [Secret] public string AnalyticsAppKey { get; set; } = "";
-    [Secret] public string CrashAppKey { get; set; } = "";
+    private SettingsSource(Logger log) => _log = log;
 
-    public string LeaderboardBlock { get; set; } = "";
-    public string LeaderboardSlide { get; set; } = "";
-
-    /// <summary>Seconds the stand-in native bridge waits before reporting the screen.</summary>
-    public float BridgeInsetDelay { get; set; } = 0.1f;
-    /// <summary>Stand-in native layer: whether web links (the privacy page) open in the browser; otherwise they are only logged.</summary>
-    public bool OpenLinks { get; set; }
-    /// <summary>Frames per second the desktop window aims for.</summary>
-    public int TargetFps { get; set; } = 60;
-
-    private static readonly Dictionary<string, PropertyInfo> Props = PropsOf(typeof(GameSettings));
-
-    // Values meant for the game's own settings classes, in the order they were read; later ones win.
-    private readonly List<(string Name, string Value, string Source)> _forSections = new();
-    private readonly HashSet<string> _sectionNames = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<Type, object> _sections = new();
-    private Logger _log = new();
-
-    private static Dictionary<string, PropertyInfo> PropsOf(Type t) =>
-        t.GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Where(p => p.CanWrite)
-            .ToDictionary(p => p.Name, StringComparer.OrdinalIgnoreCase);
-
-    public static bool IsSecret(string name) =>
-        Props.TryGetValue(name, out var p) && p.GetCustomAttribute<SecretAttribute>() != null;
+    /// <summary>The host's own settings.</summary>
+    public HostSettings Host => Get<HostSettings>(reportUnknown: false);
 
     /// <summary>
-    /// A settings class of the game, filled from the same sources as these settings (made once per run).
-    /// Its names are known to the loader when the type was declared in <see cref="HostOptions.SettingSections"/>.
+    /// The entries read into a schema, made once per schema type. The schema that knows every name
+    /// (the game's) reports the names nobody knows; the others keep quiet about them.
     /// </summary>
-    public T Section<T>() where T : class, new()
+    public T Get<T>(bool reportUnknown) where T : SettingsSchema, new()
     {
-        if (_sections.TryGetValue(typeof(T), out var made)) return (T)made;
-        var section = new T();
-        var props = PropsOf(typeof(T));
-        foreach (var (name, value, source) in _forSections)
-            if (props.TryGetValue(name, out var p)) Apply(p, section, value, _log, source);
-        _sections[typeof(T)] = section;
-        return section;
-    }
-
-    /// <summary>Every setting as text, secrets masked: safe to log.</summary>
-    public IEnumerable<string> Describe() =>
-        Props.Values.OrderBy(p => p.Name, StringComparer.Ordinal).Select(p =>
-            $"{p.Name}={(p.GetCustomAttribute<SecretAttribute>() != null ? Mask(p.GetValue(this) as string) : Convert.ToString(p.GetValue(this), CultureInfo.InvariantCulture))}");
-
-    private static string Mask(string? v) => string.IsNullOrEmpty(v) ? "(unset)" : "(set)";
-
-    /// <summary>Sets one value by name; false (and one log line) when the name or value is wrong.</summary>
-    public bool TrySet(string name, string value, Logger log, string source)
-    {
-        if (!Props.TryGetValue(name, out var p))
-        {
-            _forSections.Add((name, value, source));
-            if (_sectionNames.Contains(name)) return true;
-            log.Warn($"settings: unknown setting \"{name}\" in {source}; ignored");
-            return false;
-        }
-        return Apply(p, this, value, log, source);
-    }
-
-    private static bool Apply(PropertyInfo p, object target, string value, Logger log, string source)
-    {
-        var name = p.Name;
-        object? converted = null;
-        var t = p.PropertyType;
-        if (t == typeof(string)) converted = value;
-        else if (t == typeof(int) && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) converted = i;
-        else if (t == typeof(float) && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) converted = f;
-        else if (t == typeof(bool) && bool.TryParse(value, out var b)) converted = b;
-        if (converted == null)
-        {
-            // The value of a secret is not repeated in the log.
-            var shown = p.GetCustomAttribute<SecretAttribute>() != null ? "(hidden)" : $"\"{value}\"";
-            log.Warn($"settings: {name} in {source} wants a {t.Name}, got {shown}; kept {Convert.ToString(p.GetValue(target), CultureInfo.InvariantCulture)}");
-            return false;
-        }
-        p.SetValue(target, converted);
-        return true;
+        if (_bound.TryGetValue(typeof(T), out var bound)) return (T)bound;
+        var s = new T();
+        foreach (var (name, text, source) in _entries) s.TrySet(name, text, _log, source, reportUnknown);
+        _bound[typeof(T)] = s;
+        return s;
     }
 
     /// <summary>Reads one settings file; a missing file is fine, a malformed one is logged and skipped.</summary>
-    public void ApplyFile(string path, Logger log)
+    private void AddFile(string path)
     {
         if (!File.Exists(path)) return;
         try
@@ -114,7 +46,7 @@ public sealed class GameSettings
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Error($"settings: {path} is not a JSON object; ignored");
+                _log.Error($"settings: {path} is not a JSON object; ignored");
                 return;
             }
             foreach (var prop in doc.RootElement.EnumerateObject())
@@ -126,30 +58,82 @@ public sealed class GameSettings
                     JsonValueKind.False => "false",
                     _ => prop.Value.GetRawText(),
                 };
-                TrySet(prop.Name, text, log, path);
+                _entries.Add((prop.Name, text, path));
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            log.Error($"settings: {path} cannot be read ({e.Message}); ignored");
+            _log.Error($"settings: {path} cannot be read ({e.Message}); ignored");
         }
     }
 
-    public static GameSettings Load(string? assetsFile, string? userFile, IEnumerable<string> overrides, Logger log,
-        IEnumerable<Type>? sections = null)
+    public static SettingsSource Load(string? assetsFile, string? userFile, IEnumerable<string> overrides, Logger log)
     {
-        var s = new GameSettings { _log = log };
-        foreach (var t in sections ?? [])
-            foreach (var name in PropsOf(t).Keys)
-                s._sectionNames.Add(name);
-        if (assetsFile != null) s.ApplyFile(assetsFile, log);
-        if (userFile != null) s.ApplyFile(userFile, log);
+        var s = new SettingsSource(log);
+        if (assetsFile != null) s.AddFile(assetsFile);
+        if (userFile != null) s.AddFile(userFile);
         foreach (var o in overrides)
         {
             var eq = o.IndexOf('=', StringComparison.Ordinal);
             if (eq <= 0) { log.Warn($"settings: --set wants NAME=VALUE, got \"{o.Split('=')[0]}\""); continue; }
-            s.TrySet(o[..eq], o[(eq + 1)..], log, "--set");
+            s._entries.Add((o[..eq], o[(eq + 1)..], "--set"));
         }
         return s;
     }
+}
+
+/// <summary>
+/// A typed view of the settings: each public settable property (text, whole number, number, switch)
+/// is a setting of that name. <see cref="SecretAttribute"/> keeps a value out of every log line.
+/// </summary>
+public abstract class SettingsSchema
+{
+    private Dictionary<string, PropertyInfo>? _props;
+
+    private Dictionary<string, PropertyInfo> Props => _props ??=
+        GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.CanWrite)
+            .ToDictionary(p => p.Name, StringComparer.OrdinalIgnoreCase);
+
+    public bool IsSecret(string name) =>
+        Props.TryGetValue(name, out var p) && p.GetCustomAttribute<SecretAttribute>() != null;
+
+    /// <summary>Every setting as text, secrets masked: safe to log.</summary>
+    public IEnumerable<string> Describe() =>
+        Props.Values.OrderBy(p => p.Name, StringComparer.Ordinal).Select(p =>
+            $"{p.Name}={(p.GetCustomAttribute<SecretAttribute>() != null ? Mask(p.GetValue(this) as string) : Convert.ToString(p.GetValue(this), CultureInfo.InvariantCulture))}");
+
+    private static string Mask(string? v) => string.IsNullOrEmpty(v) ? "(unset)" : "(set)";
+
+    /// <summary>Sets one value by name; false (and one log line) when the value is wrong, or the name when asked.</summary>
+    public bool TrySet(string name, string value, Logger log, string source, bool reportUnknown = true)
+    {
+        if (!Props.TryGetValue(name, out var p))
+        {
+            if (reportUnknown) log.WarnOnce($"settings: unknown setting \"{name}\" in {source}; ignored");
+            return false;
+        }
+        object? converted = null;
+        var t = p.PropertyType;
+        if (t == typeof(string)) converted = value;
+        else if (t == typeof(int) && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) converted = i;
+        else if (t == typeof(float) && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) converted = f;
+        else if (t == typeof(bool) && bool.TryParse(value, out var b)) converted = b;
+        if (converted == null)
+        {
+            // The value of a secret is not repeated in the log.
+            var shown = p.GetCustomAttribute<SecretAttribute>() != null ? "(hidden)" : $"\"{value}\"";
+            log.WarnOnce($"settings: {name} in {source} wants a {t.Name}, got {shown}; kept {Convert.ToString(p.GetValue(this), CultureInfo.InvariantCulture)}");
+            return false;
+        }
+        p.SetValue(this, converted);
+        return true;
+    }
+}
+
+/// <summary>The host's own knobs.</summary>
+public class HostSettings : SettingsSchema
+{
+    /// <summary>Frames per second the desktop window aims for.</summary>
+    public int TargetFps { get; set; } = 60;
 }

@@ -22,7 +22,7 @@ public sealed class DesktopUtils : ISDKUtils
     private bool _asking;
     private bool _openLoaded, _openLoading, _openOverSplash;
 
-    private static NativeSettings Native => Platform.HasHost ? Platform.Host.Settings.Section<NativeSettings>() : new NativeSettings();
+    private static GameSettings Native => GameSettings.Current;
 
     public void Init() => ReLoadOpenAds();
 
@@ -30,7 +30,7 @@ public sealed class DesktopUtils : ISDKUtils
     public void Fit()
     {
         if (!Platform.HasHost) return;
-        Platform.Host.Scheduler.Delay(Platform.Host.Settings.BridgeInsetDelay, () => SDKUtils.GetFitHeight("desktop|0|0"));
+        Platform.Host.Scheduler.Delay(GameSettings.Of(Platform.Host).BridgeInsetDelay, () => SDKUtils.GetFitHeight("desktop|0|0"));
     }
 
     public void GetOSVersion() => SDKUtils.ResultOsVersion(Native.OsVersion.ToString(CultureInfo.InvariantCulture));
@@ -144,13 +144,13 @@ public sealed class DesktopUtils : ISDKUtils
 
     // ---- app-open ad ----
 
-    public bool IsOpenAdAvailable() => _openLoaded && AdSettings.Current.AdsEnabled;
+    public bool IsOpenAdAvailable() => _openLoaded && GameSettings.Current.AdsEnabled;
 
     public void ReLoadOpenAds()
     {
-        if (_openLoaded || _openLoading || !AdSettings.Current.AdsEnabled) return;
+        if (_openLoaded || _openLoading || !GameSettings.Current.AdsEnabled) return;
         _openLoading = true;
-        HouseNetwork.Load(HouseAdKind.Open, AdSettings.Current.AdUnitAppOpen, error =>
+        HouseNetwork.Load(HouseAdKind.Open, GameSettings.Current.AdUnitAppOpen, error =>
         {
             _openLoading = false;
             _openLoaded = error == null;

@@ -1,4 +1,5 @@
 using BlockDuo.Core;
+using BlockDuo.Data;
 
 namespace BlockDuo.Services;
 
@@ -36,7 +37,7 @@ public static class Links
     {
         Platform.Log.Info("open url " + uri.AbsoluteUri);
         if (!Platform.HasHost) return false;
-        if (!Platform.Host.Settings.OpenLinks && !Platform.Host.Headless) return true;
+        if (!GameSettings.Of(Platform.Host).OpenLinks && !Platform.Host.Headless) return true;
         return Platform.Host.Device.OpenUrl(uri);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using BlockDuo.App;
 using BlockDuo.Core;
+using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 
 namespace BlockDuo.Services;
@@ -82,7 +83,7 @@ public interface ISDKUtils
 public static class SDKUtils
 {
     /// <summary>The API level a desktop reports: new enough for the full effects.</summary>
-    public const int DesktopVersionNum = 30;
+    public const int DesktopVersionNum = GameSettings.DesktopOsVersion;
     public const string FitLogPrefix = "高度适配:";
 
     private static ISDKUtils? _inst;
@@ -113,7 +114,7 @@ public static class SDKUtils
         bridge.Fit();
         bridge.GetPackageName();
         // Without an inset report in time, the screen goes with none; a later report is ignored.
-        host.Scheduler.Delay(host.Settings.BridgeInsetDelay, () => InitScreen(0));
+        host.Scheduler.Delay(GameSettings.Of(host).BridgeInsetDelay, () => InitScreen(0));
         bridge.GetOSVersion();
     }
 

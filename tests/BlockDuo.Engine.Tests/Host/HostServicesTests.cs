@@ -92,24 +92,35 @@ public sealed class SettingsTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    // A schema of a game: the host's knobs plus its own.
+    private sealed class Sample : HostSettings
+    {
+        public string SupportEmail { get; set; } = "";
+        [Secret] public string AdAppKey { get; set; } = "";
+        public bool FakeAdRewards { get; set; } = true;
+        public float BridgeInsetDelay { get; set; } = 0.1f;
+    }
+
     [Fact]
     public void Later_sources_win_and_wrong_entries_are_logged_without_their_secret()
     {
         var assets = Path.Combine(_dir, "assets.json");
         var user = Path.Combine(_dir, "user.json");
-        File.WriteAllText(assets, """{ "SupportEmail": "a@example.org", "TargetFps": 30, "CrashAppKey": "k-123", "OpenLinks": true, "Nope": 1 }""");
-        File.WriteAllText(user, """{ "TargetFps": 50, "OpenLinks": false }""");
+        File.WriteAllText(assets, """{ "SupportEmail": "a@example.org", "TargetFps": 30, "AdAppKey": "k-123", "Nope": 1 }""");
+        File.WriteAllText(user, """{ "TargetFps": 50, "FakeAdRewards": false }""");
 
-        var s = GameSettings.Load(assets, user, ["TargetFps=90", "CrashAppKey", "BridgeInsetDelay=soon"], _log);
+        var source = SettingsSource.Load(assets, user, ["TargetFps=90", "AdAppKey", "BridgeInsetDelay=soon"], _log);
+        var s = source.Get<Sample>(reportUnknown: true);
 
-        Assert.Equal(("a@example.org", 90, false, "k-123", 0.1f), (s.SupportEmail, s.TargetFps, s.OpenLinks, s.CrashAppKey, s.BridgeInsetDelay));
+        Assert.Equal(("a@example.org", 90, false, "k-123", 0.1f), (s.SupportEmail, s.TargetFps, s.FakeAdRewards, s.AdAppKey, s.BridgeInsetDelay));
         Assert.True(_sink.Contains("unknown setting \"Nope\""));
         Assert.True(_sink.Contains("BridgeInsetDelay"));
-        Assert.Contains("CrashAppKey=(set)", s.Describe());
+        Assert.Contains("AdAppKey=(set)", s.Describe());
         Assert.DoesNotContain(_sink.Lines, l => l.Line.Contains("k-123", StringComparison.Ordinal));
     }
 
-    public sealed class GameSection
+    // A second schema over the same entries: it reads its own names and keeps quiet about the rest.
+    public sealed class GameSection : SettingsSchema
     {
         public string UnitId { get; set; } = "none";
         public float Rate { get; set; } = 1f;
@@ -117,20 +128,35 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_declared_game_section_reads_the_same_sources_and_its_names_are_not_unknown()
+    public void A_quiet_schema_reads_the_same_sources_in_order_and_reports_only_its_wrong_values()
     {
         var assets = Path.Combine(_dir, "assets.json");
         var user = Path.Combine(_dir, "user.json");
-        File.WriteAllText(assets, """{ "UnitId": "u-1", "Rate": 0.5, "On": false }""");
+        File.WriteAllText(assets, """{ "UnitId": "u-1", "Rate": 0.5, "On": false, "TargetFps": 30 }""");
         File.WriteAllText(user, """{ "UnitId": "u-2", "Rate": "lots" }""");
 
-        var s = GameSettings.Load(assets, user, ["On=true"], _log, [typeof(GameSection)]);
-        var section = s.Section<GameSection>();
+        var s = SettingsSource.Load(assets, user, ["On=true"], _log);
+        var section = s.Get<GameSection>(reportUnknown: false);
 
         Assert.Equal(("u-2", 0.5f, true), (section.UnitId, section.Rate, section.On));
-        Assert.Same(section, s.Section<GameSection>());
+        Assert.Same(section, s.Get<GameSection>(reportUnknown: false));
         Assert.False(_sink.Contains("unknown setting"));
         Assert.True(_sink.Contains("Rate in " + user + " wants a Single"));
+    }
+
+    [Fact]
+    public void The_host_reads_its_own_knobs_and_leaves_the_game_names_to_the_game()
+    {
+        var assets = Path.Combine(_dir, "assets.json");
+        File.WriteAllText(assets, """{ "TargetFps": 30, "SupportEmail": "a@example.org" }""");
+
+        var source = SettingsSource.Load(assets, null, [], _log);
+
+        Assert.Equal(30, source.Host.TargetFps);
+        Assert.Empty(_sink.Lines);
+        // The game's schema is made once and sees the same entries.
+        Assert.Same(source.Get<Sample>(reportUnknown: true), source.Get<Sample>(reportUnknown: true));
+        Assert.Equal("a@example.org", source.Get<Sample>(reportUnknown: true).SupportEmail);
     }
 
     [Fact]
@@ -138,8 +164,8 @@ public sealed class SettingsTests : IDisposable
     {
         var bad = Path.Combine(_dir, "bad.json");
         File.WriteAllText(bad, "{ not json");
-        var s = GameSettings.Load(bad, null, [], _log);
-        Assert.Equal("BlockDuo", s.ProductName);
+        var s = SettingsSource.Load(bad, null, [], _log);
+        Assert.Equal(60, s.Host.TargetFps);
         Assert.Single(_sink.Lines);
     }
 }

@@ -1,4 +1,5 @@
 using BlockDuo.Core;
+using BlockDuo.Data;
 using BlockDuo.Meta;
 using BlockDuo.Services.Ads;
 using BlockDuo.Services.Ads.House;
@@ -222,7 +223,7 @@ public sealed class AdsTests
 
         run.Scene.WaitSeconds(AdUnit.LoadTimeoutSeconds - 2);
         Assert.Equal(AdState.Loading, unit._State);
-        AdSettings.Current.AdHang = "";
+        GameSettings.Current.AdHang = "";
         run.Scene.WaitUntil(() => unit._LoadTime > 0, 300, "the video to load on the next try");
 
         Assert.True(run.Host.Sink.Contains("load gave no answer"));

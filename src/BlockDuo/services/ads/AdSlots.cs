@@ -1,4 +1,5 @@
 using BlockDuo.Core;
+using BlockDuo.Data;
 using BlockDuo.Services.Ads.House;
 
 namespace BlockDuo.Services.Ads;
@@ -101,12 +102,12 @@ public sealed class VideoSlot(VideoAds unit)
 public static class AdIds
 {
     public static string[] Top => [];
-    public static string[] Bottom => One(AdSettings.Current.AdUnitBanner);
-    public static string[] Big => One(AdSettings.Current.AdUnitBigBanner);
-    public static string[] Rewarded1 => One(AdSettings.Current.AdUnitRewarded1);
-    public static string[] Rewarded2 => One(AdSettings.Current.AdUnitRewarded2);
-    public static string[] Interstitial => One(AdSettings.Current.AdUnitInterstitial);
-    public static string[] RewardedInterstitial => One(AdSettings.Current.AdUnitRewardedInterstitial);
+    public static string[] Bottom => One(GameSettings.Current.AdUnitBanner);
+    public static string[] Big => One(GameSettings.Current.AdUnitBigBanner);
+    public static string[] Rewarded1 => One(GameSettings.Current.AdUnitRewarded1);
+    public static string[] Rewarded2 => One(GameSettings.Current.AdUnitRewarded2);
+    public static string[] Interstitial => One(GameSettings.Current.AdUnitInterstitial);
+    public static string[] RewardedInterstitial => One(GameSettings.Current.AdUnitRewardedInterstitial);
     public static string[] MedBottom => [""];
 
     private static string[] One(string id) => [id];

@@ -30,7 +30,7 @@ public sealed class AdsMgr : MsgModule, IMgr, ITick
     public int _OpenAdNum;
     private int _earlierStarts;
 
-    public static bool Enabled => AdSettings.Current.AdsEnabled;
+    public static bool Enabled => GameSettings.Current.AdsEnabled;
 
     internal static void ResetForTests() => _VideoNum = 0;
 
@@ -45,9 +45,6 @@ public sealed class AdsMgr : MsgModule, IMgr, ITick
         _earlierStarts = PlayerPrefsMgr.GetInt("AutoFirst");
         WndMgr.ScreenClicked -= OnScreenClicked;
         WndMgr.ScreenClicked += OnScreenClicked;
-        // While an ad covers the screen, a script's "@name" points find its buttons.
-        var windows = MainScript.PointRoot;
-        MainScript.PointRoot = () => HouseAdScreen.FrontComponent ?? windows?.Invoke();
 
         Register(MsgID.AdsPos, OnAdsPos);
         Register(MsgID.ShowVideo, OnShowVideo);

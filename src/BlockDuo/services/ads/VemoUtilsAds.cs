@@ -1,3 +1,4 @@
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Services.Ads.House;
@@ -46,7 +47,7 @@ public sealed class VemoUtilsAds : ISceneComponent
     public static double Uptime() => Platform.HasHost ? Platform.Host.Clock.RealtimeSinceStartup : 0;
 
     /// <summary>Seconds of game time (the frame timer).</summary>
-    public static double GameSeconds() => (TimeMgr.Instance?.currentTime ?? 0f) / 1000.0;
+    public static double GameSeconds() => (MainScript.Instance?._Root.Time?.currentTime ?? 0f) / 1000.0;
 
     internal static void ResetForTests()
     {
@@ -59,7 +60,7 @@ public sealed class VemoUtilsAds : ISceneComponent
 
     public void Update(float dt)
     {
-        if (!isLinkAdsed && AdSettings.Current.AdNetworkReachable)
+        if (!isLinkAdsed && GameSettings.Current.AdNetworkReachable)
         {
             time -= dt;
             if (time < 0) Link();
@@ -89,7 +90,7 @@ public sealed class VemoUtilsAds : ISceneComponent
             // The partner network is told the player is age-restricted and has consented.
             if (!Unit.Partners.Contains("restricted+consent")) Unit.Partners.Add("restricted+consent");
         });
-        SDKUtils.inst.RequestConsentInfoUpdate(AdSettings.Current.AdPublisherId, true, AppParam._PrivacyURL);
+        SDKUtils.inst.RequestConsentInfoUpdate(GameSettings.Current.AdPublisherId, true, AppParam._PrivacyURL);
     }
 
     /// <summary>The consent answer, called by the native layer.</summary>
@@ -105,7 +106,7 @@ public sealed class VemoUtilsAds : ISceneComponent
     {
         if (isLinkAdsed) return;
         isLinkAdsed = true;
-        var s = AdSettings.Current;
+        var s = GameSettings.Current;
         Med.SetMetaData("Pangle_COPPA", "0");
         Med.SetMetaData("InMobi_AgeRestricted", "false");
         Med.SetMetaData("Mintegral_COPPA", "false");

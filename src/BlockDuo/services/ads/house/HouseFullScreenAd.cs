@@ -19,7 +19,7 @@ public abstract class HouseFullScreenAd
     public bool IsClosed => _closed;
     public event Action? Closed;
 
-    protected static bool NoWait => AdSettings.Current.NoAdWait;
+    protected static bool NoWait => GameSettings.Current.NoAdWait;
 
     public bool Build()
     {
@@ -93,7 +93,7 @@ public abstract class HouseFullScreenAd
 public sealed class HouseInterCard(Action onOpened, Action onClosed) : HouseFullScreenAd
 {
     public override string ComponentName => "HouseInterAd";
-    public float CloseAfter => NoWait ? 0f : AdSettings.Current.AdCloseAfterSeconds;
+    public float CloseAfter => NoWait ? 0f : GameSettings.Current.AdCloseAfterSeconds;
     public bool CanClose => Age >= CloseAfter;
 
     protected override void OnBuilt(GComponent c) => HouseCreative.Fill(c, HouseCreative.OtherGame());

@@ -1,4 +1,5 @@
 using BlockDuo.Core;
+using BlockDuo.Data;
 
 namespace BlockDuo.Services.Ads.House;
 
@@ -16,14 +17,14 @@ public static class HouseNetwork
 
     public static string Name(HouseAdKind kind) => kind.ToString().ToLowerInvariant();
 
-    public static bool IsSilent(HouseAdKind kind) => AdSettings.Names(AdSettings.Current.AdSilent, Name(kind));
+    public static bool IsSilent(HouseAdKind kind) => GameSettings.Names(GameSettings.Current.AdSilent, Name(kind));
 
     /// <summary>Asks for one ad; <paramref name="answer"/> gets null when it filled, else the error.</summary>
     public static void Load(HouseAdKind kind, string unitId, Action<string?> answer)
     {
-        var s = AdSettings.Current;
-        if (AdSettings.Names(s.AdHang, Name(kind))) return;
-        var filled = !AdSettings.Names(s.AdNoFill, Name(kind)) &&
+        var s = GameSettings.Current;
+        if (GameSettings.Names(s.AdHang, Name(kind))) return;
+        var filled = !GameSettings.Names(s.AdNoFill, Name(kind)) &&
                      (s.AdFillRate >= 1f || (Platform.HasHost && Platform.Host.Random.Value < s.AdFillRate));
         var delay = s.NoAdWait ? 0f : Math.Max(0f, s.AdLoadSeconds);
         if (!Platform.HasHost)

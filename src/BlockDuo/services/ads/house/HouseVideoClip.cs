@@ -23,7 +23,7 @@ public sealed class HouseVideoClip(bool skipOffer, Action onOpened, Action onEar
     private float _barWidth;
 
     public override string ComponentName => "HouseVideoAd";
-    public float Duration => NoWait ? 0f : Math.Max(0.5f, AdSettings.Current.AdVideoSeconds);
+    public float Duration => NoWait ? 0f : Math.Max(0.5f, GameSettings.Current.AdVideoSeconds);
     public bool Earned { get; private set; }
     public bool SkipOffered => skipOffer;
 

@@ -1,4 +1,5 @@
 using BlockDuo.Core;
+using BlockDuo.Data;
 
 namespace BlockDuo.Services.Ads.House;
 
@@ -110,7 +111,7 @@ public sealed class MediationNetwork
         if (HouseNetwork.IsSilent(HouseAdKind.MedVideo)) return;
         var clip = new HouseVideoClip(false, () => RewardOpened?.Invoke(), () =>
         {
-            if (AdSettings.Current.AdRewardEvents) Rewarded?.Invoke();
+            if (GameSettings.Current.AdRewardEvents) Rewarded?.Invoke();
         }, _ =>
         {
             RewardClosed?.Invoke();

@@ -1,4 +1,5 @@
 using BlockDuo.Core;
+using BlockDuo.Data;
 
 namespace BlockDuo.Services.Ads.House;
 
@@ -167,7 +168,7 @@ public sealed class UnitRewarded
             {
                 // The view counts when it was watched to its end; the reward follows.
                 OnImpression?.Invoke();
-                if (AdSettings.Current.AdRewardEvents) onReward();
+                if (GameSettings.Current.AdRewardEvents) onReward();
             },
             _ => OnClosed?.Invoke());
         if (!HouseAdScreen.Inst.Show(clip)) OnShowFailed?.Invoke("cannot be drawn");

@@ -1,14 +1,13 @@
-using BlockDuo.Core;
 using BlockDuo.Engine.Host;
 
-namespace BlockDuo.Services.Ads;
+namespace BlockDuo.Data;
 
 /// <summary>
-/// Identifiers of the two ad networks and the knobs of their desktop stand-ins, read from settings.json
-/// (assets, then the data folder, then --set). Kinds named in <see cref="AdNoFill"/>, <see cref="AdHang"/> and <see cref="AdSilent"/>:
-/// banner, inter, video, intervideo, open, medbanner, medinter, medvideo (or "all").
+/// Identifiers of the two ad networks and the knobs of their desktop stand-ins. Kinds named in
+/// <see cref="AdNoFill"/>, <see cref="AdHang"/> and <see cref="AdSilent"/>: banner, inter, video,
+/// intervideo, open, medbanner, medinter, medvideo (or "all").
 /// </summary>
-public sealed class AdSettings
+public sealed partial class GameSettings
 {
     /// <summary>Off: no ad is loaded or shown; videos report none ready and interstitials answer false at once.</summary>
     public bool AdsEnabled { get; set; } = true;
@@ -46,10 +45,6 @@ public sealed class AdSettings
     public float AdCloseAfterSeconds { get; set; } = 3f;
     /// <summary>Scripts and tests: clips end at once and cards close themselves on the next frame.</summary>
     public bool NoAdWait { get; set; }
-
-    public static AdSettings Current => Platform.HasHost ? Platform.Host.Settings.Section<AdSettings>() : Fallback;
-
-    private static readonly AdSettings Fallback = new();
 
     /// <summary>Whether <paramref name="kind"/> is named in a comma list of kinds.</summary>
     public static bool Names(string list, string kind)
