@@ -123,15 +123,16 @@ public static unsafe class SdlWindow
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 return false;
-            // Touch screens reach us as the mouse SDL makes of the first finger: one touch at a time.
+            // Touch screens reach us as the mouse SDL makes of the first finger: one touch at a time. SDL marks
+            // those with the touch mouse id; every other one is a real mouse, whose pointer hides nothing.
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when ev.button.button == 1:
-                host.PostInput(InputEvent.Begin(ev.button.x * d, ev.button.y * d));
+                host.PostInput(InputEvent.Begin(ev.button.x * d, ev.button.y * d, ev.button.which != SDL_TOUCH_MOUSEID));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when ev.button.button == 1:
-                host.PostInput(InputEvent.End(ev.button.x * d, ev.button.y * d));
+                host.PostInput(InputEvent.End(ev.button.x * d, ev.button.y * d, ev.button.which != SDL_TOUCH_MOUSEID));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION when (ev.motion.state & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) != 0:
-                host.PostInput(InputEvent.Move(ev.motion.x * d, ev.motion.y * d));
+                host.PostInput(InputEvent.Move(ev.motion.x * d, ev.motion.y * d, ev.motion.which != SDL_TOUCH_MOUSEID));
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN when !ev.key.repeat:
                 if (KeyName(ev.key.key) is { } name) host.PostInput(InputEvent.KeyPress(name));

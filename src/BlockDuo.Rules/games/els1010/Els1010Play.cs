@@ -232,7 +232,8 @@ public sealed class Els1010Play
 
     // ---- touch routing (points in the root's coordinates) ----
 
-    public void TouchBegin(Vector2 point)
+    /// <summary>A touch down: picks the nearest tray piece; <paramref name="mouse"/> holds it on the pointer, not above it.</summary>
+    public void TouchBegin(Vector2 point, bool mouse = false)
     {
         _SelSlot = -1;
         if (!Touchable) return;
@@ -249,7 +250,7 @@ public sealed class Els1010Play
         }
         if (_SelSlot < 0) return;
         var piece = Pieces[_SelSlot]!;
-        piece.TouchBegin(point);
+        piece.TouchBegin(point, mouse);
         Board?.ShowHintIfUnique(piece.Steps);
     }
 

@@ -74,6 +74,9 @@ public partial class ElsPiece
     /// <summary>Where a held piece sits relative to the finger.</summary>
     public static Vector2 LiftOffset { get; private set; }
 
+    /// <summary>The lift of the current drag: the finger's offset, or none for a mouse, whose pointer hides nothing.</summary>
+    public Vector2 Lift { get; private set; }
+
     public IElsPieceView? View { get; }
     public object? Parent { get; private set; }
     /// <summary>Position of the container in the game panel.</summary>
@@ -176,19 +179,20 @@ public partial class ElsPiece
         _Home = storagePosition;
     }
 
-    public void TouchBegin(Vector2 point)
+    public void TouchBegin(Vector2 point, bool mouse = false)
     {
+        Lift = mouse ? Vector2.Zero : LiftOffset;
         _TouchStart = point;
         _DragState = ElsDragState.Pressed;
         View?.StopTweens(this);
         Scale = 1f;
         foreach (var u in _Units) u.SetScale(HeldUnitScale);
-        View?.Lift(this, point + LiftOffset);
+        View?.Lift(this, point + Lift);
         MsgCenter.PlaySound("1010-点击方块");
         // Still at home: the lift has only begun.
         UpdateTarget();
         View?.BringToFront(this);
-        if (View == null) Position = point + LiftOffset;
+        if (View == null) Position = point + Lift;
     }
 
     public void TouchMove(Vector2 point)
@@ -199,7 +203,7 @@ public partial class ElsPiece
         _DragState = ElsDragState.Dragging;
         // Moved first: a target from the place before this move would lag one move behind the held
         // piece, and the release (which keeps the last target) would place, or not, where nothing showed.
-        Position = point + LiftOffset;
+        Position = point + Lift;
         View?.Refresh(this);
         UpdateTarget();
     }

@@ -153,6 +153,36 @@ public sealed class ElsGameTests : IDisposable
         Assert.Equal(63, Board._Grid.Cast<ElsUnit>().Count(c => c.State == ElsUnitState.Empty));
     }
 
+    /// <summary>
+    /// A script drag from a one-cell piece to the centre of cell (4, 5): a mouse holds the piece on the pointer,
+    /// so it lands in that cell; a finger holds it the lift above, so it lands rows higher.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_mouse_places_a_piece_under_the_pointer_and_a_finger_places_it_the_lift_above(bool mouse)
+    {
+        Seed([], Code<ShapeDot>(5), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+        var panel = Els1010Wnd.Current!.GamePanel!;
+        var from = panel.LocalToGlobal(Play.Layout.Anchors[1]);
+        var centre = panel.LocalToGlobal(Board.CellPosition(4, 5) + new Vector2(ElsBoard.Pitch / 2f));
+        var flag = mouse ? " mouse" : "";
+        _driver.RunScript(Script.Parse(FormattableString.Invariant($"drag {from.X} {from.Y} {centre.X} {centre.Y} 300{flag}\nwait 1000")));
+
+        var filled = Board._Grid.Cast<ElsUnit>().Where(c => c.State == ElsUnitState.Filled).ToList();
+        var cell = Assert.Single(filled);
+        Assert.True(Play.Pieces[1] is null or { Used: true });
+        if (mouse) Assert.Equal((4, 5, 1), (cell._X, cell._Y, cell.Color));
+        else
+        {
+            // 220 units is between two and three cells: the piece lands in the same column, above.
+            var rows = ElsPiece.LiftOffset.Y / ElsBoard.Pitch;
+            Assert.Equal(4, cell._X);
+            Assert.InRange(cell._Y, 5 + (int)Math.Floor(rows), 5 + (int)Math.Ceiling(rows));
+        }
+    }
+
     [Fact]
     public void A_fresh_install_plays_the_guide_through_with_real_drags()
     {

@@ -73,7 +73,7 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
         {
             _touchPanelStart = _touchPanel.Position;
             _touchPanel.Draggable = true;
-            _touchPanel.OnTouchBegin.Set(ctx => Play?.TouchBegin(ToPanel(ctx.Position)));
+            _touchPanel.OnTouchBegin.Set(ctx => Play?.TouchBegin(ToPanel(ctx.Position), GRoot.Inst?.TouchIsMouse ?? false));
             _touchPanel.OnTouchMove.Set(ctx => Play?.TouchMove(ToPanel(ctx.Position)));
             _touchPanel.OnTouchEnd.Set(ctx =>
             {
