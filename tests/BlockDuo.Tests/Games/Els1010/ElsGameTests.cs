@@ -183,6 +183,49 @@ public sealed class ElsGameTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Nine filled cells, one of each colour, drawn by the real window and turned to grey: with the marks on, every
+    /// two cells still differ in shape once their brightness is taken out; without them some pair does not.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_grey_the_nine_block_colours_are_told_apart_by_their_marks_only_in_colour_blind_mode(bool marks)
+    {
+        var cells = Enumerable.Range(0, BlockPatterns.Count).Select(i => (X: i % 8, Y: 2 * (i / 8) + 1)).ToArray();
+        Seed([], Code<ShapeDot>(1), Code<ShapeDot>(1), Code<ShapeDot>(1));
+        var map = Enumerable.Range(0, 64).ToDictionary(i => i, _ => 1);
+        for (var i = 0; i < cells.Length; i++) map[cells[i].X * 8 + cells[i].Y] = i * 256 + 2;
+        _store.SetString(ElsBoard.SaveKey, ElsBoard.ToJson(map));
+        _store.SetInt(BlockPatterns.StoreKey, marks ? 1 : 0);
+        Start();
+        _scene.WaitSeconds(1f);
+
+        using var frame = _driver.RenderFrame();
+        var shapes = cells.Select(c => GreyShape(frame, Screen(Board._Grid[c.X, c.Y].Position))).ToArray();
+        var closest = double.MaxValue;
+        for (var a = 0; a < shapes.Length; a++)
+            for (var b = a + 1; b < shapes.Length; b++)
+                closest = Math.Min(closest, shapes[a].Zip(shapes[b], (p, q) => Math.Abs(p - q)).Average());
+        if (marks) Assert.True(closest > 0.1, $"two colours look alike in grey: {closest:0.000}");
+        else Assert.True(closest < 0.05, $"plain blocks already differ in grey: {closest:0.000}");
+    }
+
+    // The grey levels of a cell's middle, each less the cell's mean and over its spread: the shape of its face.
+    private static double[] GreyShape(SkiaSharp.SKBitmap frame, Vector2 topLeft)
+    {
+        var values = new List<double>();
+        for (var y = 18; y < 66; y += 2)
+            for (var x = 18; x < 66; x += 2)
+            {
+                var c = frame.GetPixel((int)topLeft.X + x, (int)topLeft.Y + y);
+                values.Add((0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue) / 255);
+            }
+        var mean = values.Average();
+        var spread = Math.Max(0.02, Math.Sqrt(values.Average(v => (v - mean) * (v - mean))));
+        return values.Select(v => (v - mean) / spread).ToArray();
+    }
+
     [Fact]
     public void A_fresh_install_plays_the_guide_through_with_real_drags()
     {
