@@ -17,6 +17,11 @@ public static unsafe class SdlWindow
     public const int DefaultHeight = 800;
     public const string Title = "BlockDuo";
 
+    private static bool _exposed;
+    private static SKSurface? _surface;
+    private static IntPtr _surfacePixels;
+    private static int _surfacePitch, _surfaceW, _surfaceH;
+
     /// <summary>Opens the window and runs the game until it is closed; <paramref name="maxFrames"/> ends it early (tests).</summary>
     public static int Run(HostOptions options, long maxFrames = long.MaxValue)
     {
@@ -62,8 +67,10 @@ public static unsafe class SdlWindow
                 UpdateScreen(window, host);
                 host.RunFrame(app);
 
+                var redraw = app.NeedsRender || _exposed;
                 if (texture == null || texW != host.Screen.Width || texH != host.Screen.Height)
                 {
+                    redraw = true;
                     if (texture != null) SDL_DestroyTexture(texture);
                     texW = host.Screen.Width;
                     texH = host.Screen.Height;
@@ -71,7 +78,12 @@ public static unsafe class SdlWindow
                         SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, texW, texH);
                     if (texture == null) return Fail("cannot create the frame texture");
                 }
-                Present(renderer, texture, texW, texH, app);
+                // A frame whose picture did not change is neither drawn nor presented: the window keeps the last one.
+                if (redraw)
+                {
+                    _exposed = false;
+                    Present(renderer, texture, texW, texH, app);
+                }
                 frames++;
                 Pace(frameWatch, host);
             }
@@ -80,6 +92,8 @@ public static unsafe class SdlWindow
         }
         finally
         {
+            _surface?.Dispose();
+            _surface = null;
             if (texture != null) SDL_DestroyTexture(texture);
             if (renderer != null) SDL_DestroyRenderer(renderer);
             if (window != null) SDL_DestroyWindow(window);
@@ -131,6 +145,9 @@ public static unsafe class SdlWindow
             case SDL_EventType.SDL_EVENT_KEY_DOWN when !ev.key.repeat:
                 if (KeyName(ev.key.key) is { } name) host.PostInput(InputEvent.KeyPress(name));
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                _exposed = true;
+                break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                 host.SetFocus(app, true);
                 break;
@@ -162,8 +179,14 @@ public static unsafe class SdlWindow
         if (!SDL_LockTexture(texture, null, &pixels, &pitch)) return;
         try
         {
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var surface = SKSurface.Create(info, pixels, pitch);
+            // The surface wraps the texture's memory; it is made again only when SDL hands out other memory.
+            if (_surface == null || _surfacePixels != pixels || _surfacePitch != pitch || _surfaceW != w || _surfaceH != h)
+            {
+                _surface?.Dispose();
+                _surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), pixels, pitch);
+                (_surfacePixels, _surfacePitch, _surfaceW, _surfaceH) = (pixels, pitch, w, h);
+            }
+            var surface = _surface;
             if (surface != null)
             {
                 surface.Canvas.Clear(SKColors.Black);

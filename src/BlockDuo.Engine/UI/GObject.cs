@@ -55,6 +55,9 @@ public class GObject
     /// <summary>Counts changes that alter how the object looks; a renderer may cache by it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts changes to this object or anything below it: a subtree whose count stands still looks the same.</summary>
+    public int TreeVersion { get; private set; }
+
     public float X { get => _x; set => SetXY(value, _y); }
     public float Y { get => _y; set => SetXY(_x, value); }
     public Vector2 Position { get => new(_x, _y); set => SetXY(value.X, value.Y); }
@@ -69,9 +72,44 @@ public class GObject
     public Vector2 Scale { get => new(_scaleX, _scaleY); set => SetScale(value.X, value.Y); }
 
     /// <summary>Degrees, clockwise.</summary>
-    public float Rotation { get => _rotation; set { _rotation = value; Touch(); } }
+    public float Rotation
+    {
+        get => _rotation;
+        set
+        {
+            if (_rotation == value) return;
+            _rotation = value;
+            Touch();
+        }
+    }
 
-    public float Alpha { get => _alpha; set { _alpha = Math.Clamp(value, 0, 1); Touch(); } }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            value = Math.Clamp(value, 0, 1);
+            if (_alpha == value) return;
+            _alpha = value;
+            Touch();
+        }
+    }
+
+    /// <summary>
+    /// The renderer keeps what this subtree draws as a picture in pixels at the current scale and copies it
+    /// until the subtree or the scale changes: for static art (backgrounds, board frames, empty cells, glows).
+    /// </summary>
+    public bool CacheAsImage
+    {
+        get => _cacheAsImage;
+        set
+        {
+            if (_cacheAsImage == value) return;
+            _cacheAsImage = value;
+            Touch();
+        }
+    }
+    private bool _cacheAsImage;
 
     public bool Visible
     {
@@ -96,9 +134,27 @@ public class GObject
     }
 
     /// <summary>A press or similar feedback that moves the drawing but not the layout.</summary>
-    protected internal float VisualScale { get => _visualScale; set { _visualScale = value; Touch(); } }
+    protected internal float VisualScale
+    {
+        get => _visualScale;
+        set
+        {
+            if (_visualScale == value) return;
+            _visualScale = value;
+            Touch();
+        }
+    }
 
-    protected internal float VisualOffsetY { get => _visualOffsetY; set { _visualOffsetY = value; Touch(); } }
+    protected internal float VisualOffsetY
+    {
+        get => _visualOffsetY;
+        set
+        {
+            if (_visualOffsetY == value) return;
+            _visualOffsetY = value;
+            Touch();
+        }
+    }
 
     public GRoot? Root
     {
@@ -137,6 +193,7 @@ public class GObject
 
     public void SetScale(float sx, float sy)
     {
+        if (_scaleX == sx && _scaleY == sy) return;
         _scaleX = sx;
         _scaleY = sy;
         Touch();
@@ -162,7 +219,15 @@ public class GObject
     {
     }
 
-    protected void Touch() => Version++;
+    protected void Touch()
+    {
+        Version++;
+        // Each ancestor hears of it, so the root knows a frame is due and cached subtrees know they are stale.
+        for (GObject? o = this; o != null; o = o.Parent) o.TreeVersion++;
+    }
+
+    /// <summary>What a custom drawer paints here changed although nothing of the object did: draw it again.</summary>
+    public void Invalidate() => Touch();
 
     // ---- transforms ----
 

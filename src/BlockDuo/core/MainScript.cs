@@ -15,9 +15,9 @@ public sealed class MainScript : IGameApp
     private EngineHost _host = null!;
     private bool _gameMainDone;
     private readonly UIRenderer _renderer = new();
-    private readonly SKPaint _background = new();
     private readonly SKPaint _dim = new();
-    private int _backgroundHeight;
+    private SKImage? _ground;
+    private float _drawnBrightness = -1;
 
     public static MainScript? Instance { get; private set; }
     public AppRoot _Root { get; private set; } = null!;
@@ -88,21 +88,32 @@ public sealed class MainScript : IGameApp
         PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
     }
 
+    /// <summary>False while the frame drawn last still shows the screen as it is (nothing moved, nothing changed).</summary>
+    public bool NeedsRender => UI == null || _renderer.NeedsRender(UI) || Math.Clamp(_host.Screen.Brightness, 0f, 1f) != _drawnBrightness;
+
     public void Render(SKCanvas canvas)
     {
         var w = _host.Screen.Width;
         var h = _host.Screen.Height;
-        if (_backgroundHeight != h)
+        if (_ground?.Width != w || _ground.Height != h)
         {
-            // The night-blue ground of every screen; remade only when the window's height changes.
-            _backgroundHeight = h;
-            _background.Shader?.Dispose();
-            _background.Shader = Draw.VerticalGradient(new SKRect(0, 0, w, h), Draw.GroundTop, Draw.GroundBottom);
+            // The night-blue ground of every screen, shaded once per window size and then copied.
+            _ground?.Dispose();
+            _ground = null;
+            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Opaque));
+            if (surface != null)
+            {
+                using var shader = Draw.VerticalGradient(new SKRect(0, 0, w, h), Draw.GroundTop, Draw.GroundBottom);
+                using var paint = new SKPaint { Shader = shader };
+                surface.Canvas.DrawRect(0, 0, w, h, paint);
+                _ground = surface.Snapshot();
+            }
         }
-        canvas.DrawRect(0, 0, w, h, _background);
+        if (_ground != null) canvas.DrawImage(_ground, 0, 0);
         _renderer.Render(canvas, UI);
         // Where the screen has no brightness of its own, the whole frame is drawn darker instead.
         var brightness = Math.Clamp(_host.Screen.Brightness, 0f, 1f);
+        _drawnBrightness = brightness;
         if (brightness < 1f)
         {
             _dim.Color = new SKColor(0, 0, 0, (byte)Math.Round((1f - brightness) * 255f));
