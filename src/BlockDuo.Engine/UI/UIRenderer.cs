@@ -105,6 +105,11 @@ public sealed class UIRenderer : IDisposable
     public static SKRect Covered(GObject o)
     {
         var r = new SKRect(-Overhang, -Overhang, o.Width + Overhang, o.Height + Overhang);
+        if (o is GGraph { Shadow: { } s })
+        {
+            var reach = MathF.Ceiling(s.Blur * 1.5f) + 2;
+            r.Union(new SKRect(s.Dx - reach, s.Dy - reach, o.Width + s.Dx + reach, o.Height + s.Dy + reach));
+        }
         if (o is GComponent { ClipContent: false } c)
         {
             var children = c.Children;
@@ -123,7 +128,7 @@ public sealed class UIRenderer : IDisposable
     private sealed class CachedPicture
     {
         public SKImage? Image;
-        public int Version = -1;
+        public int Version = -1, SeenVersion = -1;
         public float ScaleX, ScaleY, FracX, FracY;
         public int Left, Top;
         public int ChangedFrame = int.MinValue / 2;
@@ -148,10 +153,23 @@ public sealed class UIRenderer : IDisposable
                     && pic.FracX == fracX && pic.FracY == fracY;
         if (!fresh)
         {
-            // Something that keeps changing is cheaper drawn than pictured every frame.
-            var settling = _frame - pic.ChangedFrame < SettleFrames;
-            pic.ChangedFrame = _frame;
-            if (settling) return false;
+            var version = o.TreeVersion;
+            if (version != pic.Version)
+            {
+                // Something that keeps changing is cheaper drawn than pictured every frame: it is pictured
+                // at once after a long rest, else once it has rested for a while.
+                if (version != pic.SeenVersion)
+                {
+                    var recent = _frame - pic.ChangedFrame < SettleFrames;
+                    pic.SeenVersion = version;
+                    pic.ChangedFrame = _frame;
+                    if (recent) return false;
+                }
+                else if (_frame - pic.ChangedFrame < SettleFrames)
+                {
+                    return false;
+                }
+            }
             if (!MakePicture(o, m, pic)) return false;
         }
         var dx = MathF.Floor(m.TransX) + pic.Left;
