@@ -1,8 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BlockDuo.App;
 using BlockDuo.Core;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Shell;
 using BlockDuo.UI;

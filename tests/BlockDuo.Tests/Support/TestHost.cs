@@ -54,7 +54,7 @@ public sealed class TestHost : IDisposable
         PlayerPrefsMgr.ResetForTests();
         ObjectPool.ResetForTests();
         FxLayer.ResetForTests();
-        BlockDuo.Games.Falling.UIGridMgr.Clear();
+        BlockDuo.Games.Falling.Views.UIGridMgr.Clear();
         GameMgr.ResetForTests();
         // The block game's window leaves view hooks behind; model tests run without them.
         ElsUnit.ResetForTests();
