@@ -118,7 +118,7 @@ public class GObject
         {
             if (_visible == value) return;
             _visible = value;
-            Touch();
+            Touch(always: true);
         }
     }
 
@@ -219,9 +219,17 @@ public class GObject
     {
     }
 
-    protected void Touch()
+    protected void Touch() => Touch(always: false);
+
+    private void Touch(bool always)
     {
         Version++;
+        // A hidden object changes nothing on screen; showing it again tells the tree.
+        if (!_visible && !always)
+        {
+            TreeVersion++;
+            return;
+        }
         // Each ancestor hears of it, so the root knows a frame is due and cached subtrees know they are stale.
         for (GObject? o = this; o != null; o = o.Parent) o.TreeVersion++;
     }
