@@ -37,6 +37,19 @@ public static class FxLayer
         }
     }
 
+    /// <summary>The folder every effect file lies in.</summary>
+    public const string EffectFolder = "Effect";
+
+    /// <summary>The resource path of every effect the game ships ("Effect/Huang"), in name order.</summary>
+    public static IReadOnlyList<string> EffectPaths()
+    {
+        if (Platform.Host.Resources.ResolveFolder(EffectFolder) is not { } folder) return [];
+        return Directory.GetFiles(folder, "*.json")
+            .Select(f => EffectFolder + "/" + Path.GetFileNameWithoutExtension(f))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+    }
+
     /// <summary>A new instance of the effect at <paramref name="path"/> (an empty one when it is missing).</summary>
     public static ParticleInstance Create(string path) => Library.Create(path);
 

@@ -65,13 +65,7 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
         var panelImg = c.GetChild<GComponent>("_PanelImg");
         _boardIntro = panelImg?.GetChild<GComponent>("_Kuang")?.GetTransition("tran");
         if (panelImg?.GetChild<GGraph>("cells") is { } cells) cells.CustomDraw = DrawCellHollows;
-        if (c.GetChild<GGraph>("_Glow") is { } glow)
-        {
-            glow.CustomDraw = DrawGlow;
-            glow.CacheAsImage = true;
-        }
-        // The board's frame, shadow and empty cells never change in play: copied as one picture.
-        if (panelImg != null) panelImg.CacheAsImage = true;
+        if (c.GetChild<GGraph>("_Glow") is { } glow) glow.CustomDraw = DrawGlow;
         if (_gamePanel == null || panelImg == null) Platform.Log.Error("els1010: the game window lacks _GamePanel or _PanelImg; the board is drawn nowhere");
 
         _layout = MeasureLayout(c, panelImg);
