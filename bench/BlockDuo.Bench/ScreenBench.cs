@@ -28,8 +28,8 @@ public enum Screen
 /// One frame of a real screen: the program booted headless through its host and store from a saved state,
 /// then ticked and drawn into a surface the size of the screen, with the copy out a window would make.
 /// Blank is the floor of the same size in the same run: clear, flush, copy. Scale 0.625 is the window's
-/// default 450 x 800. FullFrame draws whatever changed; IdleFrame is what the window does with a frame
-/// whose tree did not change.
+/// default 450 x 800. FullFrame draws the whole screen every frame; WindowFrame is what the window does:
+/// nothing when nothing changed, else it draws again only the region that changed onto the frame it kept.
 /// </summary>
 [MemoryDiagnoser]
 public class ScreenBench
@@ -38,6 +38,7 @@ public class ScreenBench
     private MainScript _app = null!;
     private HeadlessDriver _driver = null!;
     private SKSurface _surface = null!;
+    private SKSurface _kept = null!;
     private SKImageInfo _info;
     private IntPtr _pixels;
     private int _frame;
@@ -75,8 +76,10 @@ public class ScreenBench
 
         _info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         _surface = SKSurface.Create(_info);
+        _kept = SKSurface.Create(_info);
         _pixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(_info.BytesSize);
         for (var i = 0; i < 30; i++) FullFrame();
+        for (var i = 0; i < 30; i++) WindowFrame();
     }
 
     private static void SaveState(MemoryStore store, Screen screen)
@@ -202,15 +205,13 @@ public class ScreenBench
     }
 
     [Benchmark]
-    public void IdleFrame()
+    public void WindowFrame()
     {
         Tick();
         if (!_app.NeedsRender) return;
-        var canvas = _surface.Canvas;
-        canvas.Clear(SKColors.Black);
-        _app.Render(canvas);
-        canvas.Flush();
-        _surface.ReadPixels(_info, _pixels, _info.RowBytes, 0, 0);
+        _app.RenderChanged(_kept.Canvas);
+        _kept.Canvas.Flush();
+        _kept.ReadPixels(_info, _pixels, _info.RowBytes, 0, 0);
     }
 
     [Benchmark(Baseline = true)]
@@ -226,6 +227,7 @@ public class ScreenBench
     public void Cleanup()
     {
         _surface.Dispose();
+        _kept.Dispose();
         System.Runtime.InteropServices.Marshal.FreeHGlobal(_pixels);
         _host.Dispose();
     }

@@ -175,30 +175,29 @@ public static unsafe class SdlWindow
 
     private static void Present(SDL_Renderer* renderer, SDL_Texture* texture, int w, int h, IGameApp app)
     {
-        IntPtr pixels;
-        int pitch;
-        if (!SDL_LockTexture(texture, null, &pixels, &pitch)) return;
-        try
+        // The frame is kept in memory of our own, so the next one redraws only what changed; the texture
+        // takes a copy of it. A new size starts a new frame, drawn whole.
+        if (_surface == null || _surfaceW != w || _surfaceH != h)
         {
-            // The surface wraps the texture's memory; it is made again only when SDL hands out other memory.
-            if (_surface == null || _surfacePixels != pixels || _surfacePitch != pitch || _surfaceW != w || _surfaceH != h)
+            _surface?.Dispose();
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+            _surface = SKSurface.Create(info);
+            if (_surface == null) return;
+            using (var pixmap = _surface.PeekPixels())
             {
-                _surface?.Dispose();
-                _surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), pixels, pitch);
-                (_surfacePixels, _surfacePitch, _surfaceW, _surfaceH) = (pixels, pitch, w, h);
+                _surfacePixels = pixmap.GetPixels();
+                _surfacePitch = pixmap.RowBytes;
             }
-            var surface = _surface;
-            if (surface != null)
-            {
-                surface.Canvas.Clear(SKColors.Black);
-                app.Render(surface.Canvas);
-                surface.Canvas.Flush();
-            }
+            (_surfaceW, _surfaceH) = (w, h);
+            _surface.Canvas.Clear(SKColors.Black);
+            app.Render(_surface.Canvas);
         }
-        finally
+        else
         {
-            SDL_UnlockTexture(texture);
+            app.RenderChanged(_surface.Canvas);
         }
+        _surface.Canvas.Flush();
+        SDL_UpdateTexture(texture, null, _surfacePixels, _surfacePitch);
         SDL_RenderClear(renderer);
         SDL_RenderTexture(renderer, texture, null, null);
         SDL_RenderPresent(renderer);

@@ -41,6 +41,11 @@ public sealed class UIRenderer : IDisposable
     /// <summary>How many cached subtree pictures are held.</summary>
     public int CachedCount => _pictures.Count;
 
+    private readonly List<GObject> _animated = new();
+
+    /// <summary>Graphs drawn last frame whose drawers move on their own.</summary>
+    public IReadOnlyList<GObject> AnimatedGraphs => _animated;
+
     /// <summary>Something drawn last frame moves on its own (particles, a shine).</summary>
     public bool Animating { get; private set; }
 
@@ -53,6 +58,7 @@ public sealed class UIRenderer : IDisposable
         DrawnCount = 0;
         CopiedCount = 0;
         Animating = false;
+        _animated.Clear();
         _frame++;
         canvas.Save();
         canvas.SetMatrix(root.WorldMatrix);
@@ -104,12 +110,7 @@ public sealed class UIRenderer : IDisposable
     /// <summary>What a subtree may cover, in its own units: its box and its visible children's, with room for shadows.</summary>
     public static SKRect Covered(GObject o)
     {
-        var r = new SKRect(-Overhang, -Overhang, o.Width + Overhang, o.Height + Overhang);
-        if (o is GGraph { Shadow: { } s })
-        {
-            var reach = MathF.Ceiling(s.Blur * 1.5f) + 2;
-            r.Union(new SKRect(s.Dx - reach, s.Dy - reach, o.Width + s.Dx + reach, o.Height + s.Dy + reach));
-        }
+        var r = OwnCover(o);
         if (o is GComponent { ClipContent: false } c)
         {
             var children = c.Children;
@@ -119,6 +120,18 @@ public sealed class UIRenderer : IDisposable
                 if (!child.Visible || child.Alpha <= 0.002f) continue;
                 r.Union(child.LocalMatrix.MapRect(Covered(child)));
             }
+        }
+        return r;
+    }
+
+    /// <summary>What an object may cover with its own drawing, in its own units: its box with room for shadows and glows.</summary>
+    public static SKRect OwnCover(GObject o)
+    {
+        var r = new SKRect(-Overhang, -Overhang, o.Width + Overhang, o.Height + Overhang);
+        if (o is GGraph { Shadow: { } s })
+        {
+            var reach = MathF.Ceiling(s.Blur * 1.5f) + 2;
+            r.Union(new SKRect(s.Dx - reach, s.Dy - reach, o.Width + s.Dx + reach, o.Height + s.Dy + reach));
         }
         return r;
     }
@@ -287,7 +300,11 @@ public sealed class UIRenderer : IDisposable
             }
         }
         if (g.CustomDraw == null && g.CustomDrawer == null) return;
-        if (g.CustomDrawer is { IsAnimating: true }) Animating = true;
+        if (g.CustomDrawer is { IsAnimating: true })
+        {
+            Animating = true;
+            _animated.Add(g);
+        }
         // Custom content draws at full strength; a faded graph fades it through one layer. Effects may
         // reach far outside their box, so only the game's own drawings get a layer of their size.
         var layered = alpha < 0.998f;

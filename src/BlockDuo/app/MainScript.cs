@@ -17,6 +17,10 @@ public sealed class MainScript : IGameApp
     private bool _gameMainDone;
     private readonly UIRenderer _renderer = new();
     private readonly SKPaint _dim = new();
+    private readonly DamageTracker _damage = new();
+
+    /// <summary>What the last <see cref="RenderChanged"/> found changed.</summary>
+    public DamageTracker Damage => _damage;
     private SKImage? _ground;
     private float _drawnBrightness = -1;
 
@@ -91,6 +95,22 @@ public sealed class MainScript : IGameApp
 
     /// <summary>False while the frame drawn last still shows the screen as it is (nothing moved, nothing changed).</summary>
     public bool NeedsRender => UI == null || _renderer.NeedsRender(UI) || Math.Clamp(_host.Screen.Brightness, 0f, 1f) != _drawnBrightness;
+
+    /// <summary>Draws again only the region whose objects changed since the last call, onto that call's pixels.</summary>
+    public void RenderChanged(SKCanvas canvas)
+    {
+        var brightness = Math.Clamp(_host.Screen.Brightness, 0f, 1f);
+        if (!_damage.Collect(UI, _renderer.AnimatedGraphs) || brightness != _drawnBrightness)
+        {
+            Render(canvas);
+            return;
+        }
+        if (_damage.Region.IsEmpty) return;
+        canvas.Save();
+        canvas.ClipRegion(_damage.Region);
+        Render(canvas);
+        canvas.Restore();
+    }
 
     public void Render(SKCanvas canvas)
     {

@@ -5,6 +5,8 @@ using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
+using SkiaSharp;
+using System.Numerics;
 
 namespace BlockDuo.Tests.App;
 
@@ -72,5 +74,59 @@ public sealed class RestingScreenTests : IDisposable
         Assert.InRange(Drawn(driver, app, 30), 10, 30);
         Drawn(driver, app, 120);
         Assert.Equal(0, Drawn(driver, app, 60));
+    }
+
+    private static int Differing(SKBitmap a, SKBitmap b)
+    {
+        var n = 0;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var p = a.GetPixel(x, y);
+                var q = b.GetPixel(x, y);
+                // Anti-aliased edges drawn under a clip may round apart by a few levels; a stale or missing
+                // object differs by far more.
+                if (Math.Abs(p.Red - q.Red) > 40 || Math.Abs(p.Green - q.Green) > 40 || Math.Abs(p.Blue - q.Blue) > 40) n++;
+            }
+        return n;
+    }
+
+    [Theory]
+    [InlineData(StartGame.Block)]
+    [InlineData(StartGame.Slide)]
+    public void A_kept_frame_brought_up_to_date_looks_as_a_frame_drawn_whole(StartGame game)
+    {
+        var (driver, app) = Boot(game);
+        var kept = new SKBitmap(new SKImageInfo(_host!.Host.Screen.Width, _host.Host.Screen.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(kept);
+        app.RenderChanged(canvas);
+        // Pieces or blocks dragged about and dropped, a window opened and closed, the idle hint: whatever the
+        // game does, the kept frame shows what a whole frame shows.
+        var from = app.UI.DesignToScreen(new Vector2(130, 1050));
+        var script = new List<(int Frame, InputEvent Input)>
+        {
+            (10, InputEvent.Begin(from.X, from.Y)),
+        };
+        for (var i = 1; i <= 30; i++)
+        {
+            var p = Vector2.Lerp(from, app.UI.DesignToScreen(new Vector2(330, 560)), i / 30f);
+            script.Add((10 + i, InputEvent.Move(p.X, p.Y)));
+        }
+        script.Add((45, InputEvent.End(app.UI.DesignToScreen(new Vector2(330, 560)).X, app.UI.DesignToScreen(new Vector2(330, 560)).Y)));
+        var worst = 0;
+        for (var frame = 0; frame < 420; frame++)
+        {
+            foreach (var (at, input) in script)
+                if (at == frame) _host.Host.PostInput(input);
+            if (frame == 150) MsgCenter.Send(MsgID.OpenSettingWnd);
+            if (frame == 240) _host.Host.PostInput(InputEvent.KeyPress("escape"));
+            driver.Step();
+            if (app.NeedsRender) app.RenderChanged(canvas);
+            if (frame % 6 != 0) continue;
+            using var whole = driver.RenderFrame();
+            worst = Math.Max(worst, Differing(kept, whole));
+        }
+        kept.Dispose();
+        Assert.Equal(0, worst);
     }
 }
