@@ -18,7 +18,7 @@ public interface IElsEndWindows
 /// The block game's controller: starts, restarts and closes games, keeps the score, drives the
 /// generator and the guide, and runs the end sequence (continue offer, notice, interstitial, result).
 /// </summary>
-public sealed class Els1010Mgr : GameMgr, ITick
+public sealed class Els1010Mgr : GameMgr
 {
     public const int GuideCoins = 100;
     /// <summary>The notice title; two zero-width spaces sit between its words.</summary>
@@ -210,7 +210,7 @@ public sealed class Els1010Mgr : GameMgr, ITick
 
     private IMsgResult? OnOpenNoMove(IMsgArgs args)
     {
-        EndWindows?.OpenNoMove(NoMoveTitle, 1f, () => MsgCenter.ShowInterstitial(_ => MsgCenter.Send(MsgID.Open1010OverWnd)));
+        EndWindows?.OpenNoMove(NoMoveTitle, 1f, () => MsgCenter.ShowInterstitialOnce(() => MsgCenter.Send(MsgID.Open1010OverWnd)));
         return null;
     }
 

@@ -82,7 +82,9 @@ public sealed class Els1010Play
         View?.Open();
         Board?.ReleaseCells();
         Board = new ElsBoard(Layout.GamePanel, Layout.BoardOrigin, View == null ? null : View.PlayBoardIntro);
+        // An end left unfinished by a close starts again from the next move check.
         _OverStarted = false;
+        Touchable = true;
     }
 
     /// <summary>Hides the window; the pieces go, the board stays until the next open.</summary>
@@ -108,7 +110,8 @@ public sealed class Els1010Play
             var piece = Pieces[i];
             var made = piece == null;
             piece ??= Pieces[i] = new ElsPiece();
-            if (!made && !piece.Used) continue;
+            // A piece still flying to the board keeps its slot until it lands: the landing frees the slot.
+            if (!made && (!piece.Used || piece.Flying)) continue;
             piece.Recycle();
             piece.Build(i, shape._Color, shape.Variants, shape._Variant, Layout.GamePanel, Layout.Anchors[i], slideIn: true);
         }
@@ -117,6 +120,8 @@ public sealed class Els1010Play
     public void StorePiece(ElsPiece piece)
     {
         if ((uint)piece.Slot < Pieces.Length && Pieces[piece.Slot] == piece) Pieces[piece.Slot] = null;
+        // The box's own piece may still be flying to the board; the box is no longer its slot.
+        if (Pieces[ElsGroupGen.StorageSlot] is { } old && old != piece) old.LeaveSlot();
         Pieces[ElsGroupGen.StorageSlot] = piece;
         piece.MoveToStorage(Layout.Anchors[ElsGroupGen.StorageSlot]);
     }
@@ -164,18 +169,21 @@ public sealed class Els1010Play
         var scheduler = Platform.Host.Scheduler;
         scheduler.Delay(1f, () =>
         {
-            // A game restarted in the meantime has a new board: this end belongs to the old one.
-            if (Board != board || !_OverStarted) return;
+            // A game restarted in the meantime has a new board: this end belongs to the old one. A window
+            // closed meanwhile starts the end again from its move check when it opens.
+            if (!Ending(board)) return;
             MsgCenter.PlaySound("1010-方块变灰");
             var length = board.GrayAll(true);
             scheduler.Delay(length, () =>
             {
-                if (Board != board || !_OverStarted) return;
+                if (!Ending(board)) return;
                 SetTouchable(true);
                 MsgCenter.Send(MsgID.Over1010);
             });
         });
     }
+
+    private bool Ending(ElsBoard board) => IsOpen && Board == board && _OverStarted;
 
     public void SetTouchable(bool touchable)
     {
@@ -210,7 +218,6 @@ public sealed class Els1010Play
         _OverStarted = false;
         Board?.GrayAll(false);
         MsgCenter.PlaySound("1010-方块变灰");
-        MsgCenter.PlaySound("1010-方块无处可放");
         for (var i = 0; i < ElsGroupGen.TraySlots && i < shapes.Count; i++)
         {
             var shape = shapes[i];

@@ -18,6 +18,12 @@ public class UIGrid : IFallBlockView
     /// <summary>Fall animations still running, over all views.</summary>
     public static int _TweenStatus;
 
+    internal static void ResetForTests()
+    {
+        _Root = null;
+        _TweenStatus = 0;
+    }
+
     public GComponent? _Grid;
     public Controller? _GridCtrl;
     public Controller? _JiantouCtrl;
@@ -255,6 +261,15 @@ public static class UIGridMgr
     public static void Clear()
     {
         foreach (var idle in Idle) idle._Grid?.Dispose();
+        _Queue1.Clear();
+        _Queue2.Clear();
+        _Queue3.Clear();
+        _Queue4.Clear();
+        Idle.Clear();
+    }
+
+    internal static void ResetForTests()
+    {
         _Queue1.Clear();
         _Queue2.Clear();
         _Queue3.Clear();
