@@ -2,11 +2,11 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BlockDuo.App;
 using BlockDuo.Core;
-using BlockDuo.Games.Falling.Views;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 using SkiaSharp;
@@ -32,6 +32,8 @@ public enum Screen
 /// nothing when nothing changed, else it draws again only the region that changed onto the frame it kept.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
+[MaxColumn]
 public class ScreenBench
 {
     private EngineHost _host = null!;

@@ -72,28 +72,9 @@ public class GObject
     public Vector2 Scale { get => new(_scaleX, _scaleY); set => SetScale(value.X, value.Y); }
 
     /// <summary>Degrees, clockwise.</summary>
-    public float Rotation
-    {
-        get => _rotation;
-        set
-        {
-            if (_rotation == value) return;
-            _rotation = value;
-            Touch();
-        }
-    }
+    public float Rotation { get => _rotation; set => Change(ref _rotation, value); }
 
-    public float Alpha
-    {
-        get => _alpha;
-        set
-        {
-            value = Math.Clamp(value, 0, 1);
-            if (_alpha == value) return;
-            _alpha = value;
-            Touch();
-        }
-    }
+    public float Alpha { get => _alpha; set => Change(ref _alpha, Math.Clamp(value, 0, 1)); }
 
     /// <summary>
     /// The renderer keeps what this subtree draws as a picture in pixels at the current scale and copies it
@@ -137,23 +118,13 @@ public class GObject
     protected internal float VisualScale
     {
         get => _visualScale;
-        set
-        {
-            if (_visualScale == value) return;
-            _visualScale = value;
-            Touch();
-        }
+        set => Change(ref _visualScale, value);
     }
 
     protected internal float VisualOffsetY
     {
         get => _visualOffsetY;
-        set
-        {
-            if (_visualOffsetY == value) return;
-            _visualOffsetY = value;
-            Touch();
-        }
+        set => Change(ref _visualOffsetY, value);
     }
 
     public GRoot? Root
@@ -220,6 +191,14 @@ public class GObject
     }
 
     protected void Touch() => Touch(always: false);
+
+    // Setting a value it already has changes nothing, so it calls for no frame.
+    private void Change(ref float field, float value)
+    {
+        if (field == value) return;
+        field = value;
+        Touch();
+    }
 
     private void Touch(bool always)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
@@ -6,7 +7,6 @@ using BlockDuo.Games.Falling;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
 using SkiaSharp;
-using System.Numerics;
 
 namespace BlockDuo.Tests.App;
 
