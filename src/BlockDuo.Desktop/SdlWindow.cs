@@ -58,6 +58,7 @@ public static unsafe class SdlWindow
             // Every way out of the loop saves: a close, a failed texture, or an exception thrown by a frame.
             using var saveOnExit = new ShutdownOnExit(host, app);
 
+            var input = new SdlInput();
             var frameWatch = Stopwatch.StartNew();
             long frames = 0;
             var running = true;
@@ -66,7 +67,7 @@ public static unsafe class SdlWindow
                 SDL_Event ev;
                 while (SDL_PollEvent(&ev))
                 {
-                    if (!Handle(ref ev, window, host, app)) running = false;
+                    if (!Handle(ref ev, window, host, app, input)) running = false;
                 }
                 if (!running) break;
 
@@ -129,8 +130,9 @@ public static unsafe class SdlWindow
     }
 
     /// <summary>Hands one SDL event to the host; false when the window is to close.</summary>
-    private static bool Handle(ref SDL_Event ev, SDL_Window* window, EngineHost host, IGameApp app)
+    private static bool Handle(ref SDL_Event ev, SDL_Window* window, EngineHost host, IGameApp app, SdlInput input)
     {
+        if (input.Translate(ev) is { } key) host.PostInput(key);
         var d = host.Screen.PixelDensity;
         switch ((SDL_EventType)ev.type)
         {
@@ -148,8 +150,9 @@ public static unsafe class SdlWindow
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION when (ev.motion.state & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) != 0:
                 host.PostInput(InputEvent.Move(ev.motion.x * d, ev.motion.y * d, ev.motion.which != SDL_TOUCH_MOUSEID));
                 break;
-            case SDL_EventType.SDL_EVENT_KEY_DOWN when !ev.key.repeat:
-                if (KeyName(ev.key.key) is { } name) host.PostInput(InputEvent.KeyPress(name));
+            // A gamepad plugged in is opened, so that its buttons come as events.
+            case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
+                if (SDL_OpenGamepad(ev.gdevice.which) == null) host.Log.Warn("gamepad: " + SDL_GetError());
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
                 _exposed = true;
@@ -164,19 +167,6 @@ public static unsafe class SdlWindow
         return true;
     }
 
-    private static string? KeyName(SDL_Keycode key) => key switch
-    {
-        SDL_Keycode.SDLK_ESCAPE => "escape",
-        SDL_Keycode.SDLK_AC_BACK => "escape",
-        SDL_Keycode.SDLK_SPACE => "space",
-        SDL_Keycode.SDLK_RETURN => "enter",
-        SDL_Keycode.SDLK_BACKSPACE => "backspace",
-        SDL_Keycode.SDLK_LEFT => "left",
-        SDL_Keycode.SDLK_RIGHT => "right",
-        SDL_Keycode.SDLK_UP => "up",
-        SDL_Keycode.SDLK_DOWN => "down",
-        _ => null,
-    };
 
     private static void Present(SDL_Renderer* renderer, SDL_Texture* texture, int w, int h, IGameApp app)
     {

@@ -212,7 +212,13 @@ public partial class ElsPiece
     public void UpdateTarget()
     {
         var board = ElsBoard.Current;
-        var cell = board?.NearestFree(AnchorInPanel);
+        ShowTarget(board, board?.NearestFree(AnchorInPanel));
+        _OverStorage = MsgCenter.Send(MsgID.GetDPos, Position, _TargetCells.Count > 0)?.AsBool() ?? false;
+    }
+
+    // The preview and the lines it would complete follow the cell under the anchor; none clears them.
+    private void ShowTarget(ElsBoard? board, ElsUnit? cell)
+    {
         if (cell != _Target)
         {
             _Target = cell;
@@ -232,7 +238,45 @@ public partial class ElsPiece
                 foreach (var c in _LineCells) c.SetMarked(true, colour);
             }
         }
-        _OverStorage = MsgCenter.Send(MsgID.GetDPos, Position, _TargetCells.Count > 0)?.AsBool() ?? false;
+    }
+
+    // ---- keys: the piece is held with its anchor unit on a board cell, as a drag would hold it ----
+
+    /// <summary>Where the container goes for the anchor unit to sit on <paramref name="cell"/> (held at scale 1).</summary>
+    public Vector2 HeldAt(Vector2 cell) => cell - (_Units.Count > 0 ? _Units[0].Position : Vector2.Zero);
+
+    /// <summary>Lifts the piece straight over <paramref name="cell"/>, with the preview a drag there shows.</summary>
+    public void KeyPick(Vector2 cell)
+    {
+        var to = HeldAt(cell);
+        TouchBegin(to, mouse: true);
+        _DragState = ElsDragState.Dragging;
+        Position = to;
+        UpdateTarget();
+    }
+
+    /// <summary>Moves the held piece over another cell; the preview follows.</summary>
+    public void KeyMove(Vector2 cell)
+    {
+        if (_DragState is ElsDragState.Idle or ElsDragState.Released) return;
+        View?.StopTweens(this);
+        _DragState = ElsDragState.Dragging;
+        Position = HeldAt(cell);
+        View?.Refresh(this);
+        View?.BringToFront(this);
+        UpdateTarget();
+    }
+
+    /// <summary>
+    /// Lets go without placing: the preview goes and the piece returns to its slot, or, when
+    /// <paramref name="toStorage"/>, into the storage box as a drop on the box would.
+    /// </summary>
+    public void PutBack(bool toStorage = false)
+    {
+        if (_DragState is ElsDragState.Idle or ElsDragState.Released) return;
+        ShowTarget(ElsBoard.Current, null);
+        _OverStorage = toStorage;
+        TouchEnd();
     }
 
     public void TouchEnd()

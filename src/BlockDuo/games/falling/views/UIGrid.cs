@@ -1,6 +1,8 @@
 using System.Numerics;
 using BlockDuo.Core;
 using BlockDuo.Engine.UI;
+using BlockDuo.UI;
+using SkiaSharp;
 
 namespace BlockDuo.Games.Falling.Views;
 
@@ -34,6 +36,7 @@ public class UIGrid : IFallBlockView
     public int _x = -1, _y = -1, _Color = -1;
     public UI.BlockGlowFx? _UIGraph;
     private GTweener? _fall;
+    private GGraph? _ring;
     private float _lastTouchX;
 
     protected UIGrid() => CreateObject();
@@ -57,6 +60,7 @@ public class UIGrid : IFallBlockView
         _JiantouCtrl = _Grid.GetController("_Jiantou");
         _Center = _Grid.GetChild("_Blank") as GComponent;
         FallLook.AttachFace(_Grid);
+        _ring = FocusRing.Create(_Grid, 12);
         _Grid.OnTouchBegin.Add(OnTouchBegin);
         _Grid.OnTouchMove.Add(OnTouchMove);
         _Grid.OnTouchEnd.Add(OnTouchEnd);
@@ -136,8 +140,16 @@ public class UIGrid : IFallBlockView
     }
 
     /// <summary>Hides the view and puts it back in its pool, looking as a new one would.</summary>
+    public void SetChosen(bool chosen)
+    {
+        if (_ring is not { IsDisposed: false } ring || _Grid == null) return;
+        if (chosen) FocusRing.Fit(ring, new SKRect(0, 0, _Grid.Width, _Grid.Height));
+        else ring.Visible = false;
+    }
+
     public void Reset()
     {
+        SetChosen(false);
         _x = _y = _Color = -1;
         _Playing = false;
         _Touching = false;
