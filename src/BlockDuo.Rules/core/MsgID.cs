@@ -359,4 +359,6 @@ public enum MsgID : ushort
     NumberGameBestWnd = 306,
     NumberGameBesetWndOpend = 307,
     NumMatchRefreshBestScore = 308,
+    // Ours, beyond the design's list.
+    OpenStatsWnd = 400,
 }
