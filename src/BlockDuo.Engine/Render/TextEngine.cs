@@ -5,7 +5,8 @@ using Topten.RichTextKit;
 namespace BlockDuo.Engine.Render;
 
 /// <summary>
-/// Lays out text with the bundled font first and the system's fonts as per-character fallback
+/// Lays out text with the bundled display font first, then the bundled fallback faces (Latin and
+/// Cyrillic, Arabic, and one CJK face per language), then the system's fonts, character by character
 /// (shaping, bidi and line breaking by RichTextKit). Layouts are cached by (text, style, maxWidth).
 /// Use from one thread (the frame thread).
 /// </summary>
@@ -20,6 +21,8 @@ public sealed class TextEngine
 
     private readonly Logger _log;
     private readonly GameFontMapper _mapper;
+    private readonly BundledFallback _fallback;
+    private readonly HashSet<int> _reportedMissing = new();
     private readonly int _capacity;
     private readonly Dictionary<LayoutKey, LinkedListNode<(LayoutKey Key, TextLayout Layout)>> _cache = new();
     private readonly LinkedList<(LayoutKey Key, TextLayout Layout)> _lru = new();
@@ -33,6 +36,31 @@ public sealed class TextEngine
         var regular = LoadTypeface(resources, RegularPath);
         var bold = LoadTypeface(resources, BoldPath);
         _mapper = new GameFontMapper(regular ?? bold, bold ?? regular);
+        _fallback = BundledFallback.Load(resources, log);
+        // RichTextKit asks one process-wide matcher for fallback faces.
+        FontFallback.CharacterMatcher = _fallback;
+    }
+
+    /// <summary>
+    /// The language whose glyph forms CJK characters take ("ja", "ko", "zh-TW", else simplified Chinese).
+    /// Changing it drops the cached layouts.
+    /// </summary>
+    public string Language
+    {
+        get => _fallback.Language;
+        set
+        {
+            if (_fallback.SetLanguage(value)) Clear();
+        }
+    }
+
+    /// <summary>How many bundled fallback faces were found.</summary>
+    public int FallbackFaces => _fallback.Count;
+
+    public void Clear()
+    {
+        _cache.Clear();
+        _lru.Clear();
     }
 
     /// <summary>True when the bundled font was found; otherwise the system's default sans stands in.</summary>
@@ -56,7 +84,9 @@ public sealed class TextEngine
         TextLayout layout;
         try
         {
+            FontFallback.CharacterMatcher = _fallback;
             layout = new TextLayout(text, style, maxWidth, _mapper);
+            if (layout.MissingGlyphs > 0) ReportMissing(text, layout);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -77,6 +107,15 @@ public sealed class TextEngine
 
     public static string StripUbb(string text) => Ubb.Strip(text);
 
+    // Once per character: a text drawn every frame must not fill the log.
+    private void ReportMissing(string text, TextLayout layout)
+    {
+        var fresh = layout.MissingCodePoints.Where(_reportedMissing.Add).ToList();
+        if (fresh.Count == 0) return;
+        var codes = string.Join(" ", fresh.Select(c => $"U+{c:X4}"));
+        _log.Warn($"no font can draw {codes} in text \"{Trim(text)}\"; drawn as boxes");
+    }
+
     private SKTypeface? LoadTypeface(IResources resources, string path)
     {
         var bytes = resources.LoadBytes(path) ?? resources.LoadBytes(path + ".ttf");
@@ -89,6 +128,14 @@ public sealed class TextEngine
         var face = SKTypeface.FromData(data);
         if (face == null) _log.ErrorOnce($"font {path} cannot be read; using the system font");
         return face;
+    }
+
+    internal static SKTypeface? LoadFace(IResources resources, string path)
+    {
+        var bytes = resources.LoadBytes(path);
+        if (bytes == null) return null;
+        using var data = SKData.CreateCopy(bytes);
+        return SKTypeface.FromData(data);
     }
 
     private static string Trim(string s) => s.Length <= 40 ? s : s[..40] + "...";
@@ -125,6 +172,93 @@ internal sealed class GameFontMapper : FontMapper
                 style.FontItalic ? SKFontStyleSlant.Italic : SKFontStyleSlant.Upright) ?? _regular;
             _system[key] = face;
         }
+        return face;
+    }
+}
+
+/// <summary>
+/// The fonts shipped for the scripts the display font lacks, tried in order before the system's: a
+/// machine without CJK or Arabic fonts still draws every language. CJK faces are ordered by language,
+/// since one character takes different forms in Japanese, Korean and the two Chinese scripts.
+/// </summary>
+internal sealed class BundledFallback : ICharacterMatcher
+{
+    private static readonly string[] Cjk = ["SC", "TC", "JP", "KR"];
+
+    private readonly SKTypeface[] _regular;
+    private readonly SKTypeface[] _bold;
+    // Index into the face arrays per CJK tag (-1 when missing), and the other faces in order.
+    private readonly Dictionary<string, int> _cjk = new(StringComparer.Ordinal);
+    private readonly int[] _others;
+    private int[] _order;
+    private readonly Dictionary<(int Char, bool Bold), SKTypeface?> _cache = new();
+
+    private BundledFallback(List<(string Tag, SKTypeface Regular, SKTypeface Bold)> faces)
+    {
+        _regular = faces.Select(f => f.Regular).ToArray();
+        _bold = faces.Select(f => f.Bold).ToArray();
+        for (var i = 0; i < faces.Count; i++)
+            if (Cjk.Contains(faces[i].Tag)) _cjk[faces[i].Tag] = i;
+        _others = Enumerable.Range(0, faces.Count).Where(i => !Cjk.Contains(faces[i].Tag)).ToArray();
+        _order = Order("SC");
+    }
+
+    public string Language { get; private set; } = "zh-CHS";
+    public int Count => _regular.Length;
+
+    public static BundledFallback Load(IResources resources, Logger log)
+    {
+        var faces = new List<(string, SKTypeface, SKTypeface)>();
+        foreach (var (tag, file) in new[] { ("Latin", "NotoSans"), ("Arabic", "NotoSansArabic") }
+                     .Concat(Cjk.Select(t => (t, "NotoSansCJK" + t))))
+        {
+            var ext = tag.Length == 2 ? ".otf" : ".ttf";
+            var regular = TextEngine.LoadFace(resources, $"fonts/{file}-Regular{ext}");
+            var bold = TextEngine.LoadFace(resources, $"fonts/{file}-Bold{ext}") ?? regular;
+            if (regular == null || bold == null)
+            {
+                log.WarnOnce($"font fonts/{file}-Regular{ext} is missing; its scripts fall back to the system's fonts");
+                continue;
+            }
+            faces.Add((tag, regular, bold));
+        }
+        return new BundledFallback(faces);
+    }
+
+    /// <summary>True when the order of faces changed.</summary>
+    public bool SetLanguage(string? code)
+    {
+        code ??= "zh-CHS";
+        if (code == Language) return false;
+        Language = code;
+        var first = code switch { "ja" => "JP", "ko" => "KR", "zh-TW" => "TC", _ => "SC" };
+        var order = Order(first);
+        var changed = !order.SequenceEqual(_order);
+        _order = order;
+        if (changed) _cache.Clear();
+        return changed;
+    }
+
+    private int[] Order(string firstCjk) =>
+        _others.Concat(new[] { firstCjk }.Concat(Cjk.Where(t => t != firstCjk))
+            .Where(_cjk.ContainsKey).Select(t => _cjk[t])).ToArray();
+
+    public SKTypeface? MatchCharacter(string familyName, int weight, int width, SKFontStyleSlant slant, string[]? bcp47, int character)
+    {
+        var bold = weight >= 600;
+        if (_cache.TryGetValue((character, bold), out var known)) return known;
+        SKTypeface? face = null;
+        var faces = bold ? _bold : _regular;
+        foreach (var i in _order)
+        {
+            if (faces[i].ContainsGlyph(character))
+            {
+                face = faces[i];
+                break;
+            }
+        }
+        face ??= SKFontManager.Default.MatchCharacter(familyName, weight, width, slant, bcp47, character);
+        _cache[(character, bold)] = face;
         return face;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
+using BlockDuo.Engine.UI;
 
 namespace BlockDuo.Data;
 
@@ -174,6 +175,7 @@ public static class Lang
     {
         Current = code;
         _table = null; // loaded on the first look-up
+        UIConfig.Text.Language = code;
     }
 
     private static Dictionary<string, string> Table(string code)
