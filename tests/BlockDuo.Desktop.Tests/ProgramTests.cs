@@ -53,7 +53,7 @@ public sealed class ProgramTests : IDisposable
         using var json = JsonDocument.Parse(stdout);
         Assert.Equal(JsonValueKind.Object, json.RootElement.ValueKind);
         Assert.True(File.Exists(Path.Combine(_dir, "store.db")));
-        Assert.Contains("720,1280", File.ReadAllText(Path.Combine(_dir, "blockduo.log")), StringComparison.Ordinal);
+        Assert.Contains("screen: 720 x 1280", File.ReadAllText(Path.Combine(_dir, "blockduo.log")), StringComparison.Ordinal);
     }
 
     [Fact]

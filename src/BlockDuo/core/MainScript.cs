@@ -64,8 +64,9 @@ public sealed class MainScript : IGameApp
         AppParam._ScreenWidth = w;
         AppParam._ScreenHeight = h - inset;
         AppParam.offxy = new Vector2(AppParam.GUIBaseWidth * 0.5f, AppParam.GUIBaseHeight * 0.5f + inset / AppParam.ScaleFactor);
-        Platform.Log.Info(AppParam._ScreenWidth.ToString(CultureInfo.InvariantCulture) + "," +
-                          AppParam._ScreenHeight.ToString(CultureInfo.InvariantCulture));
+        Platform.Log.Info("screen: " + AppParam._ScreenWidth.ToString(CultureInfo.InvariantCulture) + " x " +
+                          AppParam._ScreenHeight.ToString(CultureInfo.InvariantCulture) + " pixels, top inset " +
+                          inset.ToString(CultureInfo.InvariantCulture));
         MsgCenter.Send(MsgID.OpenSplash);
     }
 
