@@ -5,6 +5,7 @@ using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
 using BlockDuo.Shell;
+using BlockDuo.UI;
 using SkiaSharp;
 
 namespace BlockDuo.Core;
@@ -47,8 +48,9 @@ public sealed class MainScript : IGameApp
         Lang.Init(host.Options.Language);
         _Root.Init(this);
         // The desktop stand-in of the native side reports the screen with no top inset.
+        // Its screen is the design's rectangle in the window; the window's margins lie outside it.
         host.Scheduler.Delay(host.Settings.BridgeInsetDelay, () =>
-            GameMain([host.Screen.Width, host.Screen.Height, 0]));
+            GameMain([DesignPixels(UI.Width), DesignPixels(UI.Height), 0]));
     }
 
     /// <summary>The native side hands over the screen size and top inset, once.</summary>
@@ -70,6 +72,8 @@ public sealed class MainScript : IGameApp
         MsgCenter.Send(MsgID.OpenSplash);
     }
 
+    private int DesignPixels(float units) => (int)MathF.Round(units * UI.ContentScale);
+
     public void OnInput(InputEvent e)
     {
         if (!Brightness.OnInput(e)) return;
@@ -83,6 +87,8 @@ public sealed class MainScript : IGameApp
             UI.SetScreenSize(_host.Screen.Width, _host.Screen.Height);
             AppParam.ScaleFactor = UI.ContentScale;
         }
+        // The window was resized: the design's rectangle in it changed size with it.
+        if (_gameMainDone && AppParam.Resize(DesignPixels(UI.Width), DesignPixels(UI.Height))) WndMgr.Instance?.FitWindows();
         Brightness.Update();
         UI.Update(_host.Clock.DeltaTime);
         TimeMgr.Instance?.OnFrame(_host.Clock.FrameTime);
