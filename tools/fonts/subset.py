@@ -62,6 +62,18 @@ def is_cjk(ch):
     return 0x2E80 <= o <= 0x9FFF or 0xAC00 <= o <= 0xD7AF or 0x1100 <= o <= 0x11FF or 0xF900 <= o <= 0xFAFF or 0xFF00 <= o <= 0xFFEF
 
 
+def match_metrics(target, reference):
+    # Noto Sans Arabic reserves room for stacked marks above and below; with the Latin face's line
+    # metrics an Arabic line takes the same height as any other (the marks still draw, unclipped).
+    ref = TTFont(reference)
+    font = TTFont(target)
+    for table, fields in (("hhea", ("ascent", "descent", "lineGap")),
+                          ("OS/2", ("sTypoAscender", "sTypoDescender", "sTypoLineGap", "usWinAscent", "usWinDescent"))):
+        for f in fields:
+            setattr(font[table], f, getattr(ref[table], f))
+    font.save(target)
+
+
 def cut(source, target, chars, font_number=0):
     opts = subset.Options()
     opts.layout_features = ["*"]
@@ -87,6 +99,7 @@ def main():
     for weight in ("Regular", "Bold"):
         cut(os.path.join(CORE, f"NotoSans-{weight}.ttf"), os.path.join(OUT, f"NotoSans-{weight}.ttf"), latin)
         cut(os.path.join(CORE, f"NotoSansArabic-{weight}.ttf"), os.path.join(OUT, f"NotoSansArabic-{weight}.ttf"), arabic)
+        match_metrics(os.path.join(OUT, f"NotoSansArabic-{weight}.ttf"), os.path.join(OUT, f"NotoSans-{weight}.ttf"))
 
     # Index of each language's face in the Noto Sans CJK collection, and the texts it draws.
     names = [f["name"].getDebugName(1) for f in TTCollection(os.path.join(CJK, "NotoSansCJK-Regular.ttc")).fonts]
