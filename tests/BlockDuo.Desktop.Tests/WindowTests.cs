@@ -2,7 +2,7 @@ using System.Numerics;
 using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
-using SkiaSharp;
+using BlockDuo.UI;
 
 namespace BlockDuo.Desktop.Tests;
 
@@ -18,33 +18,71 @@ public sealed class WindowTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private SdlWindow Open() => SdlWindow.Open(new HostOptions
-    {
-        DataDir = _dir,
-        Store = new MemoryStore(),
-        Audio = new NullAudio(),
-        LogToStderr = false,
-    }, "offscreen");
-
     [Fact]
-    public void Scratch()
+    public void A_resized_window_keeps_the_game_whole_and_centred_and_a_click_lands_on_the_same_design_point()
     {
-        using var window = Open();
+        // One window for every size: the game's state lives for the process, as it does in the program.
+        using var window = SdlWindow.Open(new HostOptions
+        {
+            DataDir = _dir,
+            Store = new MemoryStore(),
+            Audio = new NullAudio(),
+            LogToStderr = false,
+        }, "offscreen");
         for (var i = 0; i < 200; i++) window.Frame();
-        Shot(window, 1280, 800);
-        Shot(window, 400, 960);
+
+        foreach (var (w, h) in new[] { (1280, 800), (400, 960), (720, 1280) })
+        {
+            window.Resize(w, h);
+            window.Frame();
+            var (pw, ph) = (window.Host.Screen.Width, window.Host.Screen.Height);
+            Assert.Equal((w, h), (pw, ph));
+            var root = GRoot.Inst!;
+            var topLeft = root.DesignToScreen(Vector2.Zero);
+            var bottomRight = root.DesignToScreen(root.Size);
+            // Whole: the 720 x 1280 design lies inside the window, touching two of its edges; centred: equal margins.
+            Assert.True(topLeft.X >= -0.5f && topLeft.Y >= -0.5f && bottomRight.X <= pw + 0.5f && bottomRight.Y <= ph + 0.5f, $"{w}x{h}: {topLeft} {bottomRight}");
+            Assert.Equal(pw - bottomRight.X, topLeft.X, 1);
+            Assert.Equal(ph - bottomRight.Y, topLeft.Y, 1);
+            Assert.True(Math.Abs(topLeft.X) < 0.5f || Math.Abs(topLeft.Y) < 0.5f);
+
+            // The open game window covers the design and sits on it.
+            var game = WndMgr.Instance!.Windows[^1].Component!;
+            var box = game.GlobalBounds;
+            Assert.Equal((0f, 0f, 720f, 1280f), (MathF.Round(box.Left), MathF.Round(box.Top), MathF.Round(box.Right), MathF.Round(box.Bottom)));
+
+            // A click on the design point (180, 900) in window points reaches the game there.
+            var at = root.DesignToScreen(new Vector2(180, 900)) / window.Host.Screen.PixelDensity;
+            window.Click(at.X, at.Y);
+            window.Frame();
+            Assert.Equal(180, root.TouchPosition.X, 1);
+            Assert.Equal(900, root.TouchPosition.Y, 1);
+        }
     }
 
-    private static void Shot(SdlWindow window, int w, int h)
+    [Theory]
+    [InlineData(1366, 768, 367, 653)]
+    [InlineData(3840, 2160, 1033, 1836)]
+    [InlineData(1024, 768, 367, 653)]
+    [InlineData(300, 1000, 300, 533)]
+    [InlineData(1280, 200, 96, 170)]
+    public void The_first_size_is_the_design_at_most_of_the_display_height_and_never_larger(int dw, int dh, int w, int h)
     {
-        window.Resize(w, h);
-        for (var i = 0; i < 5; i++) window.Frame();
-        var host = window.Host;
-        var root = GRoot.Inst!;
-        File.WriteAllText($"/tmp/win-{w}x{h}.txt", $"{window.Size()} screen {host.Screen.Width}x{host.Screen.Height} root {root.Width}x{root.Height} scale {root.ContentScale} off {root.Offset} kids {root.NumChildren} {BlockDuo.Core.AppParam._ScreenWidth}x{BlockDuo.Core.AppParam._ScreenHeight} {BlockDuo.Core.AppParam.offxy}");
-        using var bitmap = new SKBitmap(host.Screen.Width, host.Screen.Height);
-        using (var canvas = new SKCanvas(bitmap)) window.App.Render(canvas);
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 90);
-        File.WriteAllBytes($"/tmp/win-{w}x{h}.png", data.ToArray());
+        var usable = new WindowRect(0, 0, dw, dh);
+        var first = WindowPlacement.First(usable);
+        Assert.Equal((w, h), (first.Width, first.Height));
+        Assert.True(usable.Contains(first));
+        // Centred on the display.
+        Assert.InRange(dw - first.Right - first.X, 0, 1);
+    }
+
+    [Fact]
+    public void A_saved_place_comes_back_only_while_a_display_still_holds_it()
+    {
+        var display = new WindowRect(0, 0, 1366, 768);
+        Assert.Equal(new WindowRect(10, 20, 300, 500), WindowPlacement.Restore(new WindowRect(10, 20, 300, 500), [display]));
+        Assert.Null(WindowPlacement.Restore(new WindowRect(1200, 20, 300, 500), [display]));
+        Assert.Null(WindowPlacement.Restore(new WindowRect(0, 0, 450, 800), [display]));
+        Assert.Null(WindowPlacement.Restore(null, [display]));
     }
 }
