@@ -111,6 +111,8 @@ public sealed unsafe class SdlWindow : IDisposable
         Host.RunFrame(App);
         Present();
         SDL_ShowWindow(_window);
+        // Some drivers place a window anew when it first shows.
+        SDL_SetWindowPosition(_window, place.X, place.Y);
         SDL_SyncWindow(_window);
         _windowed = CurrentRect();
         if (saved is { FullScreen: true })

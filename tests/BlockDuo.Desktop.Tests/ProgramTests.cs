@@ -313,6 +313,76 @@ public sealed class ProgramErrorTests : IDisposable
     }
 }
 
+/// <summary>The real window as the program opens it, on X screens of several sizes (Xvfb) and offscreen.</summary>
+public sealed class WindowStartTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-xwin-" + Guid.NewGuid().ToString("N"));
+
+    public WindowStartTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private string WindowLine() =>
+        File.ReadAllLines(Path.Combine(_dir, "blockduo.log")).Single(l => l.Contains("] window: ", StringComparison.Ordinal) && l.Contains(" points at ", StringComparison.Ordinal));
+
+    // The program in a window on an X screen of that size (Xvfb, no window manager).
+    private void RunOnX(string screen)
+    {
+        Assert.True(File.Exists("/usr/bin/xvfb-run"), "xvfb-run is missing: ./test.sh installs xvfb");
+        var psi = new ProcessStartInfo("/usr/bin/xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "BlockDuo.dll"), "--frames", "5", "--data-dir", _dir })
+            psi.ArgumentList.Add(a);
+        psi.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        psi.Environment["SDL_VIDEO_DRIVER"] = "x11";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "the program did not end");
+        Assert.True(p.ExitCode == 0, err.GetAwaiter().GetResult());
+    }
+
+    [Theory]
+    [InlineData("1366x768", "367 x 653 points at (499, 57)")]
+    [InlineData("3840x2160", "1033 x 1836 points at (1403, 162)")]
+    public void The_first_window_fits_the_screen_it_opens_on(string screen, string expected)
+    {
+        RunOnX(screen);
+        Assert.Contains(expected + ", ", WindowLine(), StringComparison.Ordinal);
+        Assert.Contains("display " + screen.Replace("x", " x ", StringComparison.Ordinal), WindowLine(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_next_start_opens_where_the_window_was_left()
+    {
+        RunOnX("1366x768");
+        var saved = Path.Combine(_dir, "window.json");
+        Assert.Contains("\"height\":653", File.ReadAllText(saved), StringComparison.Ordinal);
+        // As if the player had moved and resized it.
+        File.WriteAllText(saved, "{\"x\":40,\"y\":30,\"width\":500,\"height\":600,\"fullScreen\":false}");
+        RunOnX("1366x768");
+        Assert.Contains("window: 500 x 600 points at (40, 30)", WindowLine(), StringComparison.Ordinal);
+        // A place no display holds any more, or a file that does not parse, gives the usual first size.
+        File.WriteAllText(saved, "{\"x\":5000,\"y\":30,\"width\":500,\"height\":600}");
+        RunOnX("1366x768");
+        Assert.Contains("window: 367 x 653 points", WindowLine(), StringComparison.Ordinal);
+        File.WriteAllText(saved, "{nonsense");
+        RunOnX("1366x768");
+        Assert.Contains("window: 367 x 653 points", WindowLine(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_only_word_about_it_is_ours()
+    {
+        var (code, _, err) = ProgramErrorTests.Run(["--frames", "5", "--data-dir", _dir],
+            new() { ["SDL_VIDEO_DRIVER"] = "offscreen", ["SDL_AUDIO_DRIVER"] = "alsa", ["ALSA_CONFIG_PATH"] = Path.Combine(_dir, "none.conf") });
+        Assert.True(code == 0, err);
+        Assert.Equal(["[warn] audio: "], err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l[..14]));
+    }
+}
+
 /// <summary>Texts of every language drawn with the game's own fonts, on a machine with none of its own.</summary>
 public sealed class FontTests : IDisposable
 {
