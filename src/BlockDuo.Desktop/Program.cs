@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
 using BlockDuo.Shell;

@@ -75,6 +75,7 @@ public static class RenderCommand
             Language = lang,
         });
         Platform.Attach(host);
+        Lang.Switched = code => UIConfig.Text.Language = code;
         Lang.Init(lang);
         var root = GRoot.Create(host.Resources, host.Log, 720, 1280);
         if (UIPackage.AddPackage("UI/" + pkg) == null)

@@ -1,0 +1,262 @@
+using System.Numerics;
+using BlockDuo.Core;
+
+namespace BlockDuo.Games.Els1010;
+
+/// <summary>Where things sit in the game window; the view passes its own, headless runs use the defaults.</summary>
+public sealed record Els1010Layout
+{
+    public object? GamePanel { get; init; }
+    /// <summary>Position of the board frame in the game panel.</summary>
+    public Vector2 BoardOrigin { get; init; } = new(14, 260);
+    /// <summary>Slot anchors r0..r3 (3 = storage box).</summary>
+    public IReadOnlyList<Vector2> Anchors { get; init; } = [new(130, 1050), new(360, 1050), new(590, 1050), new(640, 180)];
+    /// <summary>Starts of the continue entrance p1..p3.</summary>
+    public IReadOnlyList<Vector2> EntranceStarts { get; init; } = [new(200, 600), new(360, 600), new(520, 600)];
+    public float PickRadius { get; init; } = 150;
+    public float StorageWidth { get; init; } = 110;
+    /// <summary>Position of the praise display.</summary>
+    public Vector2 PraisePosition { get; init; } = new(360, 560);
+}
+
+/// <summary>
+/// The drawing side of the game window: HUD, praise, finger, texts and the open/close of the view.
+/// The play model calls it; every member may do nothing.
+/// </summary>
+public interface IEls1010View
+{
+    Els1010Layout Layout { get; }
+    void Open();
+    void Close();
+    /// <summary>The board frame's intro (skipped during the guide).</summary>
+    void PlayBoardIntro();
+    void ShowScore(int score, int best);
+    void RefreshScoreStatus();
+    void Praise(int lines);
+    void SetStorageMode(int page);
+    void SetTouchable(bool touchable);
+    void SetRootTouchable(bool touchable);
+    /// <summary>The guide finger moving from one point to another, repeating.</summary>
+    void ShowFinger(Vector2 from, Vector2 to, float secondsPerPass);
+    void HideFinger();
+    void ShowGuideText(string text, string? argument);
+    void GuideTextOff();
+    void ShowPause(bool shown);
+}
+
+/// <summary>
+/// The game window without drawing: the board, one piece per slot, the storage box, touch routing,
+/// the move check and the start of the end sequence. The window wraps it and draws.
+/// </summary>
+public sealed class Els1010Play
+{
+    public readonly ElsPiece?[] Pieces = new ElsPiece?[ElsGroupGen.SlotCount];
+    public int _SelSlot = -1;
+    public bool _OverStarted;
+    public int _StuckSlot = -1;
+    public bool _StoreHint;
+    public bool _GuideMode;
+
+    public Els1010Play(IEls1010View? view = null)
+    {
+        View = view;
+    }
+
+    public IEls1010View? View { get; }
+    public Els1010Layout Layout => View?.Layout ?? DefaultLayout;
+    public static Els1010Layout DefaultLayout { get; } = new();
+    public ElsBoard? Board { get; private set; }
+    public bool IsOpen { get; private set; }
+    public bool Touchable { get; private set; } = true;
+    /// <summary>Storage box mode: 0 off, 1 on, 2 on and highlighted.</summary>
+    public int StorageMode { get; private set; } = 1;
+    /// <summary>Storage box highlight while a piece hovers over it.</summary>
+    public bool StorageHover { get; private set; }
+
+    /// <summary>Builds a fresh board (which restores the saved one) and shows the window.</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        IsOpen = true;
+        // The view first: its component gives the panel and the board's origin.
+        View?.Open();
+        Board?.ReleaseCells();
+        Board = new ElsBoard(Layout.GamePanel, Layout.BoardOrigin, View == null ? null : View.PlayBoardIntro);
+        // An end left unfinished by a close starts again from the next move check.
+        _OverStarted = false;
+        Touchable = true;
+    }
+
+    /// <summary>Hides the window; the pieces go, the board stays until the next open.</summary>
+    public void Close()
+    {
+        for (var i = 0; i < Pieces.Length; i++)
+        {
+            Pieces[i]?.Recycle();
+            Pieces[i] = null;
+        }
+        IsOpen = false;
+        View?.Close();
+    }
+
+    public void RebuildPieces(IReadOnlyList<ElsShape?> shapes)
+    {
+        // A deal while the window is closed waits for the next open, which rebuilds every slot.
+        if (!IsOpen) return;
+        for (var i = 0; i < ElsGroupGen.SlotCount && i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (shape == null) continue;
+            var piece = Pieces[i];
+            var made = piece == null;
+            piece ??= Pieces[i] = new ElsPiece();
+            if (!made && !piece.Used) continue;
+            piece.Recycle();
+            piece.Build(i, shape._Color, shape.Variants, shape._Variant, Layout.GamePanel, Layout.Anchors[i], slideIn: true);
+        }
+    }
+
+    public void StorePiece(ElsPiece piece)
+    {
+        if ((uint)piece.Slot < Pieces.Length && Pieces[piece.Slot] == piece) Pieces[piece.Slot] = null;
+        Pieces[ElsGroupGen.StorageSlot] = piece;
+        piece.MoveToStorage(Layout.Anchors[ElsGroupGen.StorageSlot]);
+    }
+
+    public void SetStorageMode(int page)
+    {
+        StorageMode = page;
+        View?.SetStorageMode(page);
+    }
+
+    /// <summary>The storage box's hover test for a dragged piece.</summary>
+    public bool OverStorage(Vector2 point, bool hasTarget)
+    {
+        if (StorageMode == 0 || Pieces[ElsGroupGen.StorageSlot] is { Used: false }) return false;
+        var box = Layout.Anchors[ElsGroupGen.StorageSlot];
+        StorageHover = !hasTarget && Vector2.Distance(point, box) < Layout.StorageWidth;
+        return StorageHover;
+    }
+
+    /// <summary>Grays the stuck pieces, points at the storage box when that helps, and starts the end when nothing fits.</summary>
+    public void CheckMoves()
+    {
+        if (Board == null) return;
+        if (!_GuideMode)
+        {
+            _StuckSlot = -1;
+            _StoreHint = false;
+            View?.HideFinger();
+            SetStorageMode(1);
+        }
+        var pushD = MsgCenter.Send(MsgID.PushD)?.AsBool() ?? false;
+        var result = ElsMoveCheck.Run(Board, Pieces, _StuckSlot, StorageMode, pushD);
+        for (var s = 0; s < Pieces.Length; s++)
+            if (Pieces[s] is { Used: false } p) p.SetPieceGray(result.IsStuck(s));
+        _StuckSlot = result.StuckSlot;
+        if (result.StoreHint) _StoreHint = true;
+        if (result.NoMoveLeft && !_OverStarted && !_GuideMode && !result.TrayEmpty) StartEnd();
+    }
+
+    private void StartEnd()
+    {
+        SetTouchable(false);
+        _OverStarted = true;
+        var board = Board!;
+        var scheduler = Platform.Host.Scheduler;
+        scheduler.Delay(1f, () =>
+        {
+            // A game restarted in the meantime has a new board: this end belongs to the old one. A window
+            // closed meanwhile starts the end again from its move check when it opens.
+            if (!Ending(board)) return;
+            MsgCenter.PlaySound("1010-方块变灰");
+            var length = board.GrayAll(true);
+            scheduler.Delay(length, () =>
+            {
+                if (!Ending(board)) return;
+                SetTouchable(true);
+                MsgCenter.Send(MsgID.Over1010);
+            });
+        });
+    }
+
+    private bool Ending(ElsBoard board) => IsOpen && Board == board && _OverStarted;
+
+    public void SetTouchable(bool touchable)
+    {
+        Touchable = touchable;
+        View?.SetTouchable(touchable);
+    }
+
+    public void Tick(int ms)
+    {
+        if (!IsOpen || Board == null) return;
+        if (_StoreHint)
+        {
+            var from = _StuckSlot >= 0 ? Layout.Anchors[_StuckSlot] : Layout.Anchors[0];
+            View?.ShowFinger(from, Layout.Anchors[ElsGroupGen.StorageSlot], 1f);
+            SetStorageMode(2);
+            _StoreHint = false;
+        }
+        Board.IdleTick(Pieces, false);
+    }
+
+    /// <summary>A new game or a guide board: clears the board and the first n pieces.</summary>
+    public void ResetGame(bool guideMode, int n)
+    {
+        _GuideMode = guideMode;
+        Board?.ResetBoard();
+        for (var i = 0; i < n && i < Pieces.Length; i++) Pieces[i]?.Recycle();
+    }
+
+    /// <summary>Shows the continue group: the board lights up again and the three pieces come in.</summary>
+    public void ShowContinueGroup(IReadOnlyList<ElsShape?> shapes)
+    {
+        _OverStarted = false;
+        Board?.GrayAll(false);
+        MsgCenter.PlaySound("1010-方块变灰");
+        for (var i = 0; i < ElsGroupGen.TraySlots && i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (shape == null) continue;
+            var piece = Pieces[i] ??= new ElsPiece();
+            piece.ParkUnits();
+            piece.Build(i, shape._Color, shape.Variants, shape._Variant, Layout.GamePanel, Layout.EntranceStarts[i], slideIn: false);
+            piece.ShowEntrance(Layout.Anchors[i]);
+        }
+        CheckMoves();
+    }
+
+    // ---- touch routing (points in the root's coordinates) ----
+
+    public void TouchBegin(Vector2 point)
+    {
+        _SelSlot = -1;
+        if (!Touchable) return;
+        var best = float.MaxValue;
+        for (var s = 0; s < Pieces.Length; s++)
+        {
+            if (Pieces[s] is not { Used: false }) continue;
+            var d = Vector2.Distance(point, Layout.Anchors[s]);
+            if (d < Layout.PickRadius && d < best)
+            {
+                best = d;
+                _SelSlot = s;
+            }
+        }
+        if (_SelSlot < 0) return;
+        var piece = Pieces[_SelSlot]!;
+        piece.TouchBegin(point);
+        Board?.ShowHintIfUnique(piece.Steps);
+    }
+
+    public void TouchMove(Vector2 point)
+    {
+        if (_SelSlot >= 0 && Pieces[_SelSlot] is { Used: false } p) p.TouchMove(point);
+    }
+
+    public void TouchEnd()
+    {
+        if (_SelSlot >= 0 && Pieces[_SelSlot] is { Used: false } p) p.TouchEnd();
+    }
+}

@@ -1,0 +1,306 @@
+using System.Numerics;
+using BlockDuo.Core;
+using BlockDuo.Meta;
+
+namespace BlockDuo.Games.Els1010;
+
+/// <summary>
+/// The motion of a piece: tweens, shakes and the entrance. Each call that takes a callback must
+/// call it once the motion ends; the model waits for it before it commits or finishes a return.
+/// </summary>
+public interface IElsPieceView
+{
+    void Attach(ElsPiece piece, object? parent);
+    /// <summary>The piece moved, scaled or changed its units; redraw from the model.</summary>
+    void Refresh(ElsPiece piece);
+    void SlideIn(ElsPiece piece);
+    void Lift(ElsPiece piece, Vector2 to);
+    void FlyToBoard(ElsPiece piece, Vector2 to, Action onLanded);
+    void ReturnHome(ElsPiece piece, Action onHome);
+    void BringToFront(ElsPiece piece);
+    void StopTweens(ElsPiece piece);
+    /// <summary>The continue entrance from the current position to the slot; parked units may go once it calls back.</summary>
+    void Entrance(ElsPiece piece, Action onDone);
+}
+
+/// <summary>Drag states of a piece.</summary>
+public enum ElsDragState
+{
+    Idle = -1,
+    Pressed = 0,
+    Dragging = 1,
+    Released = 2,
+}
+
+/// <summary>
+/// A piece in a tray slot or the storage box: the cells of one shape as units, the drag, the preview
+/// on the board and the commit of a placement. This is its model; motion goes through <see cref="View"/>.
+/// Messages carry it by reference.
+/// </summary>
+public partial class ElsPiece
+{
+    public const float SlotScale = 0.33f;
+    public const float HeldUnitScale = 0.85f;
+
+    /// <summary>Makes the motion side of a piece; null while nothing is drawn.</summary>
+    public static Func<ElsPiece, IElsPieceView?>? ViewFactory;
+
+    public int _Slot;
+    public int _Color;
+    public ElsStep[][] _Variants = [];
+    public int _Variant;
+    public readonly List<ElsUnit> _Units = new(9);
+    public Vector2 _Offset;
+    public Vector2 _Home;
+    public Vector2 _TouchStart;
+    public ElsDragState _DragState = ElsDragState.Idle;
+    public bool _Used = true;
+    public ElsUnit? _Target;
+    public readonly List<ElsUnit> _TargetCells = new(9);
+    public readonly List<ElsUnit> _LineCells = new(64);
+    public int _Lines;
+    public bool _OverStorage;
+    public readonly List<ElsUnit> _OldUnits = new(9);
+
+    public ElsPiece()
+    {
+        var height = AppParam.GUIBaseHeight > 0 ? AppParam.GUIBaseHeight : AppParam.DesignHeight;
+        LiftOffset = new Vector2(0, -220f * height / AppParam.DesignHeight);
+        View = ViewFactory?.Invoke(this);
+    }
+
+    /// <summary>Where a held piece sits relative to the finger.</summary>
+    public static Vector2 LiftOffset { get; private set; }
+
+    public IElsPieceView? View { get; }
+    public object? Parent { get; private set; }
+    /// <summary>Position of the container in the game panel.</summary>
+    public Vector2 Position { get; set; }
+    public float Scale { get; set; } = SlotScale;
+    public bool Grayed { get; private set; }
+
+    public bool Used => _Used;
+    public int Slot => _Slot;
+    public ElsStep[] Steps => _Variants[_Variant];
+
+    /// <summary>The anchor unit's position in the game panel (the container holds the units at scale 1 while dragged).</summary>
+    public Vector2 AnchorInPanel => Position + (_Units.Count > 0 ? _Units[0].Position * Scale : Vector2.Zero);
+
+    public void Build(int slot, int colour, ElsStep[][] variants, int variant, object? parent, Vector2 home, bool slideIn)
+    {
+        Parent = parent;
+        Position = home;
+        _Home = home;
+        _Slot = slot;
+        _Color = colour;
+        _Variants = variants;
+        _Variant = variant;
+        _Used = false;
+        _Units.Clear();
+        View?.Attach(this, parent);
+        var p = Vector2.Zero;
+        float minX = 9999, minY = 9999, maxX = -9999, maxY = -9999;
+        var steps = Steps;
+        for (var i = 0; i < steps.Length; i++)
+        {
+            p += new Vector2(steps[i].Dx, steps[i].Dy) * ElsBoard.Pitch;
+            var unit = ElsUnit.Create(i, steps[i].Dx, steps[i].Dy, this, p, colour);
+            unit.SetState(ElsUnitState.Filled);
+            _Units.Add(unit);
+            (minX, maxX) = (Math.Min(minX, p.X), Math.Max(maxX, p.X));
+            (minY, maxY) = (Math.Min(minY, p.Y), Math.Max(maxY, p.Y));
+        }
+        _Offset = new Vector2(-(maxX + minX + ElsBoard.Pitch) / 2, -(maxY + minY + ElsBoard.Pitch) / 2);
+        foreach (var u in _Units) u.Offset(_Offset.X, _Offset.Y);
+        Scale = SlotScale;
+        View?.Refresh(this);
+        if (slideIn) View?.SlideIn(this);
+    }
+
+    public void Recycle()
+    {
+        _TargetCells.Clear();
+        _LineCells.Clear();
+        _OldUnits.Clear();
+        foreach (var u in _Units) ObjectPool.GiveBack(u);
+        _Units.Clear();
+        _Used = true;
+        _Target = null;
+    }
+
+    /// <summary>Moves the units off screen, still held, while the continue entrance builds new ones.</summary>
+    public void ParkUnits()
+    {
+        _TargetCells.Clear();
+        _LineCells.Clear();
+        _OldUnits.Clear();
+        _OldUnits.AddRange(_Units);
+        _Units.Clear();
+        foreach (var u in _OldUnits) u.Hide();
+    }
+
+    /// <summary>The continue entrance: the piece grows in place, then moves into its slot.</summary>
+    public void ShowEntrance(Vector2 slotPosition)
+    {
+        _Home = slotPosition;
+        Scale = 1f;
+        MsgCenter.PlaySound("1010-3个方块出现");
+        if (View != null) View.Entrance(this, EntranceDone);
+        else EntranceDone();
+    }
+
+    private void EntranceDone()
+    {
+        Position = _Home;
+        Scale = SlotScale;
+        foreach (var u in _OldUnits) ObjectPool.GiveBack(u);
+        _OldUnits.Clear();
+    }
+
+    public void SetPieceGray(bool flag)
+    {
+        Grayed = flag;
+        foreach (var u in _Units) u.SetGrayed(flag);
+    }
+
+    public void MoveToStorage(Vector2 storagePosition)
+    {
+        _Slot = ElsGroupGen.StorageSlot;
+        _Home = storagePosition;
+    }
+
+    public void TouchBegin(Vector2 point)
+    {
+        _TouchStart = point;
+        _DragState = ElsDragState.Pressed;
+        View?.StopTweens(this);
+        Scale = 1f;
+        foreach (var u in _Units) u.SetScale(HeldUnitScale);
+        View?.Lift(this, point + LiftOffset);
+        MsgCenter.PlaySound("1010-点击方块");
+        // Still at home: the lift has only begun.
+        UpdateTarget();
+        View?.BringToFront(this);
+        if (View == null) Position = point + LiftOffset;
+    }
+
+    public void TouchMove(Vector2 point)
+    {
+        if (Vector2.Distance(point, _TouchStart) < 1f) return;
+        View?.BringToFront(this);
+        View?.StopTweens(this);
+        _DragState = ElsDragState.Dragging;
+        // Moved first: a target from the place before this move would lag one move behind the held
+        // piece, and the release (which keeps the last target) would place, or not, where nothing showed.
+        Position = point + LiftOffset;
+        View?.Refresh(this);
+        UpdateTarget();
+    }
+
+    /// <summary>Finds the board cell under the anchor and shows the preview and the lines it would complete.</summary>
+    public void UpdateTarget()
+    {
+        var board = ElsBoard.Current;
+        var cell = board?.NearestFree(AnchorInPanel);
+        if (cell != _Target)
+        {
+            _Target = cell;
+            foreach (var c in _TargetCells) c.SetState(ElsUnitState.Empty);
+            _TargetCells.Clear();
+            // Emptied at every take-back: unmarking a stale list later would overwrite cells changed since.
+            foreach (var c in _LineCells) c.SetMarked(false, 0);
+            _LineCells.Clear();
+            _Lines = 0;
+            if (cell != null && board != null)
+            {
+                var found = board.PlacementCells(Steps, cell._X, cell._Y);
+                if (found != null) _TargetCells.AddRange(found);
+                foreach (var c in _TargetCells) c.SetGhost(_Color);
+                _Lines = board.FindFullLines(_LineCells);
+                var colour = _Units.Count > 0 ? _Units[0].Color : _Color;
+                foreach (var c in _LineCells) c.SetMarked(true, colour);
+            }
+        }
+        _OverStorage = MsgCenter.Send(MsgID.GetDPos, Position, _TargetCells.Count > 0)?.AsBool() ?? false;
+    }
+
+    public void TouchEnd()
+    {
+        if (_DragState is ElsDragState.Idle or ElsDragState.Released) return;
+        _DragState = ElsDragState.Released;
+        View?.StopTweens(this);
+        if (_TargetCells.Count > 0)
+        {
+            MsgCenter.PlaySound("1010-方块落下");
+            foreach (var c in _TargetCells) c.Lock();
+            _Used = true;
+            var to = _Target!.Position - _Offset;
+            if (View != null) View.FlyToBoard(this, to, Commit);
+            else
+            {
+                Position = to;
+                Commit();
+            }
+            return;
+        }
+        if (_OverStorage)
+        {
+            var from = _Slot;
+            MsgCenter.Send(MsgID.SwitchBtm, this);
+            MsgCenter.Send(MsgID.SwitchButtom, from, ElsGroupGen.StorageSlot);
+            MsgCenter.Send(MsgID.RefashButtom, -1);
+            MsgCenter.Send(MsgID.Refash1010Group);
+        }
+        if (View != null) View.ReturnHome(this, AtHome);
+        else AtHome();
+        MsgCenter.PlaySound("1010-松手方块滑下");
+    }
+
+    private void AtHome()
+    {
+        Position = _Home;
+        Scale = SlotScale;
+        foreach (var u in _Units) u.SetScale(1f);
+    }
+
+    /// <summary>After the fly: fills the cells, clears the lines, scores and frees the slot.</summary>
+    public void Commit()
+    {
+        foreach (var c in _TargetCells) c.Unlock();
+        var lineScore = 0;
+        if (_Lines > 0)
+        {
+            MsgCenter.PlaySound("1010-方块消除");
+            lineScore = ElsScoreData.LineScore(_Lines);
+            MsgCenter.Send(MsgID.CompleteTask, TaskType.Bom_Block, _LineCells.Count, true);
+            ScorePopup?.Invoke(this, lineScore);
+        }
+        foreach (var c in _TargetCells) c.SetState(ElsUnitState.Filled);
+        var cells = _TargetCells.Count;
+        var lines = _Lines;
+        ElsBoard.Current?.ClearLines(_TargetCells, _LineCells);
+        MsgCenter.Send(MsgID.ElsAddScore, cells, lineScore, lines);
+        var slot = _Slot;
+        Recycle();
+        MsgCenter.Send(MsgID.RefashButtom, slot);
+    }
+
+    /// <summary>Shows "+" and the line score; the effects layer hooks in here.</summary>
+    public static Action<ElsPiece, int>? ScorePopup;
+
+    /// <summary>Tests start without piece views or score texts.</summary>
+    internal static void ResetForTests()
+    {
+        ViewFactory = null;
+        ScorePopup = null;
+    }
+
+    /// <summary>Where the score text goes: clamped to the stage and kept clear of the praise.</summary>
+    public static Vector2 ScorePopupPoint(Vector2 position, int lines, float stageWidth, Vector2 praise)
+    {
+        var x = Math.Clamp(position.X, 70f, Math.Max(70f, stageWidth - 180f));
+        var y = position.Y;
+        if (lines > 1 && Math.Abs(x - praise.X) < 90 && praise.Y - 90 <= y && y < praise.Y + 90) y = praise.Y - 90;
+        return new Vector2(x, y);
+    }
+}

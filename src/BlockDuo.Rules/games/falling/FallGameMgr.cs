@@ -1,0 +1,116 @@
+using BlockDuo.Core;
+
+namespace BlockDuo.Games.Falling;
+
+/// <summary>The slide game's controller: turns the board messages into calls on the main window's parts.</summary>
+public sealed class FallGameMgr : GameMgr
+{
+    public FallMainWnd? Window { get; private set; }
+
+    public override int GameKind() => 1;
+
+    public override void InitMgr()
+    {
+        base.InitMgr();
+        Register(MsgID.OpenTumblex, OnGameStart);
+        Register(MsgID.TumblexReStart, OnGameRestart);
+        Register(MsgID.TumblexClose, OnGameClose);
+        Register(MsgID.RefreshDropLink, With(w =>
+        {
+            w.Loop.Settle();
+            w.TopBar.RefreshButtons();
+        }));
+        Register(MsgID.TumblexContinue, With(w => w.Loop.Continue()));
+        Register(MsgID.TumblexOnDrop, With(w =>
+        {
+            w.Loop.Settle();
+            w.TopBar.RefreshButtons();
+            w.HintFrame.Hide();
+            w.Guide.Status();
+        }));
+        Register(MsgID.TumblexScore, With(w => w.TopBar.ScoreRollUp()));
+        Register(MsgID.TumblexHnit, a => Run(w => w.HintFrame.ShowHint(((Int2Args)a)._Value, ((Int2Args)a)._Value2)));
+        Register(MsgID.TumblexBack, With(w => w.BoardView.Back()));
+        Register(MsgID.TumblexAddLink, With(w => w.BoardView.AddLinkRise()));
+        Register(MsgID.TumblexTouchEvent, With(w => w.HintFrame.ResetIdle()));
+        Register(MsgID.TextTop, a => Run(_ =>
+        {
+            switch (a)
+            {
+                case IntArgs one: FallGuide.TopText(one._Value, false, null); break;
+                case Int2ActionArgs two: FallGuide.TopText(two._Value, two._Value2 != 0, two._Action); break;
+            }
+        }));
+    }
+
+    private MsgHandler With(Action<FallMainWnd> action) => _ => Run(action);
+
+    // Nothing happens before the main window exists.
+    private IntResult Run(Action<FallMainWnd> action)
+    {
+        if (Window == null) return IntResult.False();
+        action(Window);
+        return IntResult.True();
+    }
+
+    public override IMsgResult? OnGameStart(IMsgArgs args)
+    {
+        if (Window == null)
+        {
+            Window = new FallMainWnd();
+            Window.Open();
+        }
+        else
+        {
+            Window.Show();
+        }
+        return base.OnGameStart(args);
+    }
+
+    public override IMsgResult? OnGameRestart(IMsgArgs args)
+    {
+        if (Window == null) return IntResult.False();
+        Window.Restart();
+        ObjectPool.GiveBack(base.OnGameStart(args) as IPoolable);
+        return base.OnGameRestart(args);
+    }
+
+    public override IMsgResult? OnGameClose(IMsgArgs args)
+    {
+        if (Window == null) return IntResult.False();
+        Window.Close();
+        return base.OnGameClose(args);
+    }
+
+    public override void Tick(int ms) => Window?.Tick(ms);
+}
+
+/// <summary>Opens the slide game's dialogs through <see cref="FallViews.Dialogs"/>.</summary>
+public sealed class FallDialogMgr : GameMgr
+{
+    public override void InitMgr()
+    {
+        base.InitMgr();
+        Register(MsgID.OpenTumblexResult, _ => Done(d => d.OpenResult()));
+        Register(MsgID.OpenTumblexContinue, _ => Done(d => d.OpenContinue()));
+        Register(MsgID.OpenTumblexNewScore, _ => Done(d => d.OpenNewScore()));
+        // Until the banner and the notice exist they close at once, so the game still starts and ends.
+        Register(MsgID.OpenTumblexStart, a => Passive(((Int2ActionArgs)a)._Action, (d, cb) => d.OpenStart(cb)));
+        Register(MsgID.OpenTumblexNoMove, a => Passive(((Int2ActionArgs)a)._Action, (d, cb) => d.OpenNoMove(cb)));
+        Register(MsgID.TextLoop, a => Done(d => d.LoopText(((StrArgs)a)._Text)));
+    }
+
+    private static IntResult Done(Action<IFallDialogs> open)
+    {
+        if (FallViews.Dialogs is not { } dialogs) return IntResult.False();
+        open(dialogs);
+        return IntResult.True();
+    }
+
+    private static IntResult Passive(Action? onClosed, Action<IFallDialogs, Action?> open)
+    {
+        if (FallViews.Dialogs is { } dialogs) open(dialogs, onClosed);
+        else onClosed?.Invoke();
+        return IntResult.True();
+    }
+}

@@ -1,0 +1,86 @@
+using BlockDuo.Core;
+
+namespace BlockDuo.Games.Falling;
+
+/// <summary>
+/// Looks one move ahead for a slide that completes a row: lowest row first, left to right, leftmost target
+/// first. It ignores lightning, chains and rising rows, and never moves a block of the bottom row.
+/// </summary>
+public static class FallHintSearch
+{
+    private static readonly Dictionary<int, FallBlock> _copy = new();
+    private static readonly HashSet<(int Row, int From, int To)> _tried = new();
+    private static readonly List<FallBlock> _row = new();
+    private static bool _exhausted;
+
+    public static int _HintOrigin = -1;
+    public static int _HintRow = -1;
+    public static int _HintTarget = -1;
+
+    /// <summary>Key of the hinted block on the live board.</summary>
+    public static int HintKey => FallBlock.KeyOf(_HintOrigin, _HintRow);
+
+    public static bool Find()
+    {
+        _tried.Clear();
+        CopyBoard();
+        var (top, bottom) = FallRules.PlainBounds(_copy);
+        while (true)
+        {
+            CopyBoard();
+            _exhausted = false;
+            ApplyNextMove(top, bottom);
+            if (_exhausted) return false;
+            FallRules.FallAll(_copy, top, bottom);
+            if (FallRules.AnyFullRow(_copy, top, bottom)) return true;
+        }
+    }
+
+    public static void SendHint() => MsgCenter.Send(MsgID.TumblexHnit, HintKey, _HintTarget);
+
+    private static void CopyBoard()
+    {
+        foreach (var b in _copy.Values) ObjectPool.GiveBack(b);
+        _copy.Clear();
+        foreach (var (key, b) in FallBoard._Blocks)
+        {
+            var c = ObjectPool.Take<FallBlock>();
+            c.CopyFrom(b);
+            _copy.Add(key, c);
+        }
+    }
+
+    private static void ApplyNextMove(int top, int bottom)
+    {
+        for (var r = bottom - 1; r >= top; r--)
+        {
+            _row.Clear();
+            for (var c = 0; c < FallStats.Columns; c++)
+                if (FallRules.At(_copy, c, r) is { } b) _row.Add(b);
+            foreach (var b in _row)
+            {
+                (b._MinX, b._MaxX) = FallRules.SlideRange(_copy, b);
+                for (var t = b._MinX; t <= b._MaxX; t++)
+                {
+                    if (!_tried.Add((r, b._X, t))) continue;
+                    _HintOrigin = b._X;
+                    _HintRow = r;
+                    _HintTarget = t;
+                    _copy.Remove(b.Key);
+                    b._X = t;
+                    _copy.TryAdd(b.Key, b);
+                    return;
+                }
+            }
+        }
+        _exhausted = true;
+    }
+
+    internal static void ResetForTests()
+    {
+        foreach (var b in _copy.Values) ObjectPool.GiveBack(b);
+        _copy.Clear();
+        _tried.Clear();
+        _HintOrigin = _HintRow = _HintTarget = -1;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Text;
+using System.Text.Json;
+using BlockDuo.Core;
+using BlockDuo.Data;
+
+namespace BlockDuo.Games.Falling;
+
+/// <summary>The generic list wrapper the save is written as: {"target":[...]}.</summary>
+public sealed class Serialization<T>
+{
+#pragma warning disable CA1002, CA2227 // the stored layout is exactly this one list
+    public List<T>? target { get; set; }
+#pragma warning restore CA1002, CA2227
+}
+
+/// <summary>The game in progress in the store: the blocks' save codes and the row counter.</summary>
+public static class FallSave
+{
+    public const string KeyData = "Falling_Data";
+    public const string KeyLink = "FallingLink";
+
+    /// <summary>A stack higher than this from its top row is not resumed.</summary>
+    public const int MaxLoadHeight = 9;
+
+    private static readonly List<int> _codes = new();
+    private static readonly StringBuilder _text = new();
+
+    public static void Save()
+    {
+        PlayerPrefsMgr.SetString(KeyData, Write(FallBoard._Blocks.Values));
+        PlayerPrefsMgr.SetInt(KeyLink, FallBoard._RowCount);
+    }
+
+    /// <summary>{"target":[c1,c2,...]} without spaces.</summary>
+    public static string Write(IEnumerable<FallBlock> blocks)
+    {
+        _text.Clear().Append("{\"target\":[");
+        var first = true;
+        foreach (var b in blocks)
+        {
+            if (!first) _text.Append(',');
+            _text.Append(b.Code);
+            first = false;
+        }
+        return _text.Append("]}").ToString();
+    }
+
+    public static void Clear()
+    {
+        PlayerPrefsMgr.SetString(KeyData, "");
+        PlayerPrefsMgr.SetInt(KeyLink, 0);
+    }
+
+    /// <summary>Restores the saved game; false for none, a stack too high to resume, or a save that does not read.</summary>
+    public static bool Load()
+    {
+        _codes.Clear();
+        var text = PlayerPrefsMgr.GetString(KeyData);
+        if (string.IsNullOrEmpty(text)) return false;
+        if (!TryParse(text, _codes, out var why))
+        {
+            Platform.Log.Error($"slide game: the saved game \"{KeyData}\" is unreadable ({why}); starting a new game");
+            _codes.Clear();
+            Clear();
+            return false;
+        }
+        // A board left over from an earlier session would break the one-block-per-cell rule.
+        FallBoard.ClearAll(effects: false);
+        foreach (var code in _codes) FallBoard.Add(FallBlock.FromCode(code)!);
+        FallBoard._RowCount = PlayerPrefsMgr.GetInt(KeyLink, 0);
+        if (FallBoard._RowCount - FallBoard.Bounds().Top > MaxLoadHeight)
+        {
+            FallBoard.ClearAll(effects: false);
+            _codes.Clear();
+        }
+        return _codes.Count > 0;
+    }
+
+    /// <summary>Reads the codes, and checks that they make a board: valid blocks, no two sharing a cell.</summary>
+    public static bool TryParse(string text, List<int> codes, out string why)
+    {
+        Serialization<int>? data;
+        try
+        {
+            data = JsonSerializer.Deserialize<Serialization<int>>(text);
+        }
+        catch (JsonException e)
+        {
+            why = e.Message;
+            return false;
+        }
+        if (data?.target == null)
+        {
+            why = "no \"target\" list";
+            return false;
+        }
+        var cells = new HashSet<int>();
+        foreach (var code in data.target)
+        {
+            var b = FallBlock.FromCode(code);
+            if (b == null)
+            {
+                why = $"code {code} is not a block";
+                return false;
+            }
+            for (var i = 0; i < b._Width; i++)
+            {
+                if (cells.Add(FallBlock.KeyOf(b._X + i, b._Y))) continue;
+                why = $"code {code} overlaps another block";
+                ObjectPool.GiveBack(b);
+                return false;
+            }
+            ObjectPool.GiveBack(b);
+        }
+        codes.AddRange(data.target);
+        why = "";
+        return true;
+    }
+}

@@ -1,0 +1,93 @@
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Engine.UI;
+using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Els1010.Views;
+using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
+using BlockDuo.Services;
+using BlockDuo.Shell;
+using BlockDuo.UI;
+
+namespace BlockDuo.App;
+
+/// <summary>
+/// The composition root: every module of the game, in the module host's order, and where each
+/// feature's windows and views are plugged in. A new module goes into one of these two lists.
+/// </summary>
+public static class AppComposition
+{
+    // Base modules, in order. The analytics relay joins when it is built.
+    private static readonly Func<IMgr>[] BaseFactories =
+    [
+        () => new MsgDispatcher(),
+        () => new TableLoader(),
+        () => new WndMgr(),
+        () => new SplashMgr(),
+    ];
+
+    // Feature modules, in order; the listener order follows it.
+    private static readonly Func<IMgr>[] FeatureFactories =
+    [
+        () => new PackageLoader(),
+        () => new ButtonFlash(),
+        () => new SoundMgr(),
+        () => new VibratorMgr(),
+        () => new FeedbackMgr(),
+        () => new AchieveTipMgr(),
+        () => new TipTextMgr(),
+        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindows()),
+        // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
+        () =>
+        {
+            FallViews.Dialogs = new FallDialogs();
+            return new FallDialogMgr();
+        },
+        () =>
+        {
+            FallViews.Window = new FallMainWndView();
+            return new FallGameMgr();
+        },
+    ];
+
+    public static ModuleList Modules() => new(BaseFactories, FeatureFactories);
+}
+
+/// <summary>Holds the module host.</summary>
+public sealed class AppRoot
+{
+    public MgrHost? Host { get; private set; }
+    public TimeMgr? Time { get; private set; }
+
+    public void Init(MainScript scene)
+    {
+        Time = new TimeMgr();
+        // The store cache and the scheduler are the host's, ready before any module.
+        Host = new MgrHost(AppComposition.Modules());
+        var host = Host;
+        Time.Subscribe(TimeMgr.FrameTick, (ms, _) => host.Tick(ms));
+    }
+}
+
+/// <summary>Loads the UI packages every window takes its components from, and seeds the random source.</summary>
+public sealed class PackageLoader : IMgr
+{
+    public static readonly string[] Packages = ["UI/UtilsPkg", "UI/Falling", "UI/Els1010"];
+
+    public void InitMgr()
+    {
+        // Loading a package that is there already does nothing; a missing one is logged by the loader.
+        foreach (var path in Packages) UIPackage.AddPackage(path);
+        var host = Platform.Host;
+        host.Random.Seed(unchecked((int)host.Clock.LocalNow.Ticks));
+    }
+
+    public void Dispose() { }
+}
+
+/// <summary>Registers nothing: it only takes part in theme changes.</summary>
+public sealed class AchieveTipMgr : MsgModule, IMgr
+{
+    public void InitMgr() { }
+    public void Dispose() => ClearHandlers();
+}

@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Engine.Host;
+using BlockDuo.Engine.Render;
+using BlockDuo.Engine.UI;
+using BlockDuo.Shell;
+using BlockDuo.UI;
+using SkiaSharp;
+
+namespace BlockDuo.App;
+
+/// <summary>The scene's entry: fixes the screen, builds the root and drives the per-frame components.</summary>
+public sealed class MainScript : IGameApp
+{
+    private EngineHost _host = null!;
+    private bool _gameMainDone;
+    private readonly UIRenderer _renderer = new();
+    private readonly SKPaint _background = new();
+    private readonly SKPaint _dim = new();
+    private int _backgroundHeight;
+
+    public static MainScript? Instance { get; private set; }
+    public AppRoot _Root { get; private set; } = null!;
+    public EngineHost Host => _host;
+    public AutoBrightness Brightness { get; private set; } = null!;
+
+    /// <summary>The UI root every window lies on.</summary>
+    public GRoot UI { get; private set; } = null!;
+
+    /// <summary>Where named script points ("@a/b") start: the top window's component once windows exist.</summary>
+    public static Func<GComponent?>? PointRoot { get; set; }
+
+    public void Start(EngineHost host)
+    {
+        _host = host;
+        Platform.Attach(host);
+        Instance = this;
+        host.Screen.MultiTouch = false;
+        host.Screen.KeepAwake = true;
+        host.Screen.Portrait = true;
+        UI = GRoot.Create(host.Resources, host.Log, host.Screen.Width, host.Screen.Height);
+        UIConfig.PlaySound = (name, _) => MsgCenter.PlaySound(name);
+        AppParam.ScaleFactor = UI.ContentScale;
+        AppParam._PrivacyURL = AppParam.PrivacyUrlFor(host.Settings.PrivacyHost);
+        Brightness = new AutoBrightness(host);
+        _Root = new AppRoot();
+        Lang.Switched = code => UIConfig.Text.Language = code;
+        Lang.Init(host.Options.Language);
+        _Root.Init(this);
+        // The desktop stand-in of the native side reports the screen with no top inset.
+        // Its screen is the design's rectangle in the window; the window's margins lie outside it.
+        host.Scheduler.Delay(host.Settings.BridgeInsetDelay, () =>
+            GameMain([DesignPixels(UI.Width), DesignPixels(UI.Height), 0]));
+    }
+
+    /// <summary>The native side hands over the screen size and top inset, once.</summary>
+    public void GameMain(int[] value)
+    {
+        if (_gameMainDone || value is not { Length: >= 3 }) return;
+        _gameMainDone = true;
+        int w = value[0], h = value[1], inset = value[2];
+        if (w > h) (w, h) = (h, w);
+        AppParam._DefultScreenWidth = w;
+        AppParam._DefultScreenHeight = h;
+        AppParam._DefultTopHeight = inset;
+        AppParam._ScreenWidth = w;
+        AppParam._ScreenHeight = h - inset;
+        AppParam.offxy = new Vector2(AppParam.GUIBaseWidth * 0.5f, AppParam.GUIBaseHeight * 0.5f + inset / AppParam.ScaleFactor);
+        Platform.Log.Info("screen: " + AppParam._ScreenWidth.ToString(CultureInfo.InvariantCulture) + " x " +
+                          AppParam._ScreenHeight.ToString(CultureInfo.InvariantCulture) + " pixels, top inset " +
+                          inset.ToString(CultureInfo.InvariantCulture));
+        MsgCenter.Send(MsgID.OpenSplash);
+    }
+
+    private int DesignPixels(float units) => (int)MathF.Round(units * UI.ContentScale);
+
+    public void OnInput(InputEvent e)
+    {
+        if (!Brightness.OnInput(e)) return;
+        if (e.Kind != InputKind.Key) UI.HandleInput(e);
+    }
+
+    public void Update()
+    {
+        if (UI.ScreenWidth != _host.Screen.Width || UI.ScreenHeight != _host.Screen.Height)
+        {
+            UI.SetScreenSize(_host.Screen.Width, _host.Screen.Height);
+            AppParam.ScaleFactor = UI.ContentScale;
+        }
+        // The window was resized: the design's rectangle in it changed size with it.
+        if (_gameMainDone && AppParam.Resize(DesignPixels(UI.Width), DesignPixels(UI.Height))) WndMgr.Instance?.FitWindows();
+        Brightness.Update();
+        UI.Update(_host.Clock.DeltaTime);
+        TimeMgr.Instance?.OnFrame(_host.Clock.FrameTime);
+        PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
+    }
+
+    public void Render(SKCanvas canvas)
+    {
+        var w = _host.Screen.Width;
+        var h = _host.Screen.Height;
+        if (_backgroundHeight != h)
+        {
+            // The night-blue ground of every screen; remade only when the window's height changes.
+            _backgroundHeight = h;
+            _background.Shader?.Dispose();
+            _background.Shader = Draw.VerticalGradient(new SKRect(0, 0, w, h), Draw.GroundTop, Draw.GroundBottom);
+        }
+        canvas.DrawRect(0, 0, w, h, _background);
+        _renderer.Render(canvas, UI);
+        // Where the screen has no brightness of its own, the whole frame is drawn darker instead.
+        var brightness = Math.Clamp(_host.Screen.Brightness, 0f, 1f);
+        if (brightness < 1f)
+        {
+            _dim.Color = new SKColor(0, 0, 0, (byte)Math.Round((1f - brightness) * 255f));
+            canvas.DrawRect(0, 0, w, h, _dim);
+        }
+    }
+
+    public void OnFocus(bool focused)
+    {
+        if (focused) MsgCenter.Send(MsgID.RefashMoreGame);
+    }
+
+    public void OnQuit() => PlayerPrefsMgr.Flush();
+
+    public (float X, float Y)? ResolvePoint(string path)
+    {
+        var from = PointRoot?.Invoke() ?? TopComponent(UI);
+        var target = from?.GetChildByPath(path);
+        if (target == null || target.IsDisposed) return null;
+        var centre = target.LocalToGlobal(new Vector2(target.Width / 2, target.Height / 2));
+        return (centre.X, centre.Y);
+    }
+
+    // The front-most visible component on the root: the top screen when no window list says otherwise.
+    private static GComponent? TopComponent(GComponent root)
+    {
+        for (var i = root.NumChildren - 1; i >= 0; i--)
+            if (root.GetChildAt(i) is GComponent { Visible: true } c) return c;
+        return null;
+    }
+
+    public (float X, float Y) DesignToScreen(float x, float y)
+    {
+        var p = UI.DesignToScreen(new Vector2(x, y));
+        return (p.X, p.Y);
+    }
+}
