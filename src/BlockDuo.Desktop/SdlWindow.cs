@@ -187,6 +187,17 @@ public sealed unsafe class SdlWindow : IDisposable
         }
     }
 
+    /// <summary>Hands the window a key press, as SDL would.</summary>
+    public void Press(SDL_Keycode key)
+    {
+        var ev = new SDL_Event();
+        ev.key.type = SDL_EventType.SDL_EVENT_KEY_DOWN;
+        ev.key.windowID = SDL_GetWindowID(_window);
+        ev.key.key = key;
+        ev.key.down = true;
+        SDL_PushEvent(&ev);
+    }
+
     public bool IsFullScreen => (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
 
     private WindowRect CurrentRect()

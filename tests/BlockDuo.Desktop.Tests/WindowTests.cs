@@ -58,6 +58,17 @@ public sealed class WindowTests : IDisposable
             Assert.Equal(180, root.TouchPosition.X, 1);
             Assert.Equal(900, root.TouchPosition.Y, 1);
         }
+
+        // F11 fills the display and gives the window back.
+        window.Press(SDL.SDL_Keycode.SDLK_F11);
+        window.Frame();
+        window.Frame();
+        Assert.True(window.IsFullScreen);
+        Assert.Equal((1024, 768), (window.Host.Screen.Width, window.Host.Screen.Height));
+        window.Press(SDL.SDL_Keycode.SDLK_F11);
+        window.Frame();
+        window.Frame();
+        Assert.False(window.IsFullScreen);
     }
 
     [Theory]
