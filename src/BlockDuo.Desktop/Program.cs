@@ -109,8 +109,18 @@ public static class Program
                       $"{(host.Headless ? "headless" : "window")}, seed {(o.Seed is { } seed ? seed.ToString(CultureInfo.InvariantCulture) : "random")}");
     }
 
-    internal static void Quit(EngineHost host, long frames) =>
-        host.Log.Info($"quit: clean, after {frames.ToString(CultureInfo.InvariantCulture)} frames");
+    /// <summary>The end of a run after its last save: the exit code, made 4 when the store could not keep everything.</summary>
+    internal static int Finish(EngineHost host, long frames, int code)
+    {
+        if (host.Store is BufferedStore { Unsaved: > 0 } store)
+        {
+            var message = $"store: {store.Unsaved} changes could not be written to {Path.Combine(host.DataDir, SqliteStore.FileName)}";
+            host.Log.Error(message);
+            return code == ExitCode.Ok ? ExitCode.CannotWrite : code;
+        }
+        if (code == ExitCode.Ok) host.Log.Info($"quit: clean, after {frames.ToString(CultureInfo.InvariantCulture)} frames");
+        return code;
+    }
 
     private static int RunHeadless(HostOptions options, CommandLine cmd, IReadOnlyList<ScriptCommand>? script)
     {
@@ -151,8 +161,7 @@ public static class Program
         }
         if (cmd.DumpStore) Console.WriteLine(DumpStore(host.Store));
         if (cmd.DumpWindows) Console.WriteLine(DumpWindows(WndMgr.Instance?.Windows ?? []));
-        if (code == ExitCode.Ok) Quit(host, driver.Frames);
-        return code;
+        return Finish(host, driver.Frames, code);
     }
 
     /// <summary>The listed windows as one JSON array, top last: package, component and shown or hidden.</summary>

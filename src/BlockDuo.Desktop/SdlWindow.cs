@@ -55,8 +55,7 @@ public sealed unsafe class SdlWindow : IDisposable
             // Every way out of the loop keeps what was played.
             w.Shutdown();
         }
-        Program.Quit(w.Host, w.Frames);
-        return ExitCode.Ok;
+        return Program.Finish(w.Host, w.Frames, ExitCode.Ok);
     }
 
     /// <summary>Opens the window and starts the game in it; the first frame is drawn before the window shows.</summary>

@@ -252,6 +252,19 @@ public sealed class ProgramErrorTests : IDisposable
         Assert.DoesNotContain("Unhandled", stderr, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("store.db", "the store in")]
+    [InlineData("blockduo.log", "the log")]
+    public void A_store_or_log_that_cannot_be_written_ends_the_start_with_exit_4(string blocked, string message)
+    {
+        // A folder where the file should be: no writing there, not even as root.
+        Directory.CreateDirectory(Path.Combine(_dir, blocked));
+        var (code, _, stderr) = Run(["--headless", "--frames", "30", "--data-dir", _dir]);
+        Assert.True(code == 4, stderr);
+        Assert.Contains("BlockDuo: " + message, stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_script_cut_short_by_frames_says_so_and_exits_1()
     {
