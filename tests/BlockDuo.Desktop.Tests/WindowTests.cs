@@ -96,4 +96,26 @@ public sealed class WindowTests : IDisposable
         Assert.Null(WindowPlacement.Restore(new WindowRect(0, 0, 450, 800), [display]));
         Assert.Null(WindowPlacement.Restore(null, [display]));
     }
+
+    [Fact]
+    public void The_icon_is_four_jewel_blocks_on_the_night_blue_ground()
+    {
+        using var icon = SdlWindow.DrawIcon(256);
+        Assert.Equal(SkiaSharp.SKColors.Empty, icon.GetPixel(0, 0));
+        var ground = icon.GetPixel(128, 6);
+        Assert.True(ground.Blue > ground.Red && ground.Blue > 60, ground.ToString());
+        // The four blocks: red, yellow, blue, green.
+        foreach (var (x, y, channel) in new[] { (82, 92, 'r'), (174, 92, 'y'), (82, 184, 'b'), (174, 184, 'g') })
+        {
+            var c = icon.GetPixel(x, y);
+            var ok = channel switch
+            {
+                'r' => c.Red > 200 && c.Green < 140,
+                'y' => c.Red > 200 && c.Green > 160 && c.Blue < 120,
+                'b' => c.Blue > 200 && c.Red < 120,
+                _ => c.Green > 180 && c.Red < 120,
+            };
+            Assert.True(ok, $"{channel} at ({x}, {y}): {c}");
+        }
+    }
 }

@@ -105,7 +105,8 @@ public static class Lang
             code = FromCulture(CultureInfo.CurrentUICulture) ?? DefaultCode;
         }
         Use(code);
-        Platform.Log.Info("language " + code);
+        var from = !string.IsNullOrWhiteSpace(commandLineCode) ? "--lang" : !string.IsNullOrWhiteSpace(wanted) ? "stored" : "the system's " + CultureInfo.CurrentUICulture.Name;
+        Platform.Log.Info($"language: {code} (from {from})");
         return code;
     }
 
