@@ -41,10 +41,11 @@ public sealed class DataFolder : IDisposable
         {
             throw new StartupException(ExitCode.BadUsage, $"data folder {path} cannot be written: {e.Message}");
         }
-        catch (IOException e) when (existed)
+        catch (IOException) when (existed)
         {
+            // The lock file is there and cannot be had: another run holds it.
             throw new StartupException(ExitCode.BadUsage,
-                $"data folder {path} is in use by another BlockDuo; close it first, or pass another --data-dir ({e.Message})");
+                $"data folder {path} is in use by another BlockDuo; close that one first, or pass another --data-dir");
         }
         catch (IOException e)
         {
