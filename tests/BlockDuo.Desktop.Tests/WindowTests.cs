@@ -11,25 +11,48 @@ public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-window-" + Guid.NewGuid().ToString("N"));
 
-    public WindowTests() => Directory.CreateDirectory(_dir);
+    private readonly MemorySink _sink = new();
+
+    public WindowTests()
+    {
+        Directory.CreateDirectory(_dir);
+        ResetGame();
+    }
 
     public void Dispose()
     {
+        BlockDuo.Shell.SplashMgr.Choice = BlockDuo.Shell.StartGame.Auto;
+        BlockDuo.Core.Platform.Detach();
+        BlockDuo.Core.MsgDispatcher.Instance?.Dispose();
+        ResetGame();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    // A game run in this process leaves its caches behind; the next one here must start as the program does.
+    internal static void ResetGame()
+    {
+        BlockDuo.Data.Lang.ResetForTests();
+        BlockDuo.Data.PlayerPrefsMgr.ResetForTests();
+        BlockDuo.Core.ObjectPool.ResetForTests();
+        BlockDuo.Games.GameMgr.ResetForTests();
+        BlockDuo.UI.FxLayer.ResetForTests();
     }
 
     [Fact]
     public void A_resized_window_keeps_the_game_whole_and_centred_and_a_click_lands_on_the_same_design_point()
     {
         // One window for every size: the game's state lives for the process, as it does in the program.
+        BlockDuo.Shell.SplashMgr.Choice = BlockDuo.Shell.StartGame.Block;
         using var window = SdlWindow.Open(new HostOptions
         {
             DataDir = _dir,
             Store = new MemoryStore(),
             Audio = new NullAudio(),
             LogToStderr = false,
+            ExtraLogSink = _sink,
         }, "offscreen");
         for (var i = 0; i < 200; i++) window.Frame();
+        Assert.True(WndMgr.Instance!.Windows.Count > 0, string.Join("\n", _sink.Lines.Select(l => l.Line)));
 
         foreach (var (w, h) in new[] { (1280, 800), (400, 960), (720, 1280) })
         {

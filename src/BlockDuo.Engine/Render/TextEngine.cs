@@ -54,6 +54,10 @@ public sealed class TextEngine
         }
     }
 
+    /// <summary>The face that draws a character the display font lacks (null when none can).</summary>
+    internal SKTypeface? FallbackFace(int character, bool bold) =>
+        _fallback.MatchCharacter(BundledFamily, bold ? 700 : 400, 5, SKFontStyleSlant.Upright, null, character);
+
     /// <summary>How many bundled fallback faces were found.</summary>
     public int FallbackFaces => _fallback.Count;
 

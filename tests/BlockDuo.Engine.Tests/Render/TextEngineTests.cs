@@ -150,7 +150,7 @@ public class TextEngineTests
         Assert.Equal(6, text.FallbackFaces);
         text.Language = lang;
         // The full stop is in every CJK face (it sits differently in each); which one draws it follows the language.
-        var drawn = Topten.RichTextKit.FontFallback.CharacterMatcher.MatchCharacter(TextEngine.BundledFamily, 700, 5, SkiaSharp.SKFontStyleSlant.Upright, null, '。');
+        var drawn = text.FallbackFace('。', bold: true);
         Assert.StartsWith(face.Replace("NotoSansCJK", "Noto Sans CJK ", StringComparison.Ordinal), drawn!.FamilyName, StringComparison.Ordinal);
     }
 
