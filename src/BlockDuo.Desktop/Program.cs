@@ -126,7 +126,7 @@ public static class Program
     {
         using var host = new EngineHost(options);
         Started(host);
-        var app = new MainScript();
+        using var app = new MainScript();
         var driver = new HeadlessDriver(host, app);
         var code = ExitCode.Ok;
         try

@@ -75,9 +75,11 @@ public static class RenderCommand
             Language = lang,
         });
         Platform.Attach(host);
+        UIConfig.Font = GameFonts.Bundled;
+        var root = GRoot.Create(host.Resources, host.Log, 720, 1280);
+        // After the root: its services, the text engine among them, are the ones the language reaches.
         Lang.Switched = code => UIConfig.Text.Language = code;
         Lang.Init(lang);
-        var root = GRoot.Create(host.Resources, host.Log, 720, 1280);
         if (UIPackage.AddPackage("UI/" + pkg) == null)
         {
             throw new ArgumentException($"no UI package '{pkg}'");
@@ -105,7 +107,7 @@ public static class RenderCommand
         using var bitmap = new SKBitmap(new SKImageInfo(720, 1280, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
-            using var ground = Draw.VerticalGradient(new SKRect(0, 0, 720, 1280), Draw.GroundTop, Draw.GroundBottom);
+            using var ground = Draw.VerticalGradient(new SKRect(0, 0, 720, 1280), Palette.GroundTop, Palette.GroundBottom);
             using var bg = new SKPaint { Shader = ground };
             canvas.DrawRect(0, 0, 720, 1280, bg);
             using var renderer = new UIRenderer();

@@ -254,6 +254,8 @@ public sealed unsafe class SdlWindow : IDisposable
         }
         finally
         {
+            // The game lets go of its drawing resources before the host closes the store and the log.
+            App?.Dispose();
             Host?.Dispose();
             if (_texture != null) SDL_DestroyTexture(_texture);
             if (_renderer != null) SDL_DestroyRenderer(_renderer);

@@ -5,47 +5,53 @@ using Topten.RichTextKit;
 namespace BlockDuo.Engine.Render;
 
 /// <summary>
-/// Lays out text with the bundled display font first, then the bundled fallback faces (Latin and
-/// Cyrillic, Arabic, and one CJK face per language), then the system's fonts, character by character
-/// (shaping, bidi and line breaking by RichTextKit). Layouts are cached by (text, style, maxWidth).
-/// Use from one thread (the frame thread).
+/// The font a game ships: the family name its texts ask for, the resource paths of its two faces, and
+/// the faces that draw the scripts it lacks, tried in order before the system's fonts.
 /// </summary>
-public sealed class TextEngine
+public sealed record BundledFont(string Family, string RegularPath, string BoldPath, IReadOnlyList<FallbackFace>? Fallbacks = null);
+
+/// <summary>
+/// A face for scripts the display font lacks. One with a <paramref name="Language"/> (a CJK face: one
+/// character takes different forms in Japanese, Korean and the two Chinese scripts) goes first among those
+/// while that language is shown; the others are tried before any with a language, in their order.
+/// </summary>
+public sealed record FallbackFace(string RegularPath, string BoldPath, string? Language = null);
+
+/// <summary>
+/// Lays out text with the bundled display font first, then the bundled fallback faces, then the system's
+/// fonts, character by character (shaping, bidi and line breaking by RichTextKit). Layouts are cached by
+/// (text, style, maxWidth). Use from one thread (the frame thread).
+/// </summary>
+public sealed class TextEngine : IDisposable
 {
-    /// <summary>The family name the bundled font answers to (and the one a null TextStyle.Font means).</summary>
-    public const string BundledFamily = "Nunito";
     public const int DefaultCapacity = 4096;
 
-    internal const string RegularPath = "fonts/Nunito-Regular";
-    internal const string BoldPath = "fonts/Nunito-Bold";
+    /// <summary>The family a null TextStyle.Font means when no font is bundled.</summary>
+    public const string SystemFamily = "sans-serif";
 
     private readonly Logger _log;
-    private readonly GameFontMapper _mapper;
+    private readonly BundledFontMapper _mapper;
     private readonly BundledFallback _fallback;
     private readonly HashSet<int> _reportedMissing = new();
     private readonly int _capacity;
     private readonly Dictionary<LayoutKey, LinkedListNode<(LayoutKey Key, TextLayout Layout)>> _cache = new();
     private readonly LinkedList<(LayoutKey Key, TextLayout Layout)> _lru = new();
 
-    public TextEngine(IResources resources, Logger log) : this(resources, log, DefaultCapacity) { }
-
-    public TextEngine(IResources resources, Logger log, int capacity)
+    /// <summary>Without a <paramref name="font"/> every text is in the system's sans.</summary>
+    public TextEngine(IResources resources, Logger log, BundledFont? font = null, int capacity = DefaultCapacity)
     {
         _log = log;
         _capacity = Math.Max(1, capacity);
-        var regular = LoadTypeface(resources, RegularPath);
-        var bold = LoadTypeface(resources, BoldPath);
-        _mapper = new GameFontMapper(regular ?? bold, bold ?? regular);
-        _fallback = BundledFallback.Load(resources, log);
+        var regular = font != null ? LoadTypeface(resources, font.RegularPath) : null;
+        var bold = font != null ? LoadTypeface(resources, font.BoldPath) : null;
+        _mapper = new BundledFontMapper(font?.Family ?? SystemFamily, regular ?? bold, bold ?? regular);
+        _fallback = BundledFallback.Load(resources, log, font?.Fallbacks ?? []);
         // RichTextKit asks one process-wide matcher for fallback faces.
         FontFallback.CharacterMatcher = _fallback;
     }
 
-    /// <summary>
-    /// The language whose glyph forms CJK characters take ("ja", "ko", "zh-TW", else simplified Chinese).
-    /// Changing it drops the cached layouts.
-    /// </summary>
-    public string Language
+    /// <summary>The language shown: CJK characters take its glyph forms. Changing it drops the cached layouts.</summary>
+    public string? Language
     {
         get => _fallback.Language;
         set
@@ -61,11 +67,15 @@ public sealed class TextEngine
     /// <summary>How many bundled fallback faces were found.</summary>
     public int FallbackFaces => _fallback.Count;
 
+    /// <summary>Drops every cached layout (they are drawn with the faces of the moment).</summary>
     public void Clear()
     {
         _cache.Clear();
         _lru.Clear();
     }
+
+    /// <summary>The family name the bundled font answers to (and the one a null TextStyle.Font means).</summary>
+    public string BundledFamily => _mapper.Family;
 
     /// <summary>True when the bundled font was found; otherwise the system's default sans stands in.</summary>
     public bool HasBundledFont => _mapper.HasBundled;
@@ -120,6 +130,16 @@ public sealed class TextEngine
         _log.Warn($"no font can draw {codes} in text \"{Trim(text)}\"; drawn as boxes");
     }
 
+    /// <summary>Frees every cached layout and the faces; layouts evicted earlier are left to the collector, as a field may still draw one.</summary>
+    public void Dispose()
+    {
+        foreach (var (_, layout) in _lru) layout.Dispose();
+        _lru.Clear();
+        _cache.Clear();
+        _mapper.Dispose();
+        _fallback.Dispose();
+    }
+
     private SKTypeface? LoadTypeface(IResources resources, string path)
     {
         var bytes = resources.LoadBytes(path) ?? resources.LoadBytes(path + ".ttf");
@@ -147,26 +167,38 @@ public sealed class TextEngine
     private readonly record struct LayoutKey(string Text, TextStyle Style, float MaxWidth);
 }
 
-/// <summary>The bundled faces for the game's family; anything else by name from the system.</summary>
-internal sealed class GameFontMapper : FontMapper
+/// <summary>The bundled faces for their family; anything else by name from the system.</summary>
+internal sealed class BundledFontMapper : FontMapper, IDisposable
 {
     private readonly SKTypeface _regular;
     private readonly SKTypeface _bold;
     private readonly Dictionary<(string, int, bool), SKTypeface> _system = new();
 
-    public GameFontMapper(SKTypeface? regular, SKTypeface? bold)
+    public BundledFontMapper(string family, SKTypeface? regular, SKTypeface? bold)
     {
+        Family = family;
         HasBundled = regular != null;
         _regular = regular ?? SKTypeface.FromFamilyName("sans-serif", SKFontStyle.Normal) ?? SKTypeface.Default;
         _bold = bold ?? SKTypeface.FromFamilyName("sans-serif", SKFontStyle.Bold) ?? _regular;
     }
 
     public bool HasBundled { get; }
+    public string Family { get; }
+
+    public void Dispose()
+    {
+        // One face may stand for several names (a missing bold, a system face that fell back).
+        var faces = new HashSet<SKTypeface>(ReferenceEqualityComparer.Instance) { _regular, _bold };
+        foreach (var f in _system.Values) faces.Add(f);
+        _system.Clear();
+        foreach (var f in faces)
+            if (!ReferenceEquals(f, SKTypeface.Default)) f.Dispose();
+    }
 
     public override SKTypeface TypefaceFromStyle(IStyle style, bool ignoreFontVariants)
     {
         var family = style.FontFamily;
-        if (string.IsNullOrEmpty(family) || string.Equals(family, TextEngine.BundledFamily, StringComparison.OrdinalIgnoreCase))
+        if (string.IsNullOrEmpty(family) || string.Equals(family, Family, StringComparison.OrdinalIgnoreCase))
             return style.FontWeight >= 600 ? _bold : _regular;
 
         var key = (family, style.FontWeight, style.FontItalic);
@@ -181,71 +213,65 @@ internal sealed class GameFontMapper : FontMapper
 }
 
 /// <summary>
-/// The fonts shipped for the scripts the display font lacks, tried in order before the system's: a
-/// machine without CJK or Arabic fonts still draws every language. CJK faces are ordered by language,
-/// since one character takes different forms in Japanese, Korean and the two Chinese scripts.
+/// The game's fallback faces, tried in order before the system's fonts: a machine without CJK or Arabic
+/// fonts still draws every language. Faces with a language follow the others, the shown language's first.
 /// </summary>
-internal sealed class BundledFallback : ICharacterMatcher
+internal sealed class BundledFallback : ICharacterMatcher, IDisposable
 {
-    private static readonly string[] Cjk = ["SC", "TC", "JP", "KR"];
-
     private readonly SKTypeface[] _regular;
     private readonly SKTypeface[] _bold;
-    // Index into the face arrays per CJK tag (-1 when missing), and the other faces in order.
-    private readonly Dictionary<string, int> _cjk = new(StringComparer.Ordinal);
-    private readonly int[] _others;
+    private readonly string?[] _languages;
     private int[] _order;
     private readonly Dictionary<(int Char, bool Bold), SKTypeface?> _cache = new();
 
-    private BundledFallback(List<(string Tag, SKTypeface Regular, SKTypeface Bold)> faces)
+    private BundledFallback(List<(string? Language, SKTypeface Regular, SKTypeface Bold)> faces)
     {
         _regular = faces.Select(f => f.Regular).ToArray();
         _bold = faces.Select(f => f.Bold).ToArray();
-        for (var i = 0; i < faces.Count; i++)
-            if (Cjk.Contains(faces[i].Tag)) _cjk[faces[i].Tag] = i;
-        _others = Enumerable.Range(0, faces.Count).Where(i => !Cjk.Contains(faces[i].Tag)).ToArray();
-        _order = Order("SC");
+        _languages = faces.Select(f => f.Language).ToArray();
+        _order = Order(null);
     }
 
-    public string Language { get; private set; } = "zh-CHS";
+    public string? Language { get; private set; }
     public int Count => _regular.Length;
 
-    public static BundledFallback Load(IResources resources, Logger log)
+    public static BundledFallback Load(IResources resources, Logger log, IReadOnlyList<FallbackFace> faces)
     {
-        var faces = new List<(string, SKTypeface, SKTypeface)>();
-        foreach (var (tag, file) in new[] { ("Latin", "NotoSans"), ("Arabic", "NotoSansArabic") }
-                     .Concat(Cjk.Select(t => (t, "NotoSansCJK" + t))))
+        var loaded = new List<(string?, SKTypeface, SKTypeface)>();
+        foreach (var f in faces)
         {
-            var ext = tag.Length == 2 ? ".otf" : ".ttf";
-            var regular = TextEngine.LoadFace(resources, $"fonts/{file}-Regular{ext}");
-            var bold = TextEngine.LoadFace(resources, $"fonts/{file}-Bold{ext}") ?? regular;
+            var regular = TextEngine.LoadFace(resources, f.RegularPath);
+            var bold = TextEngine.LoadFace(resources, f.BoldPath) ?? regular;
             if (regular == null || bold == null)
             {
-                log.WarnOnce($"font fonts/{file}-Regular{ext} is missing; its scripts fall back to the system's fonts");
+                log.WarnOnce($"font {f.RegularPath} is missing; its scripts fall back to the system's fonts");
                 continue;
             }
-            faces.Add((tag, regular, bold));
+            loaded.Add((f.Language, regular, bold));
         }
-        return new BundledFallback(faces);
+        return new BundledFallback(loaded);
     }
 
     /// <summary>True when the order of faces changed.</summary>
     public bool SetLanguage(string? code)
     {
-        code ??= "zh-CHS";
         if (code == Language) return false;
         Language = code;
-        var first = code switch { "ja" => "JP", "ko" => "KR", "zh-TW" => "TC", _ => "SC" };
-        var order = Order(first);
+        var order = Order(code);
         var changed = !order.SequenceEqual(_order);
         _order = order;
         if (changed) _cache.Clear();
         return changed;
     }
 
-    private int[] Order(string firstCjk) =>
-        _others.Concat(new[] { firstCjk }.Concat(Cjk.Where(t => t != firstCjk))
-            .Where(_cjk.ContainsKey).Select(t => _cjk[t])).ToArray();
+    private int[] Order(string? language)
+    {
+        var all = Enumerable.Range(0, _regular.Length);
+        return all.Where(i => _languages[i] == null)
+            .Concat(all.Where(i => _languages[i] != null && _languages[i] == language))
+            .Concat(all.Where(i => _languages[i] != null && _languages[i] != language))
+            .ToArray();
+    }
 
     public SKTypeface? MatchCharacter(string familyName, int weight, int width, SKFontStyleSlant slant, string[]? bcp47, int character)
     {
@@ -264,5 +290,11 @@ internal sealed class BundledFallback : ICharacterMatcher
         face ??= SKFontManager.Default.MatchCharacter(familyName, weight, width, slant, bcp47, character);
         _cache[(character, bold)] = face;
         return face;
+    }
+
+    public void Dispose()
+    {
+        _cache.Clear();
+        foreach (var f in _regular.Concat(_bold).Distinct(ReferenceEqualityComparer.Instance).Cast<SKTypeface>()) f.Dispose();
     }
 }

@@ -102,10 +102,13 @@ public static class Lang
         }
         else
         {
+            // The one place the machine's language counts: the first start, before the player chose.
+#pragma warning disable RS0030
             code = FromCulture(CultureInfo.CurrentUICulture) ?? DefaultCode;
+#pragma warning restore RS0030
         }
         Use(code);
-        var from = !string.IsNullOrWhiteSpace(commandLineCode) ? "--lang" : !string.IsNullOrWhiteSpace(wanted) ? "stored" : "the system's " + CultureInfo.CurrentUICulture.Name;
+        var from = !string.IsNullOrWhiteSpace(commandLineCode) ? "--lang" : !string.IsNullOrWhiteSpace(wanted) ? "stored" : "the system";
         Platform.Log.Info($"language: {code} (from {from})");
         return code;
     }
@@ -269,5 +272,6 @@ public static class Lang
         ReportedMissing.Clear();
         _table = null;
         Current = DefaultCode;
+        Switched = null;
     }
 }
