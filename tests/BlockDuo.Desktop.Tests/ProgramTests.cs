@@ -20,7 +20,7 @@ public sealed class ProgramTests : IDisposable
 
     private static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "BlockDuo.dll");
 
-    private static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null)
+    internal static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(ProgramDll);
@@ -178,24 +178,8 @@ public sealed class ProgramErrorTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, Dictionary<string, string?>? env = null)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BlockDuo.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = null;
-        if (env != null)
-            foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not end");
-        }
-        return (p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
-    }
+    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, Dictionary<string, string?>? env = null) =>
+        ProgramTests.Run(args, env);
 
     private string Script(string text)
     {
@@ -278,10 +262,7 @@ public sealed class ProgramErrorTests : IDisposable
     [Fact]
     public void A_second_start_on_a_folder_in_use_exits_2_and_a_killed_run_leaves_no_lock_behind()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BlockDuo.dll"));
-        foreach (var a in new[] { "--headless", "--frames", "100000000", "--data-dir", _dir }) psi.ArgumentList.Add(a);
-        using (var first = Process.Start(psi)!)
+        using (var first = ProgramTests.Start(["--headless", "--frames", "100000000", "--data-dir", _dir]))
         {
             var log = Path.Combine(_dir, "blockduo.log");
             var deadline = DateTime.UtcNow.AddSeconds(60);
