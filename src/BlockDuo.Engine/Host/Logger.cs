@@ -78,10 +78,12 @@ public sealed class FileSink : ILogSink, IDisposable
 
     private StreamWriter? _writer;
     private readonly Func<DateTime> _now;
+    private readonly long _maxBytes;
     private long _written;
 
-    public FileSink(string path, Func<DateTime>? now = null)
+    public FileSink(string path, Func<DateTime>? now = null, long maxBytes = MaxBytes)
     {
+        _maxBytes = maxBytes;
         // Wall-clock time even in headless runs: the log tells when things happened on this machine.
         _now = now ?? (() => TimeProvider.System.GetLocalNow().DateTime);
         FilePath = path;
@@ -113,9 +115,9 @@ public sealed class FileSink : ILogSink, IDisposable
         _written += text.Length + 1;
         try
         {
-            if (_written > MaxBytes)
+            if (_written > _maxBytes)
             {
-                _writer.WriteLine(Format(_now(), LogLevel.Warning, $"log: more than {MaxBytes / (1024 * 1024)} MB this run; the rest is not written"));
+                _writer.WriteLine(Format(_now(), LogLevel.Warning, $"log: more than {_maxBytes / 1024} KB this run; the rest is not written"));
                 _writer.Dispose();
                 _writer = null;
                 return;
