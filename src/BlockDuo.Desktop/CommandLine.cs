@@ -62,6 +62,7 @@ public sealed class CommandLine
         new("--script", "FILE", "headless: play a script of touches, waits and screenshots", (c, v) => c.ScriptFile = v),
         new("--dump-store", null, "headless: print every stored key with its value as JSON after the run", (c, _) => c.DumpStore = true),
         new("--dump-windows", null, "headless: print the listed windows as JSON after the run, top last", (c, _) => c.DumpWindows = true),
+        new("--no-ad-wait", null, "ad clips end at once and ad cards close by themselves (scripts)", (c, _) => c.Settings.Add("NoAdWait=true")),
         new("--open", "GAME", "what opens after the splash: block or slide (default: the menu, or the\nblock game on the very first start)",
             (c, v) => c.Open = v is "block" or "slide" ? v : throw new ArgumentException($"--open wants block or slide, got '{v}'")),
         new("--help", null, "show this text", (c, _) => c.Help = true),

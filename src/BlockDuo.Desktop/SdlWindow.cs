@@ -27,6 +27,11 @@ public sealed unsafe class SdlWindow : IDisposable
     private SDL_Renderer* _renderer;
     private SDL_Texture* _texture;
     private int _texW, _texH;
+    // The frame is kept in memory of our own, so the next one redraws only what changed; the texture takes a copy.
+    private SKSurface? _surface;
+    private IntPtr _surfacePixels;
+    private int _surfacePitch, _surfaceW, _surfaceH;
+    private bool _exposed;
     private bool _closing;
     private bool _shutDown;
     private int _failedFrames;
@@ -66,7 +71,7 @@ public sealed unsafe class SdlWindow : IDisposable
         // Before any window exists, so the desktop groups, names and decorates us as BlockDuo.
         SDL_SetAppMetadata(Title, Program.Version, AppId);
         SDL_SetHint(SDL_HINT_APP_ID, AppId);
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS | SDL_InitFlags.SDL_INIT_GAMEPAD))
             throw new StartupException(ExitCode.NoWindow, $"cannot open a window: {SDL_GetError()}. " +
                                                           "Without a display, run with --headless, or set SDL_VIDEO_DRIVER=offscreen.");
         var w = new SdlWindow();
@@ -84,13 +89,12 @@ public sealed unsafe class SdlWindow : IDisposable
 
     private void Create(HostOptions options)
     {
-        // Sound is optional: without a device the output stays silent and says so once.
-        options.Audio ??= SdlAudio.Open();
-        Host = new EngineHost(options);
-        Program.Started(Host);
-
         var displays = Displays();
-        var saved = WindowPlacement.Load(Host.DataDir, Host.Log);
+        // The window comes before the host (its device services need it): what reading its place says is told once the log exists.
+        var early = new MemorySink();
+        var earlyLog = new Logger();
+        earlyLog.AddSink(early);
+        var saved = WindowPlacement.Load(options.DataDir, earlyLog);
         var place = WindowPlacement.Restore(saved?.Rect, displays.Select(d => d.Usable)) ?? WindowPlacement.First(PrimaryUsable());
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         _window = SDL_CreateWindow(Title, place.Width, place.Height, flags);
@@ -102,6 +106,15 @@ public sealed unsafe class SdlWindow : IDisposable
         _renderer = SDL_CreateRenderer(_window, (Utf8String)null);
         if (_renderer == null) throw Fail("cannot create a renderer");
         SDL_SetRenderVSync(_renderer, 1);
+
+        // Sound is optional: without a device the output stays silent and says so once.
+        options.Audio ??= SdlAudio.Open();
+        var device = new SdlDevice(_window);
+        options.Device ??= device;
+        Host = new EngineHost(options);
+        device.Log = Host.Log;
+        Program.Started(Host);
+        foreach (var (level, line) in early.Lines) Host.Log.Write(level, line);
 
         App = new MainScript();
         UpdateScreen();
@@ -134,7 +147,8 @@ public sealed unsafe class SdlWindow : IDisposable
             if (_closing || Host.QuitRequested) return false;
             UpdateScreen();
             Host.RunFrame(App);
-            Present();
+            // A frame whose picture did not change is neither drawn nor presented: the window keeps the last one.
+            if (App.NeedsRender || _exposed || _texW != Host.Screen.Width || _texH != Host.Screen.Height) Present();
             _failedFrames = 0;
         }
         catch (Exception e) when (e is not (OutOfMemoryException or StartupException))
@@ -257,6 +271,8 @@ public sealed unsafe class SdlWindow : IDisposable
             // The game lets go of its drawing resources before the host closes the store and the log.
             App?.Dispose();
             Host?.Dispose();
+            _surface?.Dispose();
+            _surface = null;
             if (_texture != null) SDL_DestroyTexture(_texture);
             if (_renderer != null) SDL_DestroyRenderer(_renderer);
             if (_window != null) SDL_DestroyWindow(_window);
@@ -346,7 +362,7 @@ public sealed unsafe class SdlWindow : IDisposable
                 Present();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
-                Present();
+                _exposed = true;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                 Host.SetFocus(App, true);
@@ -373,33 +389,37 @@ public sealed unsafe class SdlWindow : IDisposable
 
     private void Present()
     {
-        if (_texture == null || _texW != Host.Screen.Width || _texH != Host.Screen.Height)
+        _exposed = false;
+        int w = Host.Screen.Width, h = Host.Screen.Height;
+        if (_texture == null || _texW != w || _texH != h)
         {
             if (_texture != null) SDL_DestroyTexture(_texture);
-            _texW = Host.Screen.Width;
-            _texH = Host.Screen.Height;
+            (_texW, _texH) = (w, h);
             _texture = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
-                SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, _texW, _texH);
+                SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
             if (_texture == null) throw Fail("cannot create the frame texture");
         }
-        IntPtr pixels;
-        int pitch;
-        if (!SDL_LockTexture(_texture, null, &pixels, &pitch)) return;
-        try
+        // A new size starts a new frame, drawn whole; otherwise only what changed is drawn again.
+        if (_surface == null || _surfaceW != w || _surfaceH != h)
         {
-            var info = new SKImageInfo(_texW, _texH, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var surface = SKSurface.Create(info, pixels, pitch);
-            if (surface != null)
+            _surface?.Dispose();
+            _surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            if (_surface == null) return;
+            using (var pixmap = _surface.PeekPixels())
             {
-                surface.Canvas.Clear(SKColors.Black);
-                App.Render(surface.Canvas);
-                surface.Canvas.Flush();
+                _surfacePixels = pixmap.GetPixels();
+                _surfacePitch = pixmap.RowBytes;
             }
+            (_surfaceW, _surfaceH) = (w, h);
+            _surface.Canvas.Clear(SKColors.Black);
+            App.Render(_surface.Canvas);
         }
-        finally
+        else
         {
-            SDL_UnlockTexture(_texture);
+            App.RenderChanged(_surface.Canvas);
         }
+        _surface.Canvas.Flush();
+        SDL_UpdateTexture(_texture, null, _surfacePixels, _surfacePitch);
         SDL_RenderClear(_renderer);
         SDL_RenderTexture(_renderer, _texture, null, null);
         SDL_RenderPresent(_renderer);

@@ -36,6 +36,7 @@ public sealed class WindowTests : IDisposable
         BlockDuo.Core.ObjectPool.ResetForTests();
         BlockDuo.Games.GameMgr.ResetForTests();
         BlockDuo.UI.FxLayer.ResetForTests();
+        BlockDuo.Services.SDKUtils.ResetForTests();
     }
 
     [Fact]
