@@ -46,8 +46,8 @@ public sealed class TextEngine : IDisposable
         var bold = font != null ? LoadTypeface(resources, font.BoldPath) : null;
         _mapper = new BundledFontMapper(font?.Family ?? SystemFamily, regular ?? bold, bold ?? regular);
         _fallback = BundledFallback.Load(resources, log, font?.Fallbacks ?? []);
-        // RichTextKit asks one process-wide matcher for fallback faces.
-        FontFallback.CharacterMatcher = _fallback;
+        // RichTextKit asks one process-wide matcher; it hands over to the engine laying out on the asking thread.
+        FontFallback.CharacterMatcher = FallbackDispatch.Instance;
     }
 
     /// <summary>The language shown: CJK characters take its glyph forms. Changing it drops the cached layouts.</summary>
@@ -98,7 +98,7 @@ public sealed class TextEngine : IDisposable
         TextLayout layout;
         try
         {
-            FontFallback.CharacterMatcher = _fallback;
+            FallbackDispatch.Current = _fallback;
             layout = new TextLayout(text, style, maxWidth, _mapper);
             if (layout.MissingGlyphs > 0) ReportMissing(text, layout);
         }
@@ -297,4 +297,21 @@ internal sealed class BundledFallback : ICharacterMatcher, IDisposable
         _cache.Clear();
         foreach (var f in _regular.Concat(_bold).Distinct(ReferenceEqualityComparer.Instance).Cast<SKTypeface>()) f.Dispose();
     }
+}
+
+/// <summary>
+/// The matcher RichTextKit asks for fallback faces: it answers with the faces of the engine that is laying
+/// out on the asking thread, so two engines (two tests at once) never draw with each other's fonts.
+/// </summary>
+internal sealed class FallbackDispatch : ICharacterMatcher
+{
+    public static readonly FallbackDispatch Instance = new();
+
+    [ThreadStatic]
+    internal static BundledFallback? Current;
+
+    public SKTypeface? MatchCharacter(string familyName, int weight, int width, SKFontStyleSlant slant, string[]? bcp47, int character) =>
+        Current is { } faces
+            ? faces.MatchCharacter(familyName, weight, width, slant, bcp47, character)
+            : SKFontManager.Default.MatchCharacter(familyName, weight, width, slant, bcp47, character);
 }

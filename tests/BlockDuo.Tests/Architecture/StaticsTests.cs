@@ -26,6 +26,7 @@ public sealed class StaticsTests
         ["BlockDuo.Games.Falling.FallGuide"] = "the guide's step table, built once",
         ["BlockDuo.Games.Els1010.ElsShapeFactory"] = "the shape table, built once",
         ["BlockDuo.Data.Lang/Languages"] = "the list of languages",
+        ["BlockDuo.Engine.Render.FallbackDispatch"] = "the matcher the text library asks, and the engine laying out on this thread, set before every layout",
         ["BlockDuo.Engine.Render.TextLayout/Empty"] = "the empty layout, which draws nothing and never changes",
         ["BlockDuo.Engine.Host.InputEvent/KeyNames"] = "the names of the keys the game hears, fixed",
         ["BlockDuo.UI.GameFonts"] = "the table of the fonts the game ships, fixed",
