@@ -185,8 +185,11 @@ public sealed unsafe class SdlWindow : IDisposable
         return (w, h, pw, ph);
     }
 
-    /// <summary>Hands the window a mouse press and release at a point in window points, as SDL would.</summary>
-    public void Click(float x, float y)
+    /// <summary>
+    /// Hands the window a mouse press and release at a point in window points, as SDL would: from the mouse, or
+    /// as SDL makes them of a finger on a touch screen.
+    /// </summary>
+    public void Click(float x, float y, bool fromTouch = false)
     {
         foreach (var type in new[] { SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP })
         {
@@ -195,6 +198,7 @@ public sealed unsafe class SdlWindow : IDisposable
             ev.button.button = 1;
             ev.button.down = type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
             ev.button.windowID = SDL_GetWindowID(_window);
+            ev.button.which = fromTouch ? SDL_TOUCH_MOUSEID : 0;
             ev.button.x = x;
             ev.button.y = y;
             SDL_PushEvent(&ev);
@@ -209,6 +213,16 @@ public sealed unsafe class SdlWindow : IDisposable
         ev.key.windowID = SDL_GetWindowID(_window);
         ev.key.key = key;
         ev.key.down = true;
+        SDL_PushEvent(&ev);
+    }
+
+    /// <summary>Hands the window a gamepad button's press or release, as SDL would.</summary>
+    public void Pad(SDL_GamepadButton button, bool down = true)
+    {
+        var ev = new SDL_Event();
+        ev.gbutton.type = down ? SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN : SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP;
+        ev.gbutton.button = (byte)button;
+        ev.gbutton.down = down;
         SDL_PushEvent(&ev);
     }
 

@@ -96,6 +96,25 @@ public sealed class WindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_of_the_mouse_reaches_the_game_as_a_mouse_and_one_SDL_made_of_a_finger_does_not(bool fromTouch)
+    {
+        using var window = SdlWindow.Open(new HostOptions
+        {
+            DataDir = _dir,
+            Store = new MemoryStore(),
+            Audio = new NullAudio(),
+            LogToStderr = false,
+            ExtraLogSink = _sink,
+        }, "offscreen");
+        for (var i = 0; i < 30; i++) window.Frame();
+        window.Click(100, 100, fromTouch);
+        window.Frame();
+        Assert.Equal(!fromTouch, GRoot.Inst!.TouchIsMouse);
+    }
+
+    [Theory]
     [InlineData(1366, 768, 367, 653)]
     [InlineData(3840, 2160, 1033, 1836)]
     [InlineData(1024, 768, 367, 653)]
