@@ -49,14 +49,6 @@ public sealed class KeyFocus
         if (_ring is { IsDisposed: false }) _ring.Visible = false;
     }
 
-    /// <summary>Keeps the ring on its button as the window moves; hides it when the button went.</summary>
-    public void Follow()
-    {
-        if (_focused == null) return;
-        if (Focused is { } b) Fit(b);
-        else Clear();
-    }
-
     private void FocusOn(GButton button)
     {
         _focused = button;
