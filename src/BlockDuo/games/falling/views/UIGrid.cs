@@ -60,7 +60,7 @@ public class UIGrid : IFallBlockView
         _JiantouCtrl = _Grid.GetController("_Jiantou");
         _Center = _Grid.GetChild("_Blank") as GComponent;
         FallLook.AttachFace(_Grid);
-        _ring = FocusRing.Create(_Grid, 12);
+        _ring = FocusRing.Create(_Grid, 4);
         _Grid.OnTouchBegin.Add(OnTouchBegin);
         _Grid.OnTouchMove.Add(OnTouchMove);
         _Grid.OnTouchEnd.Add(OnTouchEnd);
@@ -143,7 +143,9 @@ public class UIGrid : IFallBlockView
     public void SetChosen(bool chosen)
     {
         if (_ring is not { IsDisposed: false } ring || _Grid == null) return;
-        if (chosen) FocusRing.Fit(ring, new SKRect(0, 0, _Grid.Width, _Grid.Height));
+        // Inside the block's own edges: the board clips its bottom row and neighbours would cover a ring outside.
+        const float m = FocusRing.Margin;
+        if (chosen) FocusRing.Fit(ring, new SKRect(m, m, _Grid.Width - m, _Grid.Height - m));
         else ring.Visible = false;
     }
 
