@@ -72,7 +72,7 @@ public sealed class MainScript : IGameApp
     public void OnInput(InputEvent e)
     {
         if (!Brightness.OnInput(e)) return;
-        if (e.Kind != InputKind.Key) UI.HandleInput(e);
+        UI.HandleInput(e);
     }
 
     public void Update()

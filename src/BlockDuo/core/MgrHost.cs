@@ -27,12 +27,17 @@ public sealed class MgrHost : MsgModule, ITick
     private static readonly Func<IMgr>[] FeatureFactories =
     [
         () => new PackageLoader(),
+        () => new PauseWndMgr(),
         () => new ButtonFlash(),
         () => new SoundMgr(),
         () => new VibratorMgr(),
         () => new FeedbackMgr(),
         () => new AchieveTipMgr(),
+        () => new ExitWndMgr(),
+        () => new AwayWndMgr(),
         () => new TipTextMgr(),
+        () => new AutoOpenMgr(),
+        () => new MenuMgr(),
         // The block game; its end windows only log until they exist.
         () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindowsLog()),
         // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
@@ -77,6 +82,8 @@ public sealed class MgrHost : MsgModule, ITick
         for (var i = 0; i < features.Length; i++) features[i] = FeatureFactories[i]();
         _features = features;
         foreach (var m in features) m.InitMgr();
+        // Every module is here now: a message nobody answers from here on is a dead end worth a line.
+        if (MsgDispatcher.Instance is { } d) d.WarnUnanswered = true;
         return IntResult.True();
     }
 

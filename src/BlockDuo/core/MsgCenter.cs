@@ -43,9 +43,26 @@ public static class MsgCenter
         Send(MsgID.UmengLog, "InCome", source);
     }
 
-    public static void ShowVideo(Action<bool>? callback) => Send(MsgID.ShowVideo, callback);
-    public static void ShowInterstitial(Action<bool>? callback) => Send(MsgID.ShowInterstitial, callback);
+    public static void ShowVideo(Action<bool>? callback) => SendWithCallback(MsgID.ShowVideo, callback);
+    public static void ShowInterstitial(Action<bool>? callback) => SendWithCallback(MsgID.ShowInterstitial, callback);
     public static void ShowInterstitialVideo(Action<bool>? callback) => Send(MsgID.ShowIntersVideo, callback);
+
+    // With no ads module to answer, the caller goes on at once as if no advertisement could be shown.
+    private static void SendWithCallback(MsgID id, Action<bool>? callback)
+    {
+        if (callback == null)
+        {
+            Send(id, (Action<bool>?)null);
+            return;
+        }
+        var ran = false;
+        var answer = Send(id, ok =>
+        {
+            ran = true;
+            callback(ok);
+        });
+        if (answer == null && !ran) callback(false);
+    }
 
     public static void FlyCoins(Vector2 from, Vector2 to, Action? onDone, object? target, float scale, string? icon) =>
         Send(MsgID.PlayLoopBeizer, from, to, onDone, target, scale, icon);

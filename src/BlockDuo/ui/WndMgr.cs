@@ -48,7 +48,37 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
         _Layer.OnClick.Add(OnLayerClick);
         Register(MsgID.RefashCoin, OnRefashCoin);
         Register(MsgID.ChangeLge, OnChangeLge);
+        root?.AddKeyHandler(OnKey);
         MainScript.PointRoot = () => TopWindow()?.Component;
+    }
+
+    public const string BackKey = "escape";
+
+    /// <summary>The window drawn on top of all others that is shown, or none.</summary>
+    public IWnd? TopShownWindow()
+    {
+        if (_Layer == null) return null;
+        for (var i = _Layer.NumChildren - 1; i >= 0; i--)
+        {
+            if (_Layer.GetChildAt(i) is not { Visible: true } child) continue;
+            foreach (var w in _Windows)
+                if (w.Component == child) return w;
+        }
+        return null;
+    }
+
+    // Keys go to the top window only, as a tap would: Escape is the back key, Enter and Space the primary button.
+    // A window that is leaving or covered keeps the key from the windows under it.
+    private bool OnKey(string key)
+    {
+        if (TopShownWindow() is not BaseWnd top) return false;
+        if (!top.TakesTouches()) return true;
+        return key switch
+        {
+            BackKey => top.OnBackKey(),
+            "enter" or "space" => top.OnConfirmKey(),
+            _ => false,
+        };
     }
 
     public void Add(IWnd window)
@@ -120,6 +150,7 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
     public void Dispose()
     {
         ClearHandlers();
+        GRoot.Inst?.RemoveKeyHandler(OnKey);
         _Layer?.Dispose();
         _Windows.Clear();
         if (Instance == this) Instance = null;

@@ -58,6 +58,9 @@ public sealed class FallMainWndView : BaseWnd, IFallMainWindow
     public override string _PkgName => FallLook.Pkg;
     public override string _WndName => "TumblexMain";
 
+    // Escape pauses the game, while the pause button is there to press.
+    public override GButton? BackButton() => Component?.GetChild("_Pause") as GButton;
+
     public FallBoardScreen? Board { get; private set; }
 
     public void Open(FallMainWnd model)
@@ -304,9 +307,10 @@ public sealed class FallNewScoreWnd : NewScoreWnd;
 
 public enum PauseStatus
 {
-    None,
-    Home,
-    Restart,
+    None = 0,
+    Home = 1,
+    Theme = 2,
+    Restart = 3,
 }
 
 /// <summary>The result of a game: the score rolls up, the best, replay and home. The block game's result derives from it.</summary>
