@@ -1,0 +1,340 @@
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Engine.Host;
+using BlockDuo.Engine.UI;
+using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Falling;
+using BlockDuo.Shell;
+using BlockDuo.Tests.Support;
+using BlockDuo.UI;
+
+namespace BlockDuo.Tests.Shell;
+
+/// <summary>Records every message with the chosen ids, and can answer one with a fixed number.</summary>
+internal sealed class Listener : MsgModule
+{
+    public readonly List<(MsgID Id, string? Text)> Seen = new();
+
+    public Listener(params MsgID[] ids)
+    {
+        foreach (var id in ids)
+            Register(id, a =>
+            {
+                Seen.Add((id, (a as Str2Args)?._Text2 ?? (a as StrArgs)?._Text ?? (a as IntArgs)?._Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                return Answers.TryGetValue(id, out var v) ? IntResult.Create(v) : null;
+            });
+    }
+
+    public Dictionary<MsgID, int> Answers { get; } = new();
+
+    public int Count(MsgID id) => Seen.Count(s => s.Id == id);
+}
+
+/// <summary>The menu, the pause, exit and away windows and the keys, played through the real app.</summary>
+public sealed class ShellFlowTests : IDisposable
+{
+    private AppRun? _app;
+
+    public void Dispose() => _app?.Dispose();
+
+    private AppRun Start(MemoryStore? store = null, bool fakeAds = true)
+    {
+        _app = new AppRun(store, fakeAds: fakeAds);
+        return _app;
+    }
+
+    private static MenuWnd Menu(AppRun app) => app.Find<MenuMgr>().Window!;
+
+    private static void WaitForBlockGame(AppRun app) =>
+        app.WaitUntil(() => app.Find<Els1010Mgr>().CoreStatus == GameCoreStatus.PLAYER && app.Top == "1010AddOneWnd", "the block game");
+
+    private static void WaitForSlideGame(AppRun app) =>
+        app.WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0 && app.Top == "TumblexMain",
+            "the slide game taking input");
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void The_menu_shows_both_games_with_their_bests_and_marks_the_one_played_last(int menuSelect, bool markOnBlock)
+    {
+        var store = new MemoryStore();
+        store.SetInt(ElsScoreData.BestKey, 4321);
+        store.SetInt(FallStats.KeyBest, 987);
+        store.SetInt(MenuWnd.MenuSelectKey, menuSelect);
+        var app = Start(store);
+        app.WaitForTop(MenuWnd.WndName);
+
+        var menu = Menu(app);
+        Assert.Equal("4321", ((GTextField)menu.GameB!.GetChild("_Score")!).Text);
+        Assert.Equal("987", ((GTextField)menu.GameA!.GetChild("_Score")!).Text);
+        Assert.Equal("Block Puzzle", menu.GameB.Title);
+        Assert.Equal("Slide Blocks", menu.GameA.Title);
+        Assert.Equal(markOnBlock, menu.GameB.GetChild("_Select")!.Visible);
+        Assert.Equal(!markOnBlock, menu.GameA.GetChild("_Select")!.Visible);
+        // Nothing answers MoreGameCanOpen here: the button stays away.
+        Assert.False(menu.Component!.GetChild("_MoreGameBtn")!.Visible);
+        // The gift counts down from ten minutes.
+        Assert.Matches(@"^(10:00|09:5\d)$", ((GButton)menu.Component.GetChild("_Gift")!).Title);
+    }
+
+    [Fact]
+    public void Menu_to_game_to_home_and_back_several_times_starts_each_game_properly_and_moves_the_mark()
+    {
+        var app = Start();
+        var topBars = new HashSet<FallTopBar>();
+        for (var round = 0; round < 3; round++)
+        {
+            app.WaitForTop(MenuWnd.WndName);
+            app.Play("tap @_GameB");
+            WaitForBlockGame(app);
+            Assert.DoesNotContain(MenuWnd.WndName, app.Shown);
+            Assert.Equal(1, PlayerPrefsMgr.GetInt(MenuWnd.MenuSelectKey));
+            app.Play("wait 300\nkey escape");
+            app.WaitForTop(PauseWnd.WndName);
+            Assert.IsType<ElsPauseWnd>(WndMgr.Instance!.TopShownWindow());
+            app.Play("tap @_Menu");
+            app.WaitForTop(MenuWnd.WndName);
+            Assert.True(Menu(app).GameB!.GetChild("_Select")!.Visible);
+            Assert.False(Menu(app).GameA!.GetChild("_Select")!.Visible);
+
+            app.Play("tap @_GameA");
+            WaitForSlideGame(app);
+            var game = app.Find<FallGameMgr>();
+            Assert.Equal(GameCoreStatus.PLAYER, game.CoreStatus);
+            // Every opening builds the window's parts anew and shows the top bar's buttons.
+            Assert.True(topBars.Add(game.Window!.TopBar));
+            var main = (GComponent)WndMgr.Instance!.TopShownWindow()!.Component!;
+            Assert.True(main.GetChild("_Pause")!.Visible);
+            Assert.Equal(2, PlayerPrefsMgr.GetInt(MenuWnd.MenuSelectKey));
+            app.Play("key escape");
+            app.WaitForTop(PauseWnd.WndName);
+            Assert.IsNotType<ElsPauseWnd>(WndMgr.Instance.TopShownWindow());
+            app.Play("tap @_Menu");
+            app.WaitForTop(MenuWnd.WndName);
+            Assert.True(Menu(app).GameA!.GetChild("_Select")!.Visible);
+            Assert.False(Menu(app).GameB!.GetChild("_Select")!.Visible);
+            Assert.DoesNotContain("TumblexMain", app.Shown);
+        }
+        Assert.Equal(6, app.Ads!.Interstitials);
+    }
+
+    [Fact]
+    public void A_block_board_left_for_the_menu_comes_back_as_it_was()
+    {
+        // A saved board with a few filled cells, as a game in progress leaves it.
+        var map = new Dictionary<int, int>();
+        for (var i = 0; i < 64; i++) map[i] = 1;
+        foreach (var i in new[] { 0, 9, 18, 27, 63 }) map[i] = 3 * 256 + 2;
+        var store = new MemoryStore();
+        store.SetString(ElsBoard.SaveKey, ElsBoard.ToJson(map));
+        var app = Start(store);
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("tap @_GameB");
+        WaitForBlockGame(app);
+        var before = PlayerPrefsMgr.GetString(ElsBoard.SaveKey);
+        var slots = Enumerable.Range(0, ElsGroupGen.SlotCount).Select(s => PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(s))).ToArray();
+        app.Play("key escape");
+        app.WaitForTop(PauseWnd.WndName);
+        app.Play("tap @_Menu");
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("key enter");
+        WaitForBlockGame(app);
+        Assert.Equal(before, PlayerPrefsMgr.GetString(ElsBoard.SaveKey));
+        Assert.Equal(59, app.Find<Els1010Mgr>().Play!.Board!._Grid.Cast<ElsUnit>().Count(u => u.IsFree));
+        Assert.Equal(slots, Enumerable.Range(0, ElsGroupGen.SlotCount).Select(s => PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(s))));
+    }
+
+    [Theory]
+    [InlineData("tap @_Continue")]
+    [InlineData("key escape")]
+    [InlineData("key enter")]
+    [InlineData("key space")]
+    public void Continuing_a_pause_shows_no_advertisement_and_resumes_the_game(string action)
+    {
+        var app = Start();
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("tap @_GameB");
+        WaitForBlockGame(app);
+        var mgr = app.Find<Els1010Mgr>();
+        app.Play("tap @_PauseBtn");
+        app.WaitForTop(PauseWnd.WndName);
+        Assert.Equal(GameCoreStatus.STOP, mgr.CoreStatus);
+
+        app.Play(action);
+        app.WaitForTop("1010AddOneWnd");
+        Assert.Equal(GameCoreStatus.PLAYER, mgr.CoreStatus);
+        Assert.Equal(0, app.Ads!.Interstitials);
+    }
+
+    [Fact]
+    public void Replay_from_the_block_pause_restarts_only_when_the_interstitial_is_over()
+    {
+        var app = Start();
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("tap @_GameB");
+        WaitForBlockGame(app);
+        var mgr = app.Find<Els1010Mgr>();
+        var restarts = new Listener(MsgID.Restart1010, MsgID.Play);
+        app.Ads!.Hold = true;
+        app.Play("tap @_PauseBtn");
+        app.WaitForTop(PauseWnd.WndName);
+        app.Play("tap @_Replay\nwait 600");
+
+        Assert.Equal(1, app.Ads.Interstitials);
+        Assert.Equal(1, restarts.Count(MsgID.Play));
+        Assert.Equal(GameCoreStatus.PLAYER, mgr.CoreStatus);
+        Assert.Equal(0, restarts.Count(MsgID.Restart1010));
+
+        app.Ads.Finish();
+        Assert.Equal([(MsgID.Restart1010, "0")], restarts.Seen.Where(s => s.Id == MsgID.Restart1010));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(-1, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void OpenPauseWnd_opens_a_window_only_for_the_two_games_and_always_answers_true(int kind, bool opens)
+    {
+        var app = Start();
+        app.WaitForTop(MenuWnd.WndName);
+        Assert.True(MsgCenter.Send(MsgID.OpenPauseWnd, kind)!.AsBool());
+        app.Driver.Step(30);
+        Assert.Equal(opens, app.Top == PauseWnd.WndName);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_exit_window_quits_whether_or_not_an_advertisement_could_be_shown(bool adsModule, bool shown)
+    {
+        var app = Start(fakeAds: adsModule);
+        if (app.Ads != null) app.Ads.Shown = shown;
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("key escape");
+        app.WaitForTop(ExitWnd.WndName);
+        Assert.Equal("Do you want to quit the game?", ((GTextField)app.Find<ExitWndMgr>().Window!.Component!.GetChild("title")!).Text);
+        app.Play("tap @OKBtn");
+        Assert.True(app.Host.Host.QuitRequested);
+        Assert.Equal(adsModule ? 1 : 0, app.Ads?.Interstitials ?? 0);
+    }
+
+    [Fact]
+    public void Escape_on_the_exit_window_closes_it_and_the_menu_stays()
+    {
+        var app = Start();
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("key escape");
+        app.WaitForTop(ExitWnd.WndName);
+        app.Play("key escape");
+        app.WaitForTop(MenuWnd.WndName);
+        Assert.DoesNotContain(ExitWnd.WndName, app.Shown);
+        app.Play("tap @_Exit");
+        app.WaitForTop(ExitWnd.WndName);
+        app.Play("tap @NOBtn");
+        app.WaitForTop(MenuWnd.WndName);
+        Assert.False(app.Host.Host.QuitRequested);
+        Assert.Equal(0, app.Ads!.Interstitials);
+    }
+
+    [Fact]
+    public void The_away_window_logs_the_seconds_it_stood_open_and_asks_for_an_interstitial_as_it_goes()
+    {
+        var app = Start();
+        app.WaitForTop(MenuWnd.WndName);
+        var log = new Listener(MsgID.UmengLog);
+        MsgCenter.Send(MsgID.OpenStopWnd);
+        app.WaitForTop(AwayWnd.WndName);
+        app.Play("wait 3000\ntap @_CloseBtn");
+        app.WaitForTop(MenuWnd.WndName);
+        Assert.Contains((MsgID.UmengLog, "离线时间:3"), log.Seen);
+        Assert.Equal(1, app.Ads!.Interstitials);
+    }
+
+    [Fact]
+    public void Settings_opens_from_the_menu_and_escape_brings_the_menu_back()
+    {
+        var app = Start();
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("tap @_Setting");
+        app.WaitForTop(SettingWnd.WndName);
+        app.Play("key escape");
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("tap @_Gift");
+        app.Driver.Step(10);
+        app.Play("key escape");
+        app.WaitForTop(ExitWnd.WndName);
+    }
+
+    [Fact]
+    public void A_message_nobody_answers_is_logged_once_naming_it_unless_none_is_meant_to_answer_it()
+    {
+        var app = Start();
+        app.WaitForTop(MenuWnd.WndName);
+        Assert.False(app.Host.Sink.Contains("OpenDaiyGiftWnd"));
+        MsgCenter.Send(MsgID.OpenDaiyGiftWnd);
+        MsgCenter.Send(MsgID.OpenDaiyGiftWnd);
+        MsgCenter.Send(MsgID.NoClicksForLongTime);
+        Assert.Equal(1, app.Host.Sink.Count("message OpenDaiyGiftWnd (133) has no module to answer it"));
+        Assert.Contains(app.Host.Sink.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("OpenDaiyGiftWnd", StringComparison.Ordinal));
+        Assert.False(app.Host.Sink.Contains("NoClicksForLongTime"));
+        // The menu's own messages all find their modules.
+        Assert.False(app.Host.Sink.Contains("OpenMenuWnd"));
+    }
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(5, null)]
+    [InlineData(6, MsgID.OpenShareFriend)]
+    [InlineData(7, MsgID.OpenGoodWnd)]
+    [InlineData(8, MsgID.OpenShareFriend)]
+    [InlineData(9, MsgID.OpenGoodWnd)]
+    public void From_the_seventh_start_on_one_window_opens_by_itself_a_second_after_the_splash(int earlierStarts, MsgID? expected)
+    {
+        var store = new MemoryStore();
+        store.SetInt(AutoOpenMgr.CountKey, earlierStarts);
+        var app = Start(store);
+        var seen = new Listener(MsgID.OpenShareFriend, MsgID.OpenGoodWnd);
+        app.Play("wait 500");
+        Assert.Empty(seen.Seen);
+        app.Play("wait 700");
+        Assert.Equal(expected == null ? [] : new[] { expected.Value }, seen.Seen.Select(s => s.Id));
+        Assert.Equal(earlierStarts + 1, PlayerPrefsMgr.GetInt(AutoOpenMgr.CountKey));
+        Assert.Equal(1, PlayerPrefsMgr.GetInt(AutoOpenMgr.FirstLoadKey));
+    }
+
+    [Fact]
+    public void A_player_who_has_rated_gets_the_share_window_on_odd_starts_too()
+    {
+        var store = new MemoryStore();
+        store.SetInt(AutoOpenMgr.CountKey, 7);
+        var app = Start(store);
+        app.Play("wait 1500");
+        var seen = new Listener(MsgID.OpenShareFriend, MsgID.OpenGoodWnd, MsgID.CanReview);
+        seen.Answers[MsgID.CanReview] = 1;
+        MsgCenter.Send(MsgID.AutoOpenWnd);
+        app.Play("wait 1100");
+        Assert.Equal([MsgID.CanReview, MsgID.OpenShareFriend], seen.Seen.Select(s => s.Id));
+    }
+
+    [Fact]
+    public void The_very_first_start_goes_into_the_guided_block_game_and_the_second_shows_the_menu()
+    {
+        var store = new MemoryStore();
+        _app = new AppRun(store, firstStart: true);
+        WaitForBlockGame(_app);
+        Assert.True(ElsGuideFlow.IsRunning);
+        Assert.Null(_app.Find<MenuMgr>().Window);
+        Assert.Equal(1, PlayerPrefsMgr.GetInt(SplashWnd.OnceLoadKey));
+        Assert.Equal(1, PlayerPrefsMgr.GetInt(AutoOpenMgr.FirstLoadKey));
+        Assert.Equal(1, PlayerPrefsMgr.GetInt(AutoOpenMgr.CountKey));
+        _app.Host.Host.Shutdown(MainScript.Instance!);
+        _app.Dispose();
+
+        _app = new AppRun(store, firstStart: true);
+        _app.WaitForTop(MenuWnd.WndName);
+        Assert.Equal(2, PlayerPrefsMgr.GetInt(AutoOpenMgr.CountKey));
+    }
+}
