@@ -19,7 +19,8 @@ public sealed class CommandLine
     public List<string> Settings { get; } = new();
 
     public const string Usage = """
-        BlockDuo: two block puzzles in one.
+        BlockDuo: two block puzzles in one. A start opens the game menu (the very first start: a guided
+        block game). Escape is the back key; Enter or Space presses a dialog's main button.
 
         Usage: BlockDuo [options]
                BlockDuo render PKG/COMPONENT --out FILE.png [--page CONTROLLER=PAGE ...] [--lang CODE]

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace BlockDuo.Desktop.Tests;
+
+/// <summary>Starts of the built program on one data folder, as a player would start it day after day.</summary>
+public sealed class StartsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-starts-" + Guid.NewGuid().ToString("N"));
+
+    public StartsTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BlockDuo.dll"));
+        foreach (var a in new[] { "--headless", "--data-dir", _dir }.Concat(args)) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = null;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not end");
+        }
+        return (p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+
+    /// <summary>The store object and the window array that --dump-store --dump-windows print, in that order.</summary>
+    private static (JsonElement Store, string[] Windows) Dumps(string stdout)
+    {
+        var split = stdout.IndexOf("}\n[", StringComparison.Ordinal) + 1;
+        using var store = JsonDocument.Parse(stdout[..split]);
+        using var windows = JsonDocument.Parse(stdout[split..]);
+        return (store.RootElement.Clone(),
+            windows.RootElement.EnumerateArray().Where(w => w.GetProperty("state").GetString() == "shown")
+                .Select(w => w.GetProperty("component").GetString()!).ToArray());
+    }
+
+    [Fact]
+    public void The_first_start_plays_the_guided_block_game_and_the_second_shows_the_menu()
+    {
+        var first = Run("--frames", "300", "--dump-store", "--dump-windows");
+        Assert.True(first.Code == 0, first.Err);
+        var (store, windows) = Dumps(first.Out);
+        Assert.Equal(1, store.GetProperty("_ONCE_LOAD").GetInt32());
+        Assert.Equal(1, store.GetProperty("FirstLoad").GetInt32());
+        Assert.Equal(1, store.GetProperty("AutoFirst").GetInt32());
+        Assert.Equal(["1010AddOneWnd"], windows);
+
+        var second = Run("--frames", "300", "--dump-store", "--dump-windows");
+        Assert.True(second.Code == 0, second.Err);
+        (store, windows) = Dumps(second.Out);
+        Assert.Equal(2, store.GetProperty("AutoFirst").GetInt32());
+        Assert.Equal(["_MenuWnd"], windows);
+    }
+
+    [Fact]
+    public void Escape_and_enter_on_the_menu_quit_through_the_exit_window_and_keep_what_the_run_stored()
+    {
+        Assert.Equal(0, Run("--frames", "200").Code);
+        var script = Path.Combine(_dir, "quit.txt");
+        File.WriteAllText(script, "wait 1500\ntap @_GameB\nwait 2500\nkey escape\nwait 400\ntap @_Menu\nwait 1500\nkey escape\nwait 400\nkey enter\nwait 60000\n");
+        var run = Run("--script", script, "--dump-store");
+        Assert.True(run.Code == 0, run.Err);
+        using var store = JsonDocument.Parse(run.Out);
+        // The block game (past its guide now) was played last.
+        Assert.Equal(1, store.RootElement.GetProperty("_MenuSelect").GetInt32());
+        Assert.Equal(2, store.RootElement.GetProperty("AutoFirst").GetInt32());
+        Assert.Contains("quit from the exit window", File.ReadAllText(Path.Combine(_dir, "blockduo.log")), StringComparison.Ordinal);
+    }
+}
