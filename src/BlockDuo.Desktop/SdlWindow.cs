@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
 using SDL;
@@ -41,6 +42,9 @@ public static unsafe class SdlWindow
             // Sound is optional: without a device the output stays silent and says so once.
             options.Audio ??= SdlAudio.Open();
             using var host = new EngineHost(options);
+            // An end signal (a logout, Ctrl+C in a terminal) closes the game as the window's close button does.
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => QuitOnSignal(c, host));
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => QuitOnSignal(c, host));
             var app = new MainScript();
             int texW = 0, texH = 0;
             UpdateScreen(window, host);
@@ -85,6 +89,12 @@ public static unsafe class SdlWindow
             if (window != null) SDL_DestroyWindow(window);
             SDL_Quit();
         }
+    }
+
+    private static void QuitOnSignal(PosixSignalContext context, EngineHost host)
+    {
+        context.Cancel = true;
+        host.RequestQuit();
     }
 
     private static int Fail(string what)

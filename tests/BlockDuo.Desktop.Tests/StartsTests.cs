@@ -76,4 +76,42 @@ public sealed class StartsTests : IDisposable
         Assert.Equal(2, store.RootElement.GetProperty("AutoFirst").GetInt32());
         Assert.Contains("quit from the exit window", File.ReadAllText(Path.Combine(_dir, "blockduo.log")), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void An_end_signal_to_the_window_closes_it_cleanly_and_keeps_the_start_just_made()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BlockDuo.dll"));
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(_dir);
+        psi.Environment["XDG_DATA_HOME"] = null;
+        psi.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
+        psi.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        var log = Path.Combine(_dir, "blockduo.log");
+        var watch = Stopwatch.StartNew();
+        // Right after the splash: the first start's keys are stored but not flushed yet.
+        while (!(File.Exists(log) && ReadShared(log).Contains("splash closed", StringComparison.Ordinal)))
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(60) || p.HasExited) break;
+            Thread.Sleep(20);
+        }
+        using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        if (!p.WaitForExit(30_000)) p.Kill(entireProcessTree: true);
+        Assert.True(p.ExitCode == 0, stderr.GetAwaiter().GetResult());
+
+        var dump = Run("--frames", "1", "--dump-store");
+        using var store = JsonDocument.Parse(dump.Out);
+        Assert.Equal(1, store.RootElement.GetProperty("_ONCE_LOAD").GetInt32());
+        Assert.Equal(1, store.RootElement.GetProperty("AutoFirst").GetInt32());
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
 }

@@ -337,4 +337,37 @@ public sealed class ShellFlowTests : IDisposable
         _app.WaitForTop(MenuWnd.WndName);
         Assert.Equal(2, PlayerPrefsMgr.GetInt(AutoOpenMgr.CountKey));
     }
+
+    [Theory]
+    [InlineData("tap @_Setting", "key escape")]
+    [InlineData("tap @_Setting|tap @_Language", "key escape|key escape")]
+    [InlineData("tap @_GameB", "key escape|tap @_Menu")]
+    [InlineData("tap @_GameA|slide", "key escape|tap @_Menu")]
+    [InlineData("tap @_GameB|away", "key escape|key escape|tap @_Menu")]
+    [InlineData("tap @_GameA|slide|key escape", "tap @_Menu")]
+    [InlineData("key escape", "key escape")]
+    public void From_every_screen_taps_and_escapes_lead_back_to_the_menu_and_on_into_both_games(string reach, string leave)
+    {
+        var app = Start();
+        app.WaitForTop(MenuWnd.WndName);
+        foreach (var step in reach.Split('|'))
+        {
+            // The slide game takes no input (nor its pause) until its rows have risen.
+            if (step == "slide") WaitForSlideGame(app);
+            else if (step == "away") MsgCenter.Send(MsgID.OpenStopWnd);
+            else app.Play(step);
+            app.Play("wait 2500");
+        }
+        Assert.NotEqual(MenuWnd.WndName, app.Top);
+        foreach (var step in leave.Split('|')) app.Play(step + "\nwait 1200");
+        app.WaitForTop(MenuWnd.WndName);
+        Assert.Equal([MenuWnd.WndName], app.Shown);
+
+        app.Play("tap @_GameB");
+        WaitForBlockGame(app);
+        app.Play("key escape\nwait 500\ntap @_Menu");
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("tap @_GameA");
+        WaitForSlideGame(app);
+    }
 }
