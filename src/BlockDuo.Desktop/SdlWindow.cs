@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
 using SDL;

@@ -78,7 +78,7 @@ public sealed class StartsTests : IDisposable
     }
 
     [Fact]
-    public void An_end_signal_to_the_window_closes_it_cleanly_and_keeps_the_start_just_made()
+    public async Task An_end_signal_to_the_window_closes_it_cleanly_and_keeps_the_start_just_made()
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BlockDuo.dll"));
@@ -100,7 +100,7 @@ public sealed class StartsTests : IDisposable
         }
         using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
         if (!p.WaitForExit(30_000)) p.Kill(entireProcessTree: true);
-        Assert.True(p.ExitCode == 0, stderr.GetAwaiter().GetResult());
+        Assert.True(p.ExitCode == 0, await stderr);
 
         var dump = Run("--frames", "1", "--dump-store");
         using var store = JsonDocument.Parse(dump.Out);

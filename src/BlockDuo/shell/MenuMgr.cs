@@ -2,6 +2,7 @@ using System.Globalization;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
+using BlockDuo.Games;
 using BlockDuo.Meta;
 using BlockDuo.UI;
 
@@ -129,7 +130,9 @@ public sealed class MenuWnd : BaseWnd
 
     private void UpdateGift()
     {
-        if (_gift is { IsDisposed: false } gift) OnlineGiftTimer.UpdateButton(gift, _giftStatus);
+        if (_gift is not { IsDisposed: false } gift || !OnlineGiftTimer.ButtonState(gift, out var text, out var page)) return;
+        gift.Title = text;
+        if (_giftStatus != null) _giftStatus.SelectedIndex = page;
     }
 
     public override void ApplyLanguage()

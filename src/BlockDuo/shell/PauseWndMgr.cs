@@ -1,6 +1,7 @@
 using BlockDuo.Core;
 using BlockDuo.Engine.UI;
 using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.UI;
 
 namespace BlockDuo.Shell;

@@ -1,4 +1,7 @@
+using BlockDuo.App;
 using BlockDuo.Core;
+using BlockDuo.Games;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;

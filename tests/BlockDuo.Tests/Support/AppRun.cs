@@ -1,4 +1,7 @@
+using BlockDuo.App;
 using BlockDuo.Core;
+using BlockDuo.Games;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
 using BlockDuo.Games.Els1010;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using BlockDuo.Core;
 using BlockDuo.Data;
-using BlockDuo.Engine.UI;
 
 namespace BlockDuo.Meta;
 
@@ -16,7 +15,7 @@ public static class OnlineGiftTimer
     public const string ReadyTextKey = "免费[大]";
 
     private static long _NextGiftTime = -1;
-    private static GButton? _lastButton;
+    private static object? _lastButton;
     private static double _lastUpdate;
 
     private static long Now => Platform.HasHost ? (long)Platform.Host.Clock.FrameTime : 0;
@@ -52,16 +51,22 @@ public static class OnlineGiftTimer
             _NextGiftTime = Now + GapSeconds;
         });
 
-    /// <summary>Shows the gift's state on a button, at most once a second of game time per button.</summary>
-    public static void UpdateButton(GButton button, Controller? status)
+    /// <summary>
+    /// What a gift button shows: "claim" and page 1 when the gift is ready, else the time left and page 0.
+    /// False, and nothing to show, when the same button was refreshed less than a second of game time ago.
+    /// </summary>
+    public static bool ButtonState(object button, out string text, out int page)
     {
+        text = "";
+        page = 0;
         var now = Platform.HasHost ? Platform.Host.Clock.FrameTime : 0;
-        if (ReferenceEquals(button, _lastButton) && now - _lastUpdate < 1) return;
+        if (ReferenceEquals(button, _lastButton) && now - _lastUpdate < 1) return false;
         _lastButton = button;
         _lastUpdate = now;
         var ready = Ready;
-        button.Title = ready ? Lang.Get(ReadyButtonKey) : Clock(SecondsLeft);
-        if (status != null) status.SelectedIndex = ready ? 1 : 0;
+        text = ready ? Lang.Get(ReadyButtonKey) : Clock(SecondsLeft);
+        page = ready ? 1 : 0;
+        return true;
     }
 
     internal static void ResetForTests()
