@@ -1,12 +1,12 @@
 using BlockDuo.App;
 using BlockDuo.Core;
-using BlockDuo.Games;
-using BlockDuo.Games.Falling.Views;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
+using BlockDuo.Games;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
 using BlockDuo.UI;
@@ -44,6 +44,16 @@ public sealed class ShellFlowTests : IDisposable
     {
         _app = new AppRun(store, fakeAds: fakeAds);
         return _app;
+    }
+
+    /// <summary>From the menu into the block game by a tap on its card.</summary>
+    private AppRun StartInBlockGame(MemoryStore? store = null)
+    {
+        var app = Start(store);
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("tap @_GameB");
+        WaitForBlockGame(app);
+        return app;
     }
 
     private static MenuWnd Menu(AppRun app) => app.Find<MenuMgr>().Window!;
@@ -130,10 +140,7 @@ public sealed class ShellFlowTests : IDisposable
         foreach (var i in new[] { 0, 9, 18, 27, 63 }) map[i] = 3 * 256 + 2;
         var store = new MemoryStore();
         store.SetString(ElsBoard.SaveKey, ElsBoard.ToJson(map));
-        var app = Start(store);
-        app.WaitForTop(MenuWnd.WndName);
-        app.Play("tap @_GameB");
-        WaitForBlockGame(app);
+        var app = StartInBlockGame(store);
         var before = PlayerPrefsMgr.GetString(ElsBoard.SaveKey);
         var slots = Enumerable.Range(0, ElsGroupGen.SlotCount).Select(s => PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(s))).ToArray();
         app.Play("key escape");
@@ -154,10 +161,7 @@ public sealed class ShellFlowTests : IDisposable
     [InlineData("key space")]
     public void Continuing_a_pause_shows_no_advertisement_and_resumes_the_game(string action)
     {
-        var app = Start();
-        app.WaitForTop(MenuWnd.WndName);
-        app.Play("tap @_GameB");
-        WaitForBlockGame(app);
+        var app = StartInBlockGame();
         var mgr = app.Find<Els1010Mgr>();
         app.Play("tap @_PauseBtn");
         app.WaitForTop(PauseWnd.WndName);
@@ -172,10 +176,7 @@ public sealed class ShellFlowTests : IDisposable
     [Fact]
     public void Replay_from_the_block_pause_restarts_only_when_the_interstitial_is_over()
     {
-        var app = Start();
-        app.WaitForTop(MenuWnd.WndName);
-        app.Play("tap @_GameB");
-        WaitForBlockGame(app);
+        var app = StartInBlockGame();
         var mgr = app.Find<Els1010Mgr>();
         var restarts = new Listener(MsgID.Restart1010, MsgID.Play);
         app.Ads!.Hold = true;

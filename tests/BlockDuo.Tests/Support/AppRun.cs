@@ -1,11 +1,11 @@
 using BlockDuo.App;
 using BlockDuo.Core;
-using BlockDuo.Games;
-using BlockDuo.Games.Falling.Views;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
+using BlockDuo.Games;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.Meta;
 using BlockDuo.Shell;
 using BlockDuo.UI;
