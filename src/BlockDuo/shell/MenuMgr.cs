@@ -49,6 +49,8 @@ public sealed class MenuWnd : BaseWnd
     public const string BlockTitleKey = "方块拼图";
     public const string SlideBestKey = "_TumblexMaxScore";
 
+    private static readonly FlashStyle PlayShine = FlashStyle.Default with { IntervalSeconds = 2.5f };
+
     public GAME_TYPE _Selected = GAME_TYPE.TUMBLEX;
     private bool _chosen;
     private GButton? _gameA, _gameB, _gift, _more;
@@ -82,6 +84,8 @@ public sealed class MenuWnd : BaseWnd
         var blockLast = PlayerPrefsMgr.GetInt(MenuSelectKey, 1) == 1;
         SetMark(_gameA, !blockLast);
         SetMark(_gameB, blockLast);
+        // The one button that matters most, the start of the game Enter plays, carries the gentle shine.
+        if ((blockLast ? _gameB : _gameA)?.GetChild("play") is GComponent play) ButtonFlash.Add(play, PlayShine);
         UpdateGift();
         return base.OnOpen();
     }

@@ -350,6 +350,8 @@ public sealed class ShellFlowTests : IDisposable
     [InlineData("tap @_GameB|away", "key escape|key escape|tap @_Menu")]
     [InlineData("tap @_GameA|slide|key escape", "tap @_Menu")]
     [InlineData("key escape", "key escape")]
+    [InlineData("tap @_GameA|slide|result", "tap @_Body/_Home")]
+    [InlineData("tap @_GameA|slide|result", "key escape|key escape|tap @_Menu")]
     public void From_every_screen_taps_and_escapes_lead_back_to_the_menu_and_on_into_both_games(string reach, string leave)
     {
         var app = Start();
@@ -359,6 +361,7 @@ public sealed class ShellFlowTests : IDisposable
             // The slide game takes no input (nor its pause) until its rows have risen.
             if (step == "slide") WaitForSlideGame(app);
             else if (step == "away") MsgCenter.Send(MsgID.OpenStopWnd);
+            else if (step == "result") MsgCenter.Send(MsgID.OpenTumblexResult);
             else app.Play(step);
             app.Play("wait 2500");
         }

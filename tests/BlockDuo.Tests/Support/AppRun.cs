@@ -44,6 +44,19 @@ public sealed class FakeAds : MsgModule
         return answer;
     }
 
+    /// <summary>A stand-in that alone answers the two requests: a real ads module keeps its other messages.</summary>
+    public static FakeAds Replacing()
+    {
+        var fake = new FakeAds();
+        foreach (var listener in MsgDispatcher.Instance?.Listeners ?? [])
+        {
+            if (listener == fake) continue;
+            listener.RemoveHandler((ushort)MsgID.ShowInterstitial);
+            listener.RemoveHandler((ushort)MsgID.ShowVideo);
+        }
+        return fake;
+    }
+
     public void Finish()
     {
         var pending = _pending.ToArray();
@@ -78,7 +91,7 @@ public sealed class AppRun : IDisposable
         Driver = new HeadlessDriver(Host.Host, new MainScript());
         Driver.Start();
         WaitUntil(() => Modules.FeatureModules != null, "the feature modules");
-        if (fakeAds) Ads = new FakeAds();
+        if (fakeAds) Ads = FakeAds.Replacing();
     }
 
     public TestHost Host { get; }
