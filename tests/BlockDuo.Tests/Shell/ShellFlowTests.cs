@@ -7,6 +7,7 @@ using BlockDuo.Games;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
+using BlockDuo.Meta;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
 using BlockDuo.UI;
@@ -376,5 +377,56 @@ public sealed class ShellFlowTests : IDisposable
         app.WaitForTop(MenuWnd.WndName);
         app.Play("tap @_GameA");
         WaitForSlideGame(app);
+    }
+
+    [Theory]
+    [InlineData(600, "10:00")]
+    [InlineData(545, "09:05")]
+    [InlineData(59, "00:59")]
+    [InlineData(0, "00:00")]
+    [InlineData(-5, "00:00")]
+    public void The_gift_countdown_reads_minutes_and_seconds(long seconds, string text) =>
+        Assert.Equal(text, OnlineGiftTimer.Clock(seconds));
+
+    [Fact]
+    public void After_ten_minutes_on_the_menu_the_gift_is_ready_and_its_claim_restarts_the_countdown()
+    {
+        var app = Start();
+        app.WaitForTop(MenuWnd.WndName);
+        var gift = (GButton)Menu(app).Component!.GetChild("_Gift")!;
+        var status = gift.GetController("status")!;
+        app.Play("wait 300000");
+        Assert.Matches(@"^0[45]:\d\d$", gift.Title);
+        Assert.Equal(0, status.SelectedIndex);
+
+        app.Play("wait 302000");
+        Assert.Equal("Claim", gift.Title);
+        Assert.Equal(1, status.SelectedIndex);
+
+        // Ten idle minutes dimmed the screen and opened the away window: a touch wakes, a tap closes it.
+        Assert.Equal(AwayWnd.WndName, app.Top);
+        app.Play("tap 360 100\nwait 100\ntap @_CloseBtn");
+        app.WaitForTop(MenuWnd.WndName);
+
+        // The gift window is the coin module's; its claim action comes with the message.
+        var opened = new List<Action?>();
+        var coins = new GiftWindowStandIn(opened);
+        app.Play("tap @_Gift\nwait 1100");
+        var claim = Assert.Single(opened);
+        claim!();
+        app.Play("wait 1100");
+        Assert.Equal(0, status.SelectedIndex);
+        Assert.Matches(@"^(10:00|09:5\d)$", gift.Title);
+        GC.KeepAlive(coins);
+    }
+
+    private sealed class GiftWindowStandIn : MsgModule
+    {
+        public GiftWindowStandIn(List<Action?> opened) =>
+            Register(MsgID.OpenTimeGift, a =>
+            {
+                opened.Add((a as Int2ActionArgs)?._Action);
+                return null;
+            });
     }
 }
