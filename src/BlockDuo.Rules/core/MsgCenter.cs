@@ -38,25 +38,40 @@ public static class MsgCenter
         Send(MsgID.UmengLog, "InCome", source);
     }
 
-    public static void ShowVideo(Action<bool>? callback) => SendWithCallback(MsgID.ShowVideo, callback);
-    public static void ShowInterstitial(Action<bool>? callback) => SendWithCallback(MsgID.ShowInterstitial, callback);
+    public static void ShowVideo(Action<bool>? callback) => Ask(MsgID.ShowVideo, callback);
+    public static void ShowInterstitial(Action<bool>? callback) => Ask(MsgID.ShowInterstitial, callback);
     public static void ShowInterstitialVideo(Action<bool>? callback) => Send(MsgID.ShowIntersVideo, callback);
 
     // With no ads module to answer, the caller goes on at once as if no advertisement could be shown.
-    private static void SendWithCallback(MsgID id, Action<bool>? callback)
+    private static void Ask(MsgID id, Action<bool>? callback)
     {
-        if (callback == null)
+        if (callback == null) Send(id, (Action<bool>?)null);
+        else AskOnce(id, callback);
+    }
+
+    /// <summary>
+    /// A rewarded video whose outcome is reported exactly once: a second report is ignored, and with no ads
+    /// module to answer the video counts as not watched.
+    /// </summary>
+    public static void ShowVideoOnce(Action<bool> then) => AskOnce(MsgID.ShowVideo, then);
+
+    /// <summary>An interstitial that runs <paramref name="then"/> once when it ends, whatever it reports; at once with no ads module.</summary>
+    public static void ShowInterstitialOnce(Action then) => AskOnce(MsgID.ShowInterstitial, _ => then());
+
+    private static void AskOnce(MsgID id, Action<bool> then)
+    {
+        if (!MsgDispatcher.Handles(id))
         {
-            Send(id, (Action<bool>?)null);
+            then(false);
             return;
         }
-        var ran = false;
-        var answer = Send(id, ok =>
+        var done = false;
+        Send(id, ok =>
         {
-            ran = true;
-            callback(ok);
+            if (done) return;
+            done = true;
+            then(ok);
         });
-        if (answer == null && !ran) callback(false);
     }
 
     public static void FlyCoins(Vector2 from, Vector2 to, Action? onDone, object? target, float scale, string? icon) =>

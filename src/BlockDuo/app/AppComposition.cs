@@ -41,8 +41,7 @@ public static class AppComposition
         () => new TipTextMgr(),
         () => new AutoOpenMgr(),
         () => new MenuMgr(),
-        // The block game; its end windows only log until they exist.
-        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindowsLog()),
+        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindows()),
         // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
         () =>
         {

@@ -37,18 +37,18 @@ internal sealed class Listener : MsgModule
 /// <summary>The menu, the pause, exit and away windows and the keys, played through the real app.</summary>
 public sealed class ShellFlowTests : IDisposable
 {
-    private AppRun? _app;
+    private ShellRun? _app;
 
     public void Dispose() => _app?.Dispose();
 
-    private AppRun Start(MemoryStore? store = null, bool fakeAds = true)
+    private ShellRun Start(MemoryStore? store = null, bool fakeAds = true)
     {
-        _app = new AppRun(store, fakeAds: fakeAds);
+        _app = new ShellRun(store, fakeAds: fakeAds);
         return _app;
     }
 
     /// <summary>From the menu into the block game by a tap on its card.</summary>
-    private AppRun StartInBlockGame(MemoryStore? store = null)
+    private ShellRun StartInBlockGame(MemoryStore? store = null)
     {
         var app = Start(store);
         app.WaitForTop(MenuWnd.WndName);
@@ -57,12 +57,12 @@ public sealed class ShellFlowTests : IDisposable
         return app;
     }
 
-    private static MenuWnd Menu(AppRun app) => app.Find<MenuMgr>().Window!;
+    private static MenuWnd Menu(ShellRun app) => app.Find<MenuMgr>().Window!;
 
-    private static void WaitForBlockGame(AppRun app) =>
+    private static void WaitForBlockGame(ShellRun app) =>
         app.WaitUntil(() => app.Find<Els1010Mgr>().CoreStatus == GameCoreStatus.PLAYER && app.Top == "1010AddOneWnd", "the block game");
 
-    private static void WaitForSlideGame(AppRun app) =>
+    private static void WaitForSlideGame(ShellRun app) =>
         app.WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0 && app.Top == "TumblexMain",
             "the slide game taking input");
 
@@ -328,7 +328,7 @@ public sealed class ShellFlowTests : IDisposable
     public void The_very_first_start_goes_into_the_guided_block_game_and_the_second_shows_the_menu()
     {
         var store = new MemoryStore();
-        _app = new AppRun(store, firstStart: true);
+        _app = new ShellRun(store, firstStart: true);
         WaitForBlockGame(_app);
         Assert.True(ElsGuideFlow.IsRunning);
         Assert.Null(_app.Find<MenuMgr>().Window);
@@ -338,7 +338,7 @@ public sealed class ShellFlowTests : IDisposable
         _app.Host.Host.Shutdown(MainScript.Instance!);
         _app.Dispose();
 
-        _app = new AppRun(store, firstStart: true);
+        _app = new ShellRun(store, firstStart: true);
         _app.WaitForTop(MenuWnd.WndName);
         Assert.Equal(2, PlayerPrefsMgr.GetInt(AutoOpenMgr.CountKey));
     }
@@ -352,7 +352,7 @@ public sealed class ShellFlowTests : IDisposable
     [InlineData("tap @_GameA|slide|key escape", "tap @_Menu")]
     [InlineData("key escape", "key escape")]
     [InlineData("tap @_GameA|slide|result", "tap @_Body/_Home")]
-    [InlineData("tap @_GameA|slide|result", "key escape|key escape|tap @_Menu")]
+    [InlineData("tap @_GameA|slide|result", "key escape")]
     public void From_every_screen_taps_and_escapes_lead_back_to_the_menu_and_on_into_both_games(string reach, string leave)
     {
         var app = Start();

@@ -1,137 +1,105 @@
+using System.Numerics;
 using BlockDuo.App;
 using BlockDuo.Core;
+using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
-using BlockDuo.Games;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
-using BlockDuo.Meta;
 using BlockDuo.Shell;
+using BlockDuo.Testing;
 using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Support;
 
-/// <summary>
-/// Stands in for the ads module: answers interstitials and videos, and either calls back at once or holds
-/// the callbacks until the test lets the advertisement end.
-/// </summary>
+/// <summary>Answers the ads requests as the ads module would: a video reports <see cref="VideoOk"/>, an interstitial ends at once.</summary>
 public sealed class FakeAds : MsgModule
 {
-    private readonly List<Action<bool>?> _pending = new();
+    public bool VideoOk = true;
+    public int Videos, Interstitials;
 
     public FakeAds()
     {
-        Register(MsgID.ShowInterstitial, a => Show(a, ref _interstitials, IntResult.Create(0)));
-        Register(MsgID.ShowVideo, a => Show(a, ref _videos, IntResult.Create(1)));
-    }
-
-    private int _interstitials, _videos;
-    public int Interstitials => _interstitials;
-    public int Videos => _videos;
-    /// <summary>Keep the callbacks until <see cref="Finish"/>, as a running advertisement would.</summary>
-    public bool Hold { get; set; }
-    /// <summary>What the callbacks report: false is "no advertisement could be shown".</summary>
-    public bool Shown { get; set; }
-    public int Pending => _pending.Count;
-
-    private IMsgResult Show(IMsgArgs a, ref int count, IMsgResult answer)
-    {
-        count++;
-        var cb = (a as CallbackArgs)?._Callback;
-        if (Hold) _pending.Add(cb);
-        else cb?.Invoke(Shown);
-        return answer;
-    }
-
-    /// <summary>A stand-in that alone answers the two requests: a real ads module keeps its other messages.</summary>
-    public static FakeAds Replacing()
-    {
-        var fake = new FakeAds();
-        foreach (var listener in MsgDispatcher.Instance?.Listeners ?? [])
+        Register(MsgID.ShowVideo, a =>
         {
-            if (listener == fake) continue;
-            listener.RemoveHandler((ushort)MsgID.ShowInterstitial);
-            listener.RemoveHandler((ushort)MsgID.ShowVideo);
-        }
-        return fake;
-    }
-
-    public void Finish()
-    {
-        var pending = _pending.ToArray();
-        _pending.Clear();
-        foreach (var cb in pending) cb?.Invoke(Shown);
+            Videos++;
+            ((CallbackArgs)a)._Callback?.Invoke(VideoOk);
+            return null;
+        });
+        Register(MsgID.ShowInterstitial, a =>
+        {
+            Interstitials++;
+            ((CallbackArgs)a)._Callback?.Invoke(true);
+            return null;
+        });
     }
 }
 
 /// <summary>
-/// The whole app, headless, past its first start: the splash, the feature modules and the menu, driven by
-/// script commands (taps on named objects, keys) exactly as --script drives the program.
+/// One run of the real app, headless, on a store that outlives it, opened on one of the games after the
+/// splash; the fake ads module and a probe of the menu requests join the modules.
 /// </summary>
 public sealed class AppRun : IDisposable
 {
-    public AppRun(MemoryStore? store = null, bool firstStart = false, bool fakeAds = true)
+    public AppRun(IKeyValueStore store, StartGame game)
     {
         UIPackage.RemoveAllPackages();
         ElsBoard.ResetForTests();
         ElsGuideFlow.ResetForTests();
-        OnlineGiftTimer.ResetForTests();
-        SplashMgr.Choice = StartGame.Auto;
-        Store = store ?? new MemoryStore();
-        if (!firstStart)
-        {
-            Store.SetInt(SplashWnd.OnceLoadKey, 1);
-            Store.SetInt(ElsGuideFlow.GuideKey, 1);
-            Store.SetInt(FallStats.KeyGuide, 1);
-        }
-        Host = new TestHost(Store, TestHost.ShippedAssets());
         FallState.ResetForTests();
         UIGrid._Root = null;
+        SplashMgr.Choice = game;
+        Host = new TestHost(store, TestHost.ShippedAssets());
         Driver = new HeadlessDriver(Host.Host, new MainScript());
         Driver.Start();
-        WaitUntil(() => Modules.FeatureModules != null, "the feature modules");
-        if (fakeAds) Ads = FakeAds.Replacing();
+        // The app makes its own dispatcher as it starts.
+        Ads = new FakeAds();
+        Menu = new MsgProbe(MsgID.OpenMenuWnd, MsgID.PlayClipSound);
+        Scene = new SceneRunner(MainScript.Instance!.UI, Host.Host.Log, Host.Host.PostInput, () => Driver.Step());
     }
 
     public TestHost Host { get; }
-    public MemoryStore Store { get; }
     public HeadlessDriver Driver { get; }
-    public FakeAds? Ads { get; }
-    public MgrHost Modules => MainScript.Instance!._Root.Host!;
+    public SceneRunner Scene { get; }
+    public FakeAds Ads { get; }
+    public MsgProbe Menu { get; }
 
-    public T Find<T>() where T : class, IMgr => Modules.Find<T>()!;
+    public T Module<T>() where T : class, IMgr => MainScript.Instance!._Root.Host!.Find<T>()!;
 
-    /// <summary>Package and component of every shown window, bottom first.</summary>
-    public IEnumerable<string> Shown =>
-        (WndMgr.Instance?.Windows ?? []).Where(w => w.Component is { Visible: true }).Select(w => w._WndName);
+    public IEnumerable<string?> Sounds => Menu.Seen.Where(s => s.Id == MsgID.PlayClipSound).Select(s => s.Text);
 
-    public string? Top => WndMgr.Instance?.TopShownWindow()?._WndName;
-
-    /// <summary>Runs script lines ("tap @_GameB", "key escape", "wait 500").</summary>
-    public void Play(string script) => Driver.RunScript(Script.Parse(script));
-
-    public void WaitUntil(Func<bool> condition, string what, int maxFrames = 900)
+    /// <summary>Taps the centre of an object on screen.</summary>
+    public void Tap(GObject? o)
     {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return;
-            Driver.Step();
-        }
-        Assert.Fail($"{what}: not within {maxFrames} frames (shown: {string.Join(", ", Shown)})");
+        Assert.NotNull(o);
+        var p = Scene.ScreenPointOf(o);
+        Scene.Down(p);
+        Scene.Up(p);
     }
 
-    /// <summary>Waits until <paramref name="window"/> is the top window and takes touches.</summary>
-    public void WaitForTop(string window) =>
-        WaitUntil(() => WndMgr.Instance?.TopShownWindow() is BaseWnd { } w && w._WndName == window && w.TakesTouches(), window + " on top");
+    public void WaitOpen(Func<BaseWnd?> w, string what, int frames = 900) => Scene.WaitUntil(() => w()?.IsOpen() == true, frames, what);
+
+    /// <summary>The window's title ribbon text.</summary>
+    public static string? TitleOf(BaseWnd w) => (w.Component?.GetChildByPath("_BtmPanel/title") as GTextField)?.Text;
+
+    /// <summary>No error or warning was logged, but for messages to modules that are not built yet.</summary>
+    public void AssertCleanLog()
+    {
+        var bad = Host.Sink.Lines.Where(l => l.Level is LogLevel.Error or LogLevel.Warning)
+            .Select(l => l.Line).Where(l => !l.EndsWith(" has no module to answer it", StringComparison.Ordinal)).ToArray();
+        Assert.True(bad.Length == 0, string.Join("\n", bad));
+    }
 
     public void Dispose()
     {
         SplashMgr.Choice = StartGame.Auto;
+        PlayerPrefsMgr.Flush();
         FallState.ResetForTests();
         UIGrid._Root = null;
-        OnlineGiftTimer.ResetForTests();
         UIPackage.RemoveAllPackages();
         Host.Dispose();
     }
+
+    public static Vector2 Centre(GObject o) => o.LocalToGlobal(new Vector2(o.Width / 2, o.Height / 2));
 }
