@@ -76,7 +76,9 @@ public class PauseWnd : BaseWnd
     private void ShowSound(bool on)
     {
         _soundOn = on;
-        if (_sound?.GetController(SwitchController) is { } c) c.SelectedIndex = on ? 1 : 0;
+        if (_sound == null) return;
+        if (_sound.GetController(SwitchController) is { } c) c.SelectedIndex = on ? 1 : 0;
+        _sound.Icon = on ? SettingWnd.SoundOnIcon : SettingWnd.SoundOffIcon;
     }
 
     private GButton? Bind(GComponent c, string name, PauseStatus choice)

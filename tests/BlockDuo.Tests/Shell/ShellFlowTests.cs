@@ -429,4 +429,27 @@ public sealed class ShellFlowTests : IDisposable
                 return null;
             });
     }
+
+    [Fact]
+    public void The_pause_sound_switch_follows_and_sets_the_sound_module()
+    {
+        var app = StartInBlockGame();
+        app.Play("tap @_PauseBtn");
+        app.WaitForTop(PauseWnd.WndName);
+        var pause = app.Find<PauseWndMgr>().BlockWindow!;
+        Assert.True(pause.SoundOn);
+
+        app.Play("tap @_Sound\nwait 100");
+        Assert.False(pause.SoundOn);
+        Assert.Equal(0, MsgCenter.Send(MsgID.GetSoundStatus)!.AsInt());
+        Assert.Equal(0, PlayerPrefsMgr.GetInt("_SoundValue", 1));
+
+        // Shown again later, the window reads the switch from the module.
+        app.Play("tap @_Continue");
+        app.WaitForTop("1010AddOneWnd");
+        app.Play("tap @_PauseBtn");
+        app.WaitForTop(PauseWnd.WndName);
+        Assert.False(app.Find<PauseWndMgr>().BlockWindow!.SoundOn);
+        Assert.Equal(SettingWnd.SoundOffIcon, ((GButton)pause.Component!.GetChild("_Sound")!).Icon);
+    }
 }
