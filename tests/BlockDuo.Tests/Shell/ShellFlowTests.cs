@@ -452,4 +452,45 @@ public sealed class ShellFlowTests : IDisposable
         Assert.False(app.Find<PauseWndMgr>().BlockWindow!.SoundOn);
         Assert.Equal(SettingWnd.SoundOffIcon, ((GButton)pause.Component!.GetChild("_Sound")!).Icon);
     }
+
+    [Fact]
+    public void More_games_shows_while_there_are_any_and_brings_the_menu_back_when_its_window_is_done()
+    {
+        var app = Start();
+        app.WaitForTop(MenuWnd.WndName);
+        var more = Menu(app).Component!.GetChild("_MoreGameBtn")!;
+        var promo = new MoreGamesStandIn();
+        app.Driver.Step(2);
+        Assert.False(more.Visible);
+
+        promo.CanOpen = true;
+        app.Driver.Step(2);
+        Assert.True(more.Visible);
+        var log = new Listener(MsgID.UmengLog);
+        app.Play("tap @_MoreGameBtn");
+        var done = Assert.Single(promo.Opened);
+        Assert.Contains((MsgID.UmengLog, "MainWnd"), log.Seen);
+        done!(true);
+        app.WaitForTop(MenuWnd.WndName);
+
+        promo.CanOpen = false;
+        app.Driver.Step(2);
+        Assert.False(more.Visible);
+    }
+
+    private sealed class MoreGamesStandIn : MsgModule
+    {
+        public bool CanOpen;
+        public readonly List<Action<bool>?> Opened = new();
+
+        public MoreGamesStandIn()
+        {
+            Register(MsgID.MoreGameCanOpen, _ => IntResult.Create(CanOpen ? 1 : 0));
+            Register(MsgID.MoreGameOpen, a =>
+            {
+                Opened.Add((a as CallbackArgs)?._Callback);
+                return null;
+            });
+        }
+    }
 }
