@@ -3,6 +3,7 @@ using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
 using BlockDuo.Games;
+using BlockDuo.Games.Falling;
 using BlockDuo.Meta;
 using BlockDuo.UI;
 
@@ -47,7 +48,6 @@ public sealed class MenuWnd : BaseWnd
     public const string MenuSelectKey = "_MenuSelect";
     public const string SlideTitleKey = "滑块消除";
     public const string BlockTitleKey = "方块拼图";
-    public const string SlideBestKey = "_TumblexMaxScore";
 
     private static readonly FlashStyle PlayShine = FlashStyle.Default with { IntervalSeconds = 2.5f };
 
@@ -77,10 +77,8 @@ public sealed class MenuWnd : BaseWnd
                 MsgCenter.LogEvent("OpenMoreGameWnd", "MainWnd");
             });
         }
-        _gameA = BindGame(c, "_GameA", GAME_TYPE.TUMBLEX,
-            PlayerPrefsMgr.GetInt(SlideBestKey));
-        _gameB = BindGame(c, "_GameB", GAME_TYPE.BLOCK,
-            MsgCenter.Send(MsgID.ElsMaxScore)?.AsInt() ?? 0);
+        _gameA = BindGame(c, "_GameA", GAME_TYPE.TUMBLEX, FallStats.Best);
+        _gameB = BindGame(c, "_GameB", GAME_TYPE.BLOCK, MsgCenter.Send(MsgID.ElsMaxScore)?.AsInt() ?? 0);
         var blockLast = PlayerPrefsMgr.GetInt(MenuSelectKey, 1) == 1;
         SetMark(_gameA, !blockLast);
         SetMark(_gameB, blockLast);

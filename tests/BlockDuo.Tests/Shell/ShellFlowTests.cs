@@ -493,4 +493,31 @@ public sealed class ShellFlowTests : IDisposable
             });
         }
     }
+
+    [Fact]
+    public void The_menu_is_drawn_with_two_light_cards_their_art_and_a_gold_ring_round_the_game_played_last()
+    {
+        var store = new MemoryStore();
+        store.SetInt(MenuWnd.MenuSelectKey, 2);
+        var app = Start(store);
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("wait 600");
+        using var frame = app.Driver.RenderFrame();
+
+        // Both cards are light panels on the night-blue ground, each with its dark art well at the left.
+        foreach (var y in new[] { 340, 700 })
+        {
+            var card = frame.GetPixel(640, y);
+            Assert.True(card.Red > 220 && card.Green > 220 && card.Blue > 220, $"card at {y}: {card}");
+            var well = frame.GetPixel(70, y + 20);
+            Assert.True(well.Blue > well.Red && well.Red < 80, $"art well at {y}: {well}");
+        }
+        var ground = frame.GetPixel(20, 1250);
+        Assert.True(ground.Blue > ground.Red && ground.Blue > 60, ground.ToString());
+        // The ring sits just outside the slide game's card, the one played last, and not round the other.
+        var ring = frame.GetPixel(360, 676);
+        Assert.True(ring.Red > 200 && ring.Green > 160 && ring.Blue < 120, $"ring {ring}");
+        var noRing = frame.GetPixel(360, 312);
+        Assert.False(noRing.Red > 200 && noRing.Green > 160 && noRing.Blue < 120, $"no ring {noRing}");
+    }
 }
