@@ -122,6 +122,13 @@ public sealed class MenuWnd : BaseWnd
         Close();
     }
 
+    // Opened again while it was leaving, the menu is the menu again: the choice that closed it is called off.
+    public override bool OnShow()
+    {
+        _chosen = false;
+        return base.OnShow();
+    }
+
     private static bool CanShowMoreGames() => MsgCenter.Send(MsgID.MoreGameCanOpen)?.AsBool() ?? false;
 
     public override void Tick(int ms)

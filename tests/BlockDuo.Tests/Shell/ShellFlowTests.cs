@@ -520,4 +520,21 @@ public sealed class ShellFlowTests : IDisposable
         var noRing = frame.GetPixel(360, 312);
         Assert.False(noRing.Red > 200 && noRing.Green > 160 && noRing.Blue < 120, $"no ring {noRing}");
     }
+
+    [Fact]
+    public void A_menu_called_back_while_it_leaves_for_a_game_stays_and_still_starts_a_game_later()
+    {
+        var app = Start();
+        app.WaitForTop(MenuWnd.WndName);
+        var starts = new Listener(MsgID.Start1010AddOne, MsgID.OpenTumblex);
+        app.Play("tap @_GameB");
+        MsgCenter.Send(MsgID.OpenMenuWnd);
+        app.Play("wait 1000");
+        Assert.Empty(starts.Seen);
+        app.WaitForTop(MenuWnd.WndName);
+
+        app.Play("tap @_GameB");
+        WaitForBlockGame(app);
+        Assert.Equal(1, starts.Count(MsgID.Start1010AddOne));
+    }
 }
