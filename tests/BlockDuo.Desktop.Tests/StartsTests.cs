@@ -16,22 +16,8 @@ public sealed class StartsTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BlockDuo.dll"));
-        foreach (var a in new[] { "--headless", "--data-dir", _dir }.Concat(args)) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = null;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not end");
-        }
-        return (p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
-    }
+    private (int Code, string Out, string Err) Run(params string[] args) =>
+        ProgramTests.Run(new[] { "--headless", "--data-dir", _dir }.Concat(args));
 
     /// <summary>The store object and the window array that --dump-store --dump-windows print, in that order.</summary>
     private static (JsonElement Store, string[] Windows) Dumps(string stdout)
@@ -80,20 +66,14 @@ public sealed class StartsTests : IDisposable
     [Fact]
     public async Task An_end_signal_to_the_window_closes_it_cleanly_and_keeps_the_start_just_made()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BlockDuo.dll"));
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(_dir);
-        psi.Environment["XDG_DATA_HOME"] = null;
-        psi.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
-        psi.Environment["SDL_AUDIO_DRIVER"] = "dummy";
-        using var p = Process.Start(psi)!;
+        using var p = ProgramTests.Start(["--data-dir", _dir],
+            new() { ["SDL_VIDEO_DRIVER"] = "offscreen", ["SDL_AUDIO_DRIVER"] = "dummy" });
         _ = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         var log = Path.Combine(_dir, "blockduo.log");
         var watch = Stopwatch.StartNew();
         // Right after the splash: the first start's keys are stored but not flushed yet.
-        while (!(File.Exists(log) && ReadShared(log).Contains("splash closed", StringComparison.Ordinal)))
+        while (!(File.Exists(log) && ProgramTests.ReadShared(log).Contains("splash closed", StringComparison.Ordinal)))
         {
             if (watch.Elapsed > TimeSpan.FromSeconds(60) || p.HasExited) break;
             Thread.Sleep(20);
@@ -108,10 +88,4 @@ public sealed class StartsTests : IDisposable
         Assert.Equal(1, store.RootElement.GetProperty("AutoFirst").GetInt32());
     }
 
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
 }
