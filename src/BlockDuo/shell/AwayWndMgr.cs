@@ -6,21 +6,13 @@ using BlockDuo.UI;
 namespace BlockDuo.Shell;
 
 /// <summary>Opens the away window on OpenStopWnd, which the screen dimmer sends after four idle minutes.</summary>
-public sealed class AwayWndMgr : MsgModule, IMgr
+public sealed class AwayWndMgr : WindowMgr<AwayWnd>
 {
-    private AwayWnd? _wnd;
-
-    public AwayWnd? Window => _wnd;
-
-    public void InitMgr() => Register(MsgID.OpenStopWnd, OnOpenStop);
-
-    private IMsgResult? OnOpenStop(IMsgArgs args)
+    public override void InitMgr() => Register(MsgID.OpenStopWnd, _ =>
     {
-        (_wnd ??= new AwayWnd()).Open();
+        OpenWindow();
         return null;
-    }
-
-    public void Dispose() => ClearHandlers();
+    });
 }
 
 /// <summary>"Continue": greets a player back and logs how long the window stood open.</summary>

@@ -5,27 +5,19 @@ using BlockDuo.UI;
 
 namespace BlockDuo.Shell;
 
-/// <summary>Opens the exit window on OpenExitWnd; keeps it for the whole run.</summary>
-public sealed class ExitWndMgr : MsgModule, IMgr
+/// <summary>Opens the exit window on OpenExitWnd.</summary>
+public sealed class ExitWndMgr : WindowMgr<ExitWnd>
 {
-    private ExitWnd? _wnd;
-
-    public ExitWnd? Window => _wnd;
-
-    public void InitMgr()
+    public override void InitMgr()
     {
-        Register(MsgID.OpenExitWnd, OnOpenExit);
+        Register(MsgID.OpenExitWnd, _ =>
+        {
+            OpenWindow();
+            return IntResult.True();
+        });
         // The red dot it would update sits on a window this app never opens.
         Register(MsgID.TaskRed, _ => IntResult.True());
     }
-
-    private IMsgResult? OnOpenExit(IMsgArgs args)
-    {
-        (_wnd ??= new ExitWnd()).Open();
-        return IntResult.True();
-    }
-
-    public void Dispose() => ClearHandlers();
 }
 
 /// <summary>"Do you want to quit?": OK quits once the interstitial is over (shown or not), NO closes the question.</summary>
