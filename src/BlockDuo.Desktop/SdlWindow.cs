@@ -46,7 +46,7 @@ public static unsafe class SdlWindow
             // An end signal (a logout, Ctrl+C in a terminal) closes the game as the window's close button does.
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => QuitOnSignal(c, host));
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => QuitOnSignal(c, host));
-            var app = new MainScript();
+            using var app = new MainScript();
             int texW = 0, texH = 0;
             UpdateScreen(window, host);
             host.Screen.RefreshRate = RefreshRate(window);

@@ -76,7 +76,6 @@ public sealed class ShellRun : IDisposable
         UIPackage.RemoveAllPackages();
         ElsBoard.ResetForTests();
         ElsGuideFlow.ResetForTests();
-        OnlineGiftTimer.ResetForTests();
         SplashMgr.Choice = StartGame.Auto;
         Store = store ?? new MemoryStore();
         if (!firstStart)
@@ -130,7 +129,6 @@ public sealed class ShellRun : IDisposable
         SplashMgr.Choice = StartGame.Auto;
         FallState.ResetForTests();
         UIGrid._Root = null;
-        OnlineGiftTimer.ResetForTests();
         UIPackage.RemoveAllPackages();
         Host.Dispose();
     }
