@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using BlockDuo.Engine.Host;
 
 namespace BlockDuo.Desktop.Tests;
 
@@ -52,6 +53,13 @@ public sealed class StartsTests : IDisposable
     public void Escape_and_enter_on_the_menu_quit_through_the_exit_window_and_keep_what_the_run_stored()
     {
         Assert.Equal(0, Run("--frames", "200").Code);
+        // The ads question was answered on an earlier day, so nothing stands over the menu.
+        using (var earlier = SqliteStore.Open(_dir, new Logger()))
+        {
+            earlier.SetString("_ConsentStatus", "NON_PERSONALIZED");
+            earlier.Save();
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         var script = Path.Combine(_dir, "quit.txt");
         File.WriteAllText(script, "wait 1500\ntap @_GameB\nwait 2500\nkey escape\nwait 400\ntap @_Menu\nwait 1500\nkey escape\nwait 400\nkey enter\nwait 60000\n");
         var run = Run("--script", script, "--dump-store");
