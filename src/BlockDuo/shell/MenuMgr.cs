@@ -139,9 +139,7 @@ public sealed class MenuWnd : BaseWnd
 
     private void UpdateGift()
     {
-        if (_gift is not { IsDisposed: false } gift || !OnlineGiftTimer.ButtonState(gift, out var text, out var page)) return;
-        gift.Title = text;
-        if (_giftStatus != null) _giftStatus.SelectedIndex = page;
+        if (_gift is { IsDisposed: false } gift) OnlineGiftTimer.UpdateButton(gift, _giftStatus);
     }
 
     public override void ApplyLanguage()

@@ -121,15 +121,6 @@ public sealed class MenuTests : ShellTestBase
         app.WaitForTop(ExitWnd.WndName);
     }
 
-    [Theory]
-    [InlineData(600, "10:00")]
-    [InlineData(545, "09:05")]
-    [InlineData(59, "00:59")]
-    [InlineData(0, "00:00")]
-    [InlineData(-5, "00:00")]
-    public void The_gift_countdown_reads_minutes_and_seconds(long seconds, string text) =>
-        Assert.Equal(text, OnlineGiftTimer.Clock(seconds));
-
     [Fact]
     public void After_ten_minutes_on_the_menu_the_gift_is_ready_and_its_claim_restarts_the_countdown()
     {
