@@ -38,16 +38,9 @@ public static class MsgCenter
         Send(MsgID.UmengLog, "InCome", source);
     }
 
-    public static void ShowVideo(Action<bool>? callback) => Ask(MsgID.ShowVideo, callback);
-    public static void ShowInterstitial(Action<bool>? callback) => Ask(MsgID.ShowInterstitial, callback);
+    public static void ShowVideo(Action<bool>? callback) => Send(MsgID.ShowVideo, callback);
+    public static void ShowInterstitial(Action<bool>? callback) => Send(MsgID.ShowInterstitial, callback);
     public static void ShowInterstitialVideo(Action<bool>? callback) => Send(MsgID.ShowIntersVideo, callback);
-
-    // With no ads module to answer, the caller goes on at once as if no advertisement could be shown.
-    private static void Ask(MsgID id, Action<bool>? callback)
-    {
-        if (callback == null) Send(id, (Action<bool>?)null);
-        else AskOnce(id, callback);
-    }
 
     /// <summary>
     /// A rewarded video whose outcome is reported exactly once: a second report is ignored, and with no ads

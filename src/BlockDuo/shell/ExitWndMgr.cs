@@ -56,7 +56,7 @@ public sealed class ExitWnd : BaseWnd
         if (_quitting) return;
         _quitting = true;
         BlockInput();
-        MsgCenter.ShowInterstitial(_ =>
+        MsgCenter.ShowInterstitialOnce(() =>
         {
             Platform.Log.Info("quit from the exit window");
             Platform.Host.RequestQuit();

@@ -117,8 +117,8 @@ public class PauseWnd : BaseWnd
         _Exit = PauseStatus.None;
         switch (exit)
         {
-            case PauseStatus.Home: MsgCenter.ShowInterstitial(_ => HomeAction()); break;
-            case PauseStatus.Restart: MsgCenter.ShowInterstitial(_ => RestartAction()); break;
+            case PauseStatus.Home: MsgCenter.ShowInterstitialOnce(HomeAction); break;
+            case PauseStatus.Restart: MsgCenter.ShowInterstitialOnce(RestartAction); break;
         }
         MsgCenter.Send(MsgID.Play);
         _sound = _continue = null;

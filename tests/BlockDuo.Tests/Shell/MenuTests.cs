@@ -115,9 +115,9 @@ public sealed class MenuTests : ShellTestBase
         app.WaitForTop(SettingWnd.WndName);
         app.Play("key escape");
         app.WaitForTop(MenuWnd.WndName);
-        app.Play("tap @_Gift");
-        app.Driver.Step(10);
-        app.Play("key escape");
+        // The gift's own window, where the rewards code opens one, goes with Escape too; then the menu asks to quit.
+        app.Play("tap @_Gift\nwait 800");
+        for (var i = 0; i < 3 && app.Top != ExitWnd.WndName; i++) app.Play("key escape\nwait 800");
         app.WaitForTop(ExitWnd.WndName);
     }
 
