@@ -117,10 +117,14 @@ public sealed class EngineHost : IDisposable
     public ScreenInfo Screen { get; }
     public IAudioOutput Audio { get; }
     public IDeviceServices Device { get; }
-    public bool QuitRequested { get; private set; }
+
+    // Set from a signal handler's thread too.
+    private volatile bool _quitRequested;
+
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Asks the frame loop to end after this frame; the run then quits cleanly.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => _quitRequested = true;
 
     public void PostInput(InputEvent e) => _input.Enqueue(e);
 

@@ -95,8 +95,9 @@ public sealed class MainScript : IGameApp, IDisposable
     public void OnInput(InputEvent e)
     {
         if (!Brightness.OnInput(e)) return;
+        // A full-screen ad takes the keys while it is up; otherwise they go to the windows as touches do.
         if (e.Kind == InputKind.Key && HouseAdScreen.TakeKey(e.Key)) return;
-        if (e.Kind != InputKind.Key) UI.HandleInput(e);
+        UI.HandleInput(e);
     }
 
     public void Update()
