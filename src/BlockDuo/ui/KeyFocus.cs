@@ -18,6 +18,8 @@ public sealed class KeyFocus
 
     public KeyFocus(GComponent window) => _window = window;
 
+    public GComponent Window => _window;
+
     /// <summary>The button the ring is on, while a tap could still reach it.</summary>
     public GButton? Focused => _focused != null && Reachable(_focused) ? _focused : null;
 
