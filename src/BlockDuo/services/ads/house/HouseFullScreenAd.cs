@@ -1,6 +1,7 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
+using BlockDuo.UI;
 
 namespace BlockDuo.Services.Ads.House;
 
@@ -67,6 +68,25 @@ public abstract class HouseFullScreenAd
 
     /// <summary>The back key: what the close button would do.</summary>
     public void Back() => OnCloseTapped();
+
+    private KeyFocus? _focus;
+
+    /// <summary>The focus ring, once a key has moved it.</summary>
+    public KeyFocus? Focus => _focus;
+
+    /// <summary>A key while the card is up: Escape is the back key; the arrows and Tab ring its buttons, Enter or Space press the ringed one.</summary>
+    public void Key(string key)
+    {
+        if (key == "escape")
+        {
+            Back();
+            return;
+        }
+        if (Component is not { IsDisposed: false } c) return;
+        _focus ??= new KeyFocus(c);
+        if (key is "enter" or "space") _focus.Focused?.FireClick();
+        else _focus.Move(key, null);
+    }
 
     // The call to action counts as a click on the ad; the house ad then leaves like a closed one.
     protected virtual void OnCtaTapped()
