@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using BlockDuo.Engine.Audio;
+using BlockDuo.Engine.Host;
+using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Els1010.Views;
+using BlockDuo.Shell;
+using BlockDuo.UI;
+using SDL;
+
+namespace BlockDuo.Desktop.Tests;
+
+/// <summary>The real SDL window under the offscreen driver, played with gamepad buttons that SDL's event queue hands over.</summary>
+public sealed class GamepadTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-pad-" + Guid.NewGuid().ToString("N"));
+    private readonly MemorySink _sink = new();
+
+    public GamepadTests()
+    {
+        Directory.CreateDirectory(_dir);
+        WindowTests.ResetGame();
+    }
+
+    public void Dispose()
+    {
+        SplashMgr.Choice = StartGame.Auto;
+        BlockDuo.Core.Platform.Detach();
+        BlockDuo.Core.MsgDispatcher.Instance?.Dispose();
+        WindowTests.ResetGame();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    // A returning player's stored game: a checkerboard whose holes take single cells only, no line can be
+    // completed, and a tray of three dots.
+    private static MemoryStore Checkerboard()
+    {
+        var store = new MemoryStore();
+        store.SetInt("_ONCE_LOAD", 1);
+        store.SetString("_ConsentStatus", "NON_PERSONALIZED");
+        store.SetInt(ElsGuideFlow.GuideKey, 1);
+        store.SetInt(MenuWnd.MenuSelectKey, 1);
+        var map = new Dictionary<int, int>();
+        for (var x = 0; x < 8; x++)
+            for (var y = 0; y < 8; y++)
+                map[x * 8 + y] = (x + y) % 2 == 0 ? 4 * 256 + 2 : 1;
+        store.SetString(ElsBoard.SaveKey, ElsBoard.ToJson(map));
+        for (var s = 0; s < 3; s++) store.SetInt(ElsGroupGen.SlotKey(s), new ShapeDot { _Color = s + 1 }.Code);
+        return store;
+    }
+
+    private static void Until(SdlWindow window, Func<bool> done, string what, double seconds = 20)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < seconds, what + " did not happen");
+            window.Frame();
+        }
+    }
+
+    private static void Press(SdlWindow window, SDL_GamepadButton button)
+    {
+        window.Pad(button);
+        window.Pad(button, down: false);
+        window.Frame();
+        window.Frame();
+    }
+
+    private static string? Top => WndMgr.Instance?.TopShownWindow()?._WndName;
+
+    [Fact]
+    public void A_whole_block_game_is_played_from_the_menu_to_the_result_card_with_gamepad_buttons()
+    {
+        using var window = SdlWindow.Open(new HostOptions
+        {
+            DataDir = _dir,
+            Store = Checkerboard(),
+            Audio = new NullAudio(),
+            LogToStderr = false,
+            ExtraLogSink = _sink,
+            SettingOverrides = { "NoAdWait=true" },
+        }, "offscreen");
+        Until(window, () => WndMgr.Instance?.TopShownWindow() is MenuWnd { } m && m.TakesTouches(), "the menu");
+
+        // A on the menu plays the game played last.
+        Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH);
+        var mgr = () => BlockDuo.App.MainScript.Instance!._Root.Host!.Find<Els1010Mgr>()!;
+        Until(window, () => Top == "1010AddOneWnd" && mgr().Play?.Pieces.Take(3).All(p => p is { Used: false }) == true, "the block game");
+        var windows = (ElsEndWindows)mgr().EndWindows!;
+
+        var watch = Stopwatch.StartNew();
+        while (windows.Continue?.IsOpen() != true)
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 60, "the game did not end");
+            var play = mgr().Play!;
+            if (Top != "1010AddOneWnd" || !play.Touchable)
+            {
+                window.Frame();
+                continue;
+            }
+            // X takes the next piece; A places it where it fits, Y stores one that fits nowhere, B puts it back.
+            Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST);
+            var held = play.KeyHolding ? play.Pieces[play._SelSlot] : null;
+            var boxFree = play.Pieces[ElsGroupGen.StorageSlot] is not { Used: false } && play._SelSlot != ElsGroupGen.StorageSlot;
+            Press(window, held is { _TargetCells.Count: > 0 } ? SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH
+                : boxFree ? SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH : SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST);
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed.TotalSeconds < 0.6) window.Frame();
+        }
+        Assert.True(mgr().ScoreData!.Score >= 3);
+
+        // B declines the offer once "No, thanks" is there; the end runs on to the result card.
+        Until(window, () => windows.Continue is { } c && c._Skip is { Visible: true } && c.TakesTouches(), "the offer's decline");
+        Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST);
+        Until(window, () => windows.Result?.IsOpen() == true && Top == windows.Result._WndName, "the result card");
+    }
+
+    [Fact]
+    public void A_shoulder_held_makes_the_pad_arrows_slide_and_its_release_makes_them_choose_again()
+    {
+        var input = new SdlInput();
+        string? Name(SDL_EventType type, SDL_GamepadButton button)
+        {
+            var ev = new SDL_Event();
+            ev.gbutton.type = type;
+            ev.gbutton.button = (byte)button;
+            return input.Translate(ev)?.Key;
+        }
+        const SDL_EventType down = SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN, up = SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP;
+
+        Assert.Equal("left", Name(down, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT));
+        Assert.Null(Name(down, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER));
+        Assert.Equal("shift+left", Name(down, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT));
+        Assert.Equal("up", Name(down, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP));
+        Assert.Null(Name(up, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER));
+        Assert.Equal("right", Name(down, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT));
+        // A pad unplugged with a shoulder down does not leave it held.
+        Name(down, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER);
+        var removed = new SDL_Event();
+        removed.gdevice.type = SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED;
+        input.Translate(removed);
+        Assert.Equal("right", Name(down, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT));
+    }
+}
