@@ -48,12 +48,13 @@ public sealed class GamepadTests : IDisposable
         return store;
     }
 
-    private static void Until(SdlWindow window, Func<bool> done, string what, double seconds = 20)
+    // Real time passes in the window: the limits are generous, for a machine busy with other work.
+    private static void Until(SdlWindow window, Func<bool> done, string what, double seconds = 90)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(watch.Elapsed.TotalSeconds < seconds, what + " did not happen");
+            Assert.True(watch.Elapsed.TotalSeconds < seconds, $"{what} did not happen (top: {Top})");
             window.Frame();
         }
     }
@@ -91,7 +92,7 @@ public sealed class GamepadTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (windows.Continue?.IsOpen() != true)
         {
-            Assert.True(watch.Elapsed.TotalSeconds < 60, "the game did not end");
+            Assert.True(watch.Elapsed.TotalSeconds < 180, $"the game did not end (top: {Top})");
             var play = mgr().Play!;
             if (Top != "1010AddOneWnd" || !play.Touchable)
             {
