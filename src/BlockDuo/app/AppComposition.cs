@@ -37,6 +37,7 @@ public static class AppComposition
         () => new SoundMgr(),
         () => new VibratorMgr(),
         () => new FeedbackMgr(),
+        () => new StatsMgr(),
         () => new AchieveTipMgr(),
         () => new ExitWndMgr(),
         () => new AwayWndMgr(),
