@@ -16,6 +16,8 @@ public sealed class CommandLine
     /// <summary>"block" or "slide": the game that opens after the splash; null for the usual flow.</summary>
     public string? Open { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Headless: the local date and time the virtual clock starts at.</summary>
+    public DateTime? StartTime { get; private set; }
     public List<string> Settings { get; } = new();
 
     public const string Usage = """
@@ -34,6 +36,8 @@ public sealed class CommandLine
           --script FILE      headless: play a script of touches, waits and screenshots
           --dump-store       headless: print every stored key with its value as JSON after the run
           --dump-windows     headless: print the listed windows as JSON after the run, top last
+          --start-time T     headless: start the clock and the local date at T
+                             (2024-03-03T10:00, seconds optional; default: now)
           --open GAME        what opens after the splash: block or slide (default: the menu, or the
                              block game on the very first start)
           --help             show this text
@@ -69,14 +73,22 @@ public sealed class CommandLine
                     c.Open = Value();
                     if (c.Open is not ("block" or "slide")) throw new ArgumentException($"--open wants block or slide, got '{c.Open}'");
                     break;
+                case "--start-time": c.StartTime = Time(a, Value()); break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }
-        if (!c.Headless && (c.ScriptFile != null || c.DumpStore || c.DumpWindows))
-            throw new ArgumentException("--script, --dump-store and --dump-windows go with --headless");
+        if (!c.Headless && (c.ScriptFile != null || c.DumpStore || c.DumpWindows || c.StartTime != null))
+            throw new ArgumentException("--script, --dump-store, --dump-windows and --start-time go with --headless");
         return c;
     }
+
+    private static readonly string[] TimeFormats = ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd"];
+
+    private static DateTime Time(string option, string text) =>
+        DateTime.TryParseExact(text, TimeFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t)
+            ? t
+            : throw new ArgumentException($"{option} wants a local time like 2024-03-03T10:00, got '{text}'");
 
     private static int Int(string option, string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)

@@ -115,7 +115,11 @@ public sealed class MainScript : IGameApp
         if (focused) MsgCenter.Send(MsgID.RefashMoreGame);
     }
 
-    public void OnQuit() => PlayerPrefsMgr.Flush();
+    public void OnQuit()
+    {
+        _Root?.Host?.Quit();
+        PlayerPrefsMgr.Flush();
+    }
 
     public (float X, float Y)? ResolvePoint(string path)
     {

@@ -2,6 +2,7 @@ using BlockDuo.Data;
 using BlockDuo.Engine.UI;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
+using BlockDuo.Meta;
 using BlockDuo.Services;
 using BlockDuo.Shell;
 using BlockDuo.UI;
@@ -27,14 +28,17 @@ public sealed class MgrHost : MsgModule, ITick
     private static readonly Func<IMgr>[] FeatureFactories =
     [
         () => new PackageLoader(),
+        () => new TaskMgr(),
         () => new ButtonFlash(),
+        () => new CoinMgr(),
         () => new SoundMgr(),
         () => new VibratorMgr(),
         () => new FeedbackMgr(),
         () => new AchieveTipMgr(),
+        () => new CoinFlyMgr(),
         () => new TipTextMgr(),
-        // The block game; its end windows only log until they exist.
-        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindowsLog()),
+        // The block game; its end windows only log until they exist. Its new bests go to the play log.
+        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindowsLog()) { BestLog = new PlayLog() },
         // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
         () =>
         {
@@ -87,6 +91,16 @@ public sealed class MgrHost : MsgModule, ITick
         if (_features == null) return;
         foreach (var m in _features)
             if (m is ITick t) t.Tick(ms);
+    }
+
+    /// <summary>The clean end of a run: modules finish what must reach the store.</summary>
+    public void Quit()
+    {
+        foreach (var m in _base)
+            if (m is IQuitHook q) q.OnQuit();
+        if (_features == null) return;
+        foreach (var m in _features)
+            if (m is IQuitHook q) q.OnQuit();
     }
 
     public void Dispose()

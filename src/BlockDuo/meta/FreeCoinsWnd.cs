@@ -1,0 +1,74 @@
+using System.Globalization;
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Engine.UI;
+using BlockDuo.UI;
+
+namespace BlockDuo.Meta;
+
+/// <summary>The smaller offer of the shop's video reward, for a player who left the shop without coins.</summary>
+public sealed class FreeCoinsWnd : BaseWnd
+{
+    public const string Package = "Falling";
+    public const string WndName = "FreeCoinsWnd";
+
+    private int _amount;
+    private bool _paying;
+    private GButton? _lookAds;
+
+    public override string _PkgName => Package;
+    public override string _WndName => WndName;
+    public override byte GetAdsPos() => 6;
+
+    public GButton? LookAdsButton => _lookAds;
+    public int Amount => _amount;
+
+    public override bool OnOpen()
+    {
+        _lookAds = Component!.GetChild("_LookAdsBtn") as GButton;
+        _lookAds?.OnClick.Add(OnLook);
+        SetTitle("免费钻石！");
+        return base.OnOpen();
+    }
+
+    public override bool OnShow()
+    {
+        _paying = false;
+        _amount = CoinMgr.FreeCoinNum();
+        if (_lookAds != null) _lookAds.Enabled = MsgCenter.HasVideo();
+        ShowTexts();
+        PanelSparkle.AttachBlockEffect(Component);
+        return base.OnShow();
+    }
+
+    public override void ApplyLanguage()
+    {
+        base.ApplyLanguage();
+        ShowTexts();
+    }
+
+    private void ShowTexts()
+    {
+        if (Component is not { IsDisposed: false } c) return;
+        if (_lookAds != null) _lookAds.Title = Lang.Get("领取");
+        if (c.GetChild("_DescLab") is GTextField desc) desc.Text = Lang.Format("观看视频并免费获得{0}个金币！", _amount);
+        if (c.GetChild("_CoinLabel") is GTextField coins) coins.Text = "X" + _amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void OnLook()
+    {
+        if (_paying) return;
+        var amount = _amount;
+        MsgCenter.ShowVideo(ok =>
+        {
+            if (!ok) return;
+            _paying = true;
+            CoinFly.ToCoinButton(this, () =>
+            {
+                MsgCenter.AddCoin(amount);
+                _paying = false;
+                Close();
+            });
+        });
+    }
+}

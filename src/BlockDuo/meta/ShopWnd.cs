@@ -1,0 +1,90 @@
+using System.Globalization;
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Engine.UI;
+using BlockDuo.UI;
+
+namespace BlockDuo.Meta;
+
+/// <summary>
+/// The shop: a rewarded video for free coins. Leaving it empty-handed while a video is ready offers the
+/// smaller free-coins window.
+/// </summary>
+public sealed class ShopWnd : BaseWnd
+{
+    public const string Package = "Falling";
+    public const string WndName = "ShopWnd";
+
+    public bool _GotCoin;
+    private bool _paying;
+    private GTextField? _freeNumLab;
+    private GButton? _freeBtn;
+
+    public override string _PkgName => Package;
+    public override string _WndName => WndName;
+    public override byte GetAdsPos() => 6;
+
+    public GButton? FreeButton => _freeBtn;
+    public GTextField? FreeNumLabel => _freeNumLab;
+
+    public override bool OnOpen()
+    {
+        var ads = Component!.GetChild("AdsBtn") as GComponent;
+        if (ads == null) Platform.Log.Error($"shop: no AdsBtn in {Package}/{WndName}");
+        _freeNumLab = ads?.GetChild("freeNumLab") as GTextField;
+        _freeBtn = ads?.GetChild("freeBtn") as GButton;
+        _freeBtn?.OnClick.Add(OnFree);
+        PanelSparkle.AttachBlockEffect(Component);
+        SetTitle("商店");
+        return base.OnOpen();
+    }
+
+    public override bool OnShow()
+    {
+        _GotCoin = false;
+        _paying = false;
+        if (_freeNumLab != null) _freeNumLab.Text = CoinMgr.FreeCoinNum().ToString(CultureInfo.InvariantCulture);
+        if (_freeBtn != null) _freeBtn.Enabled = MsgCenter.HasVideo();
+        return base.OnShow();
+    }
+
+    public override void ApplyLanguage()
+    {
+        base.ApplyLanguage();
+        if (Component?.GetChild("AdsBtn") is GComponent ads && ads.GetChild("_DescLab") is GTextField desc)
+            desc.Text = Lang.Get("免费得金币");
+        if (_freeBtn != null) _freeBtn.Title = Lang.Get("免费[大]");
+    }
+
+    public override void Tick(int ms)
+    {
+        if (_freeBtn is { IsDisposed: false } b) b.Enabled = MsgCenter.HasVideo();
+    }
+
+    private void OnFree()
+    {
+        if (_paying) return;
+        var amount = CoinMgr.FreeCoinNum();
+        MsgCenter.ShowVideo(ok =>
+        {
+            if (!ok) return;
+            _paying = true;
+            CoinFly.ToCoinButton(this, () =>
+            {
+                MsgCenter.AddCoin(amount);
+                _GotCoin = true;
+                _paying = false;
+                if (_freeNumLab is { IsDisposed: false } l) l.Text = CoinMgr.FreeCoinNum().ToString(CultureInfo.InvariantCulture);
+            });
+        });
+    }
+
+    public override void Close()
+    {
+        if (!IsOpen()) return;
+        // Coins in the air count as taken: they are paid when they land.
+        var offer = !_GotCoin && !_paying && _freeBtn is { Enabled: true };
+        base.Close();
+        if (offer) MsgCenter.Send(MsgID.OpenFreeCoins);
+    }
+}
