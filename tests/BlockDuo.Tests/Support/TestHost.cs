@@ -48,6 +48,8 @@ public sealed class TestHost : IDisposable
     {
         Lang.ResetForTests();
         SoundTable.ResetForTests();
+        TaskTable.ResetForTests();
+        BlockDuo.Meta.OnlineGiftTimer.ResetForTests();
         SDKUtils.ResetForTests();
         PlayerPrefsMgr.ResetForTests();
         ObjectPool.ResetForTests();
