@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
 using BlockDuo.Shell;

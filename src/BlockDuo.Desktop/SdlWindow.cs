@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
 using SDL;

@@ -1,3 +1,4 @@
+using BlockDuo.Core;
 using BlockDuo.Engine.UI;
 
 namespace BlockDuo.UI;

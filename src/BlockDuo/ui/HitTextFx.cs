@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlockDuo.Core;
 using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
 using SkiaSharp;

@@ -1,3 +1,4 @@
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.UI;
 

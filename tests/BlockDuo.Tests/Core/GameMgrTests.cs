@@ -1,4 +1,5 @@
 using BlockDuo.Core;
+using BlockDuo.Games;
 using BlockDuo.Meta;
 using BlockDuo.Tests.Support;
 

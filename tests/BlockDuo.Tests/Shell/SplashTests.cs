@@ -1,3 +1,4 @@
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
@@ -54,7 +55,7 @@ public sealed class SplashTests : IDisposable
         Assert.NotNull(host.FeatureModules);
         Assert.False(Splash.IsOpen());
         // The splash is gone; the block game is the one window left.
-        Assert.IsType<BlockDuo.Games.Els1010.Els1010Wnd>(Assert.Single(WndMgr.Instance.Windows));
+        Assert.IsType<BlockDuo.Games.Els1010.Views.Els1010Wnd>(Assert.Single(WndMgr.Instance.Windows));
         Assert.Null(UIPackage.GetByName(SplashWnd.Package));
         Assert.Equal([MsgID.AutoOpenWnd, MsgID.Start1010AddOne], probe.Seen.Select(s => s.Id));
         Assert.Equal(1, PlayerPrefsMgr.GetInt(SplashWnd.OnceLoadKey));

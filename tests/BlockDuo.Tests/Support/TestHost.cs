@@ -2,7 +2,9 @@ using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
+using BlockDuo.Games;
 using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Services;
 using BlockDuo.UI;
 

@@ -1,3 +1,4 @@
+using BlockDuo.Core;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
 using BlockDuo.Testing;

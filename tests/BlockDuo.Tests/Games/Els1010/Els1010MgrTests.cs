@@ -1,6 +1,7 @@
 using System.Numerics;
 using BlockDuo.Core;
 using BlockDuo.Data;
+using BlockDuo.Games;
 using BlockDuo.Games.Els1010;
 
 namespace BlockDuo.Tests.Games.Els1010;

@@ -2,6 +2,7 @@ using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
+using BlockDuo.Meta;
 using BlockDuo.Tests.Support;
 
 namespace BlockDuo.Tests.Games.Els1010;

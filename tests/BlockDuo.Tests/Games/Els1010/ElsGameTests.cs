@@ -1,9 +1,11 @@
 using System.Numerics;
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
 using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Shell;
 using BlockDuo.Testing;
 using BlockDuo.Tests.Support;

@@ -6,7 +6,7 @@ using BlockDuo.Engine.UI;
 using BlockDuo.UI;
 using SkiaSharp;
 
-namespace BlockDuo.Games.Els1010;
+namespace BlockDuo.Games.Els1010.Views;
 
 /// <summary>
 /// The block puzzle screen ("1010AddOneWnd" of "Els1010"): draws what <see cref="Els1010Play"/> decides.
@@ -187,12 +187,12 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
 
     // ---- effects ----
 
-    private static void OnBursting(ElsUnit unit, string fx, Vector2 centre)
+    private static void OnBursting(ElsUnit unit, int colour, Vector2 centre)
     {
         var w = Current;
         if (w == null || !w.IsOpen()) return;
         var at = unit.Parent is GComponent { IsDisposed: false } parent ? parent.LocalToGlobal(centre) : w.ToRoot(centre);
-        BurstFx.PlayColor(unit.Color, at.X, at.Y);
+        BurstFx.PlayColor(colour, at.X, at.Y);
     }
 
     private static void OnScorePopup(ElsPiece piece, int lineScore)

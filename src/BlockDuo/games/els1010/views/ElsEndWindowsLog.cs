@@ -1,6 +1,6 @@
 using BlockDuo.Core;
 
-namespace BlockDuo.Games.Els1010;
+namespace BlockDuo.Games.Els1010.Views;
 
 /// <summary>
 /// Stands in for the continue, notice, result and record windows until they exist: each request is

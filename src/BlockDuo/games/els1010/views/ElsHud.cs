@@ -3,7 +3,7 @@ using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
 
-namespace BlockDuo.Games.Els1010;
+namespace BlockDuo.Games.Els1010.Views;
 
 /// <summary>The top of the block screen: the rolling score, the best, the pause button and the guide label.</summary>
 public sealed class ElsHud

@@ -2,7 +2,7 @@ using System.Numerics;
 using BlockDuo.Core;
 using BlockDuo.Engine.UI;
 
-namespace BlockDuo.Games.Els1010;
+namespace BlockDuo.Games.Els1010.Views;
 
 /// <summary>
 /// The motion of a piece on screen: an empty, untouchable container in the game panel that holds the

@@ -1,7 +1,7 @@
 using BlockDuo.Core;
 using BlockDuo.Engine.UI;
 
-namespace BlockDuo.Games.Els1010;
+namespace BlockDuo.Games.Els1010.Views;
 
 /// <summary>Good, great, perfect: the screen shakes at once and the word pops a moment later.</summary>
 public sealed class ElsPraise

@@ -2,7 +2,7 @@ using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
 using SkiaSharp;
 
-namespace BlockDuo.Games.Els1010;
+namespace BlockDuo.Games.Els1010.Views;
 
 /// <summary>
 /// A cell on screen: an instance of "elsunit" whose Status, color and Tips pages follow the unit. The

@@ -4,7 +4,7 @@ using BlockDuo.Data;
 using BlockDuo.Engine.UI;
 using SkiaSharp;
 
-namespace BlockDuo.Games.Falling;
+namespace BlockDuo.Games.Falling.Views;
 
 /// <summary>
 /// The board of the open main window: scrolls the block and drag layers together, shows the drag ghost

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using BlockDuo.Core;
 using BlockDuo.Engine.UI;
 using BlockDuo.UI;
 
-namespace BlockDuo.Games.Falling;
+namespace BlockDuo.Games.Falling.Views;
 
 /// <summary>
 /// A pooled effect made of one package component. The component is made again when it went away with the

@@ -2,7 +2,7 @@ using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
 using SkiaSharp;
 
-namespace BlockDuo.Games.Falling;
+namespace BlockDuo.Games.Falling.Views;
 
 /// <summary>
 /// How the slide game's blocks look: plain blocks are jewel blocks of colour pages 1 to 5, the lightning

@@ -1,7 +1,7 @@
 using System.Globalization;
 using BlockDuo.Engine.UI;
 
-namespace BlockDuo.Games.Falling;
+namespace BlockDuo.Games.Falling.Views;
 
 /// <summary>The top bar of the open main window: pause, undo and hint buttons, the best and the rolling score.</summary>
 public sealed class FallTopBarScreen : IFallTopBarView

@@ -2,9 +2,10 @@ using System.Globalization;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
+using BlockDuo.Meta;
 using BlockDuo.UI;
 
-namespace BlockDuo.Games.Falling;
+namespace BlockDuo.Games.Falling.Views;
 
 /// <summary>Ads that may have no module to answer: without one the game goes on as if the ad had ended.</summary>
 internal static class FallAds

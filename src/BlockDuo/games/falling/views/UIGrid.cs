@@ -2,7 +2,7 @@ using System.Numerics;
 using BlockDuo.Core;
 using BlockDuo.Engine.UI;
 
-namespace BlockDuo.Games.Falling;
+namespace BlockDuo.Games.Falling.Views;
 
 /// <summary>
 /// The view of one block: component "_UIGrid" + width of package "Falling". It places itself in the block

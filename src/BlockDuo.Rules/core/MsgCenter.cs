@@ -1,6 +1,4 @@
 using System.Numerics;
-using BlockDuo.Games.Els1010;
-using BlockDuo.Meta;
 
 namespace BlockDuo.Core;
 
@@ -14,16 +12,13 @@ public static class MsgCenter
     public static IMsgResult? Send(MsgID id, int value, int value2, int value3) => MsgDispatcher.Send(Int3Args.Create(id, value, value2, value3));
     public static IMsgResult? Send(MsgID id, string? text) => MsgDispatcher.Send(StrArgs.Create(id, text));
     public static IMsgResult? Send(MsgID id, string? text, string? text2) => MsgDispatcher.Send(Str2Args.Create(id, text, text2));
-    public static IMsgResult? Send(MsgID id, TaskData? task) => MsgDispatcher.Send(TaskArgs.Create(id, task));
     public static IMsgResult? Send(MsgID id, Action<bool>? callback) => MsgDispatcher.Send(CallbackArgs.Create(id, callback));
 
     public static IMsgResult? Send(MsgID id, Vector2 from, Vector2 to, Action? onDone, object? target, float scale, string? icon) =>
         MsgDispatcher.Send(FlyArgs.Create(id, onDone, from, to, target, icon, scale));
 
     public static IMsgResult? Send(MsgID id, Vector2 pos, bool flag) => MsgDispatcher.Send(BoolVecArgs.Create(id, flag, pos));
-    public static IMsgResult? Send(MsgID id, TaskType type, int value, bool isAdd) => MsgDispatcher.Send(TaskProgressArgs.Create(id, type, value, isAdd));
     public static IMsgResult? Send(MsgID id, string? text, long value) => MsgDispatcher.Send(StrLongArgs.Create(id, text, value));
-    public static IMsgResult? Send(MsgID id, ElsPiece? piece) => MsgDispatcher.Send(PieceArgs.Create(id, piece));
 
     public static void PlaySound(string name) => Send(MsgID.PlayClipSound, name);
     public static void LogEvent(string eventName, string value) => Send(MsgID.UmengLog, eventName, value);

@@ -1,3 +1,5 @@
+using BlockDuo.Core;
+
 namespace BlockDuo.Games.Falling;
 
 /// <summary>The board: every block by cell key, the row counter and the flags of the settle chain.</summary>
@@ -61,7 +63,7 @@ public static class FallBoard
         foreach (var b in _Blocks.Values)
         {
             if (effects) b.Explode();
-            else UI.ObjectPool.GiveBack(b);
+            else ObjectPool.GiveBack(b);
         }
         _Blocks.Clear();
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using BlockDuo.Core;
 using BlockDuo.Data;
-using BlockDuo.UI;
 
 namespace BlockDuo.Games.Els1010;
 

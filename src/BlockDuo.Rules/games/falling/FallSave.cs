@@ -107,10 +107,10 @@ public static class FallSave
             {
                 if (cells.Add(FallBlock.KeyOf(b._X + i, b._Y))) continue;
                 why = $"code {code} overlaps another block";
-                UI.ObjectPool.GiveBack(b);
+                ObjectPool.GiveBack(b);
                 return false;
             }
-            UI.ObjectPool.GiveBack(b);
+            ObjectPool.GiveBack(b);
         }
         codes.AddRange(data.target);
         why = "";

@@ -1,8 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using BlockDuo.Games.Els1010;
-using BlockDuo.Meta;
-using BlockDuo.UI;
 
 namespace BlockDuo.Core;
 
@@ -141,18 +138,6 @@ public sealed class Str2Args : MsgArgs<Str2Args>
     protected override void Clear() => (_Text, _Text2) = (null, null);
 }
 
-public sealed class TaskArgs : MsgArgs<TaskArgs>
-{
-    public TaskData? _Task { get; private set; }
-    public static TaskArgs Create(MsgID id, TaskData? task)
-    {
-        var r = Take(id);
-        r._Task = task;
-        return r;
-    }
-    protected override void Clear() => _Task = null;
-}
-
 public sealed class CallbackArgs : MsgArgs<CallbackArgs>
 {
     public Action<bool>? _Callback { get; private set; }
@@ -210,22 +195,6 @@ public sealed class BoolVecArgs : MsgArgs<BoolVecArgs>
     protected override void Clear() => (_Flag, _Pos) = (false, Vector2.Zero);
 }
 
-public sealed class TaskProgressArgs : MsgArgs<TaskProgressArgs>
-{
-    public TaskType _Type { get; private set; }
-    public int _Value { get; private set; }
-    public bool _IsAdd { get; private set; }
-    public static TaskProgressArgs Create(MsgID id, TaskType type, int value, bool isAdd)
-    {
-        var r = Take(id);
-        r._Type = type;
-        r._Value = value;
-        r._IsAdd = isAdd;
-        return r;
-    }
-    protected override void Clear() => (_Type, _Value, _IsAdd) = (0, 0, false);
-}
-
 public sealed class StrLongArgs : MsgArgs<StrLongArgs>
 {
     public string? _Text { get; private set; }
@@ -238,18 +207,6 @@ public sealed class StrLongArgs : MsgArgs<StrLongArgs>
         return r;
     }
     protected override void Clear() => (_Text, _Long) = (null, 0);
-}
-
-public sealed class PieceArgs : MsgArgs<PieceArgs>
-{
-    public ElsPiece? _Piece { get; private set; }
-    public static PieceArgs Create(MsgID id, ElsPiece? piece)
-    {
-        var r = Take(id);
-        r._Piece = piece;
-        return r;
-    }
-    protected override void Clear() => _Piece = null;
 }
 
 public sealed class IntResult : PooledRecord<IntResult>, IMsgResult
@@ -333,22 +290,5 @@ public sealed class StrResult : PooledRecord<StrResult>, IMsgResult
     public int AsInt() => 0;
     public bool AsBool() => false;
     public string AsString() => _Value ?? "";
-    public override void Reset() => _Value = null;
-}
-
-/// <summary>A list of tasks; its receiver reads <see cref="_Value"/> itself.</summary>
-public sealed class TaskListResult : PooledRecord<TaskListResult>, IMsgResult
-{
-    public List<TaskData>? _Value { get; private set; }
-    public static TaskListResult Create(List<TaskData>? value)
-    {
-        var r = Take();
-        r._Value = value;
-        return r;
-    }
-    public long AsLong() => throw new NotSupportedException("a task list has no number");
-    public int AsInt() => throw new NotSupportedException("a task list has no number");
-    public bool AsBool() => throw new NotSupportedException("a task list has no truth value");
-    public string AsString() => throw new NotSupportedException("a task list has no text");
     public override void Reset() => _Value = null;
 }

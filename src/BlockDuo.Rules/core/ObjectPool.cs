@@ -1,6 +1,4 @@
-using BlockDuo.Core;
-
-namespace BlockDuo.UI;
+namespace BlockDuo.Core;
 
 /// <summary>Anything the pool can keep: message records, cells, blocks, effects.</summary>
 public interface IPoolable

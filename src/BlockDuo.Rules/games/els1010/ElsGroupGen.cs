@@ -1,7 +1,6 @@
 using System.Globalization;
 using BlockDuo.Core;
 using BlockDuo.Data;
-using BlockDuo.UI;
 
 namespace BlockDuo.Games.Els1010;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BlockDuo.Core;
 using BlockDuo.Meta;
-using BlockDuo.UI;
 
 namespace BlockDuo.Games.Els1010;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Render;
@@ -7,7 +8,7 @@ using BlockDuo.Engine.UI;
 using BlockDuo.Shell;
 using SkiaSharp;
 
-namespace BlockDuo.Core;
+namespace BlockDuo.App;
 
 /// <summary>The scene's entry: fixes the screen, builds the root and drives the per-frame components.</summary>
 public sealed class MainScript : IGameApp

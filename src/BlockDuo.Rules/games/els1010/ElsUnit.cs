@@ -1,6 +1,5 @@
 using System.Numerics;
 using BlockDuo.Core;
-using BlockDuo.UI;
 
 namespace BlockDuo.Games.Els1010;
 
@@ -47,7 +46,7 @@ public sealed class ElsUnit : IPoolable
     public static Func<ElsUnit, IElsUnitView?>? ViewFactory;
 
     /// <summary>A cleared cell bursts: the effects layer plays the named effect at the centre (parent coordinates).</summary>
-    public static event Action<ElsUnit, string, Vector2>? Bursting;
+    public static event Action<ElsUnit, int, Vector2>? Bursting;
 
     public int _Index;
     public int _X;
@@ -229,12 +228,9 @@ public sealed class ElsUnit : IPoolable
     {
         if (IsPooled) return;
         var centre = Position + new Vector2(ElsBoard.Pitch / 2f, ElsBoard.Pitch / 2f);
-        Bursting?.Invoke(this, BurstFxOf(Color), centre);
+        Bursting?.Invoke(this, Color, centre);
         ObjectPool.GiveBack(this);
     }
-
-    /// <summary>The name of the burst class that plays for a colour.</summary>
-    public static string BurstFxOf(int colour) => BurstFx.TypeForColor(colour).Name;
 
     public Type PoolType() => typeof(ElsUnit);
 

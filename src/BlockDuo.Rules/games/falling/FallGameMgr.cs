@@ -71,7 +71,7 @@ public sealed class FallGameMgr : GameMgr
     {
         if (Window == null) return IntResult.False();
         Window.Restart();
-        UI.ObjectPool.GiveBack(base.OnGameStart(args) as UI.IPoolable);
+        ObjectPool.GiveBack(base.OnGameStart(args) as IPoolable);
         return base.OnGameRestart(args);
     }
 

@@ -1,5 +1,4 @@
 using BlockDuo.Core;
-using BlockDuo.UI;
 
 namespace BlockDuo.Games.Els1010;
 

@@ -1,19 +1,22 @@
+using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
 using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.Meta;
 using BlockDuo.Services;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 
-namespace BlockDuo.Core;
+namespace BlockDuo.App;
 
 /// <summary>
-/// Builds the modules in their fixed order and ticks them. The base modules exist from the start;
-/// the feature modules are built when the splash window reports the tables ready (InitMgrCtrl).
+/// The composition root: every module of the game, in the module host's order, and where each
+/// feature's windows and views are plugged in. A new module goes into one of these two lists.
 /// </summary>
-public sealed class MgrHost : MsgModule, ITick
+public static class AppComposition
 {
     // Base modules, in order. The analytics relay joins when it is built.
     private static readonly Func<IMgr>[] BaseFactories =
@@ -52,63 +55,7 @@ public sealed class MgrHost : MsgModule, ITick
         },
     ];
 
-    private readonly IMgr[] _base;
-    private IMgr[]? _features;
-
-    public MgrHost()
-    {
-        _base = new IMgr[BaseFactories.Length];
-        for (var i = 0; i < _base.Length; i++) _base[i] = BaseFactories[i]();
-        foreach (var m in _base) m.InitMgr();
-        MsgDispatcher.AddListener(this);
-        Register(MsgID.InitMgrCtrl, Init);
-        TimeMgr.Instance?.Subscribe(TimeMgr.FrameTick, (ms, _) => Tick(ms));
-    }
-
-    public IReadOnlyList<IMgr> BaseModules => _base;
-    public IReadOnlyList<IMgr>? FeatureModules => _features;
-
-    // The dispatcher does not exist yet when this constructor starts; the host joins it explicitly.
-    public override void Attach() { }
-
-    public T? Find<T>() where T : class, IMgr =>
-        _base.OfType<T>().FirstOrDefault() ?? _features?.OfType<T>().FirstOrDefault();
-
-    private IMsgResult? Init(IMsgArgs args)
-    {
-        if (_features != null) return IntResult.True();
-        var features = new IMgr[FeatureFactories.Length];
-        for (var i = 0; i < features.Length; i++) features[i] = FeatureFactories[i]();
-        _features = features;
-        foreach (var m in features) m.InitMgr();
-        return IntResult.True();
-    }
-
-    public void Tick(int ms)
-    {
-        foreach (var m in _base)
-            if (m is ITick t) t.Tick(ms);
-        if (_features == null) return;
-        foreach (var m in _features)
-            if (m is ITick t) t.Tick(ms);
-    }
-
-    /// <summary>The clean end of a run: modules finish what must reach the store.</summary>
-    public void Quit()
-    {
-        foreach (var m in _base)
-            if (m is IQuitHook q) q.OnQuit();
-        if (_features == null) return;
-        foreach (var m in _features)
-            if (m is IQuitHook q) q.OnQuit();
-    }
-
-    public void Dispose()
-    {
-        foreach (var m in _base) m.Dispose();
-        if (_features != null)
-            foreach (var m in _features) m.Dispose();
-    }
+    public static ModuleList Modules() => new(BaseFactories, FeatureFactories);
 }
 
 /// <summary>Holds the module host.</summary>
@@ -121,7 +68,9 @@ public sealed class AppRoot
     {
         Time = new TimeMgr();
         // The store cache and the scheduler are the host's, ready before any module.
-        Host = new MgrHost();
+        Host = new MgrHost(AppComposition.Modules());
+        var host = Host;
+        Time.Subscribe(TimeMgr.FrameTick, (ms, _) => host.Tick(ms));
     }
 }
 
