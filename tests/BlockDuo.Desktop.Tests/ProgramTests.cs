@@ -31,7 +31,7 @@ public sealed class ProgramTests : IDisposable
         return Process.Start(psi)!;
     }
 
-    private static (int Code, string Out, string Err) Run(IEnumerable<string> args, Dictionary<string, string?>? env = null, int timeoutMs = 120_000)
+    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, Dictionary<string, string?>? env = null, int timeoutMs = 120_000)
     {
         using var p = Start(args, env);
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
