@@ -7,18 +7,14 @@ using BlockDuo.UI;
 namespace BlockDuo.Meta;
 
 /// <summary>The smaller offer of the shop's video reward, for a player who left the shop without coins.</summary>
-public sealed class FreeCoinsWnd : BaseWnd
+public sealed class FreeCoinsWnd() : MetaWnd(FreeCoinsWnd.WndName)
 {
-    public const string Package = "Falling";
     public const string WndName = "FreeCoinsWnd";
 
     private int _amount;
     private bool _paying;
     private GButton? _lookAds;
 
-    public override string _PkgName => Package;
-    public override string _WndName => WndName;
-    public override byte GetAdsPos() => 6;
 
     public GButton? LookAdsButton => _lookAds;
     public int Amount => _amount;
@@ -41,13 +37,7 @@ public sealed class FreeCoinsWnd : BaseWnd
         return base.OnShow();
     }
 
-    public override void ApplyLanguage()
-    {
-        base.ApplyLanguage();
-        ShowTexts();
-    }
-
-    private void ShowTexts()
+    protected override void ShowTexts()
     {
         if (Component is not { IsDisposed: false } c) return;
         if (_lookAds != null) _lookAds.Title = Lang.Get("领取");

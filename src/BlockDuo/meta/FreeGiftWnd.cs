@@ -11,9 +11,8 @@ namespace BlockDuo.Meta;
 /// The free gift: three boxes with coin amounts; the player picks one, it opens, and the coins are taken
 /// as they are or doubled after a video.
 /// </summary>
-public sealed class FreeGiftWnd : BaseWnd
+public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
 {
-    public const string Package = "Falling";
     public const string WndName = "FreeGiftWnd";
     public const string OpenSound = "骰子-结算宝箱星星";
     public const float ShowDelay = 1f;
@@ -32,9 +31,6 @@ public sealed class FreeGiftWnd : BaseWnd
     private GButton? _lookAds;
     private bool _chosen, _revealed, _paying;
 
-    public override string _PkgName => Package;
-    public override string _WndName => WndName;
-    public override byte GetAdsPos() => 6;
 
     public GButton? LookAdsButton => _lookAds;
     public GComponent? GiftGroup => _group;
@@ -97,10 +93,9 @@ public sealed class FreeGiftWnd : BaseWnd
         return true;
     }
 
-    public override void ApplyLanguage()
+    protected override void ShowTexts()
     {
-        base.ApplyLanguage();
-        if (Component is not { IsDisposed: false } c) return;
+        var c = Component!;
         if (!_chosen && c.GetChild("_DescLab") is GTextField desc) desc.Text = Lang.Get("选择礼物");
         if (_lookAds != null) _lookAds.Title = Lang.Format("领取 x{0}", 2);
         if (_revealed) ShowResultTexts();

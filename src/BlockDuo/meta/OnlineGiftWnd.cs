@@ -10,9 +10,8 @@ namespace BlockDuo.Meta;
 /// The online gift: once the ten minutes are up, closing takes one undo and one hint of the slide game;
 /// watching a video first takes three of each.
 /// </summary>
-public sealed class OnlineGiftWnd : BaseWnd
+public sealed class OnlineGiftWnd() : MetaWnd(OnlineGiftWnd.WndName)
 {
-    public const string Package = "Falling";
     public const string WndName = "_OnlineGiftWnd";
     public const int Single = 1;
     public const int Doubled = 3;
@@ -22,9 +21,6 @@ public sealed class OnlineGiftWnd : BaseWnd
     private GButton? _lookAds;
     private bool _claimed;
 
-    public override string _PkgName => Package;
-    public override string _WndName => WndName;
-    public override byte GetAdsPos() => 6;
 
     public GButton? LookAdsButton => _lookAds;
 
@@ -45,13 +41,7 @@ public sealed class OnlineGiftWnd : BaseWnd
         return base.OnShow();
     }
 
-    public override void ApplyLanguage()
-    {
-        base.ApplyLanguage();
-        ShowTexts();
-    }
-
-    private void ShowTexts()
+    protected override void ShowTexts()
     {
         if (_lookAds != null) _lookAds.Title = Lang.Format("领取 x{0}", Doubled);
         if (Component?.GetChild("_TimeLab") is GTextField time) time.Text = OnlineGiftTimer.GiftText();

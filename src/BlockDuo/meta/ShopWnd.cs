@@ -10,9 +10,8 @@ namespace BlockDuo.Meta;
 /// The shop: a rewarded video for free coins. Leaving it empty-handed while a video is ready offers the
 /// smaller free-coins window.
 /// </summary>
-public sealed class ShopWnd : BaseWnd
+public sealed class ShopWnd() : MetaWnd(ShopWnd.WndName)
 {
-    public const string Package = "Falling";
     public const string WndName = "ShopWnd";
 
     public bool _GotCoin;
@@ -20,9 +19,6 @@ public sealed class ShopWnd : BaseWnd
     private GTextField? _freeNumLab;
     private GButton? _freeBtn;
 
-    public override string _PkgName => Package;
-    public override string _WndName => WndName;
-    public override byte GetAdsPos() => 6;
 
     public GButton? FreeButton => _freeBtn;
     public GTextField? FreeNumLabel => _freeNumLab;
@@ -34,7 +30,7 @@ public sealed class ShopWnd : BaseWnd
         _freeNumLab = ads?.GetChild("freeNumLab") as GTextField;
         _freeBtn = ads?.GetChild("freeBtn") as GButton;
         _freeBtn?.OnClick.Add(OnFree);
-        PanelSparkle.AttachBlockEffect(Component);
+        PanelSparkle.AttachBlockEffect(ads);
         SetTitle("商店");
         return base.OnOpen();
     }
@@ -48,9 +44,8 @@ public sealed class ShopWnd : BaseWnd
         return base.OnShow();
     }
 
-    public override void ApplyLanguage()
+    protected override void ShowTexts()
     {
-        base.ApplyLanguage();
         if (Component?.GetChild("AdsBtn") is GComponent ads && ads.GetChild("_DescLab") is GTextField desc)
             desc.Text = Lang.Get("免费得金币");
         if (_freeBtn != null) _freeBtn.Title = Lang.Get("免费[大]");

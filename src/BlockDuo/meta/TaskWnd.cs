@@ -10,9 +10,8 @@ namespace BlockDuo.Meta;
 /// The task list: the first open task of each kind with its progress bar and reward; a finished one is
 /// claimed (coins fly from its row to the coin button), an open one leads to where it is done.
 /// </summary>
-public sealed class TaskWnd : BaseWnd
+public sealed class TaskWnd() : MetaWnd(TaskWnd.WndName)
 {
-    public const string Package = "Falling";
     public const string WndName = "TaskWnd";
 
     public bool _FromMenu;
@@ -20,9 +19,6 @@ public sealed class TaskWnd : BaseWnd
     private List<TaskData> _shown = new();
     private GList? _List;
 
-    public override string _PkgName => Package;
-    public override string _WndName => WndName;
-    public override byte GetAdsPos() => 6;
 
     public GList? List => _List;
     public IReadOnlyList<TaskData> Shown => _shown;
@@ -49,9 +45,8 @@ public sealed class TaskWnd : BaseWnd
         list.NumItems = _shown.Count;
     }
 
-    public override void ApplyLanguage()
+    protected override void ShowTexts()
     {
-        base.ApplyLanguage();
         if (_List is { IsDisposed: false } list && _tasks != null)
             for (var i = 0; i < list.NumChildren && i < _shown.Count; i++)
                 RenderRow(i, list.GetChildAt(i)!);
