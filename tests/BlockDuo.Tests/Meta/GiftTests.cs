@@ -1,4 +1,5 @@
 using BlockDuo.Core;
+using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Falling;
 using BlockDuo.Meta;
@@ -108,5 +109,20 @@ public sealed class GiftTests
         Assert.InRange(MsgCenter.GetCoin(), 50, watch ? 200 : 100);
         Assert.False(w.IsOpen());
         Assert.False(w._Doubled);
+    }
+
+    [Fact]
+    public void The_free_gift_is_offered_once_a_day()
+    {
+        using var f = new MetaFixture(start: new DateTime(2024, 3, 3, 23, 59, 0));
+        Assert.True(DayGift.Available);
+
+        DayGift.Open();
+        Assert.True(f.Coins.FreeGift!.IsOpen());
+        Assert.Equal(63, PlayerPrefsMgr.GetInt(DayGift.Key, 0));
+        Assert.False(DayGift.Available);
+
+        f.WaitMs(61_000);
+        Assert.True(DayGift.Available);
     }
 }

@@ -166,4 +166,20 @@ public sealed class TaskTableTests
         Assert.Equal((1.0, 1.0), (bar.Max, bar.Value));
         Assert.Equal("Visit our channel 一 time(s)", ((GTextField)row.GetChild("desc")!).Text);
     }
+
+    [Fact]
+    public void Without_a_readable_task_table_the_saved_progress_is_kept_untouched()
+    {
+        const string saved = """{"target":[{"_TaskID":101,"_Progress":1,"_Claimed":true,"_Time":0}]}""";
+        using var f = new MetaFixture(
+            before: () => PlayerPrefsMgr.SetString(TaskDataMgr.Key, saved),
+            resources: new OverlayResources(new MemoryResources().Add("cfg/Task", "broken\n"), TestHost.ShippedAssets()));
+
+        MsgCenter.Send(MsgID.CompleteTask, TaskType.Daily_PlayGame, 1, true);
+        f.WaitMs(6000);
+
+        Assert.Empty(f.Tasks.Tasks!._Data);
+        Assert.Equal(saved, PlayerPrefsMgr.GetString(TaskDataMgr.Key));
+        Assert.True(f.Host.Sink.Contains("task table cannot be read"));
+    }
 }
