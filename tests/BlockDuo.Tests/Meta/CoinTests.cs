@@ -110,6 +110,7 @@ public sealed class CoinTests
         f.Settle();
         var w = f.Coins.FreeCoins!;
         Assert.Equal("X90", ((GTextField)w.Component!.GetChild("_CoinLabel")!).Text);
+        if (succeeds) f.Shot("free-coins");
         f.Ads.Succeeds = succeeds;
 
         f.Tap(w.LookAdsButton);

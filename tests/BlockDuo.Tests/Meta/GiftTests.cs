@@ -1,6 +1,7 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
+using BlockDuo.Engine.UI;
 using BlockDuo.Games.Falling;
 using BlockDuo.Meta;
 
@@ -63,6 +64,7 @@ public sealed class GiftTests
         f.Settle();
         var w = f.Coins.OnlineGift!;
         Assert.True(w.LookAdsButton!.Enabled);
+        if (watch) f.Shot("online-gift-ready");
         var (backs, hints) = (FallStats.BackCount, FallStats.HintCount);
 
         f.Tap(watch ? w.LookAdsButton : w.Component!.GetChildByPath("_BtmPanel/_CloseBtn"));
@@ -124,5 +126,28 @@ public sealed class GiftTests
 
         f.WaitMs(61_000);
         Assert.True(DayGift.Available);
+    }
+
+    [Fact]
+    public void The_menu_button_of_the_online_gift_changes_at_most_once_a_second_and_reads_claim_when_ready()
+    {
+        using var f = new MetaFixture();
+        var button = new GButton();
+        var status = new Controller("status", "wait", "ready");
+
+        OnlineGiftTimer.UpdateButton(button, status);
+        var first = button.Title;
+        Assert.Matches("^(10:00|09:5[0-9])$", first);
+        f.WaitMs(1500);
+        OnlineGiftTimer.UpdateButton(button, status);
+        var second = button.Title;
+        Assert.NotEqual(first, second);
+        f.WaitMs(500);
+        OnlineGiftTimer.UpdateButton(button, status);
+        Assert.Equal(second, button.Title);
+
+        Skip(f, 600);
+        OnlineGiftTimer.UpdateButton(button, status);
+        Assert.Equal(("Claim", 1), (button.Title, status.SelectedIndex));
     }
 }
