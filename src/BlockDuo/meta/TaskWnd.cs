@@ -60,6 +60,8 @@ public sealed class TaskWnd() : MetaWnd(TaskWnd.WndName)
     {
         if (obj is not GComponent row || index >= _shown.Count) return;
         var task = _shown[index];
+        // A row that was leaving is taken for another task: this render is the rebuild it was waiting for.
+        row.GetTransition("Hidden")?.Stop(setToComplete: false);
         row.Alpha = 1;
         row.SetScale(1, 1);
         if (row.GetChild("desc") is GTextField desc) desc.Text = Lang.Format(task._Desc, GoalText(task));
@@ -86,6 +88,7 @@ public sealed class TaskWnd() : MetaWnd(TaskWnd.WndName)
         if (claim != null)
         {
             claim.Visible = canClaim;
+            claim.Touchable = true;
             claim.Title = Lang.Get("领取");
             if (canClaim) claim.OnClick.Add(() => OnClaim(row, task));
         }

@@ -58,6 +58,30 @@ public sealed partial class TaskTests
     }
 
     [Fact]
+    public void Two_claims_in_quick_succession_and_a_double_tap_pay_each_reward_once()
+    {
+        using var f = new MetaFixture();
+        for (var i = 0; i < 3; i++) MsgCenter.Send(MsgID.CompleteTask, TaskType.Daily_PlayGame, 1, true);
+        MsgCenter.Send(MsgID.OpenTaskWnd, 1);
+        f.Settle();
+        var w = f.Tasks.Window!;
+
+        var login = RowOf(w, DailyLogin).GetChild("_ClaimBtn");
+        var play = RowOf(w, DailyPlay3).GetChild("_ClaimBtn");
+        f.Tap(login);
+        f.Tap(login);
+        f.Tap(play);
+        f.WaitUntil(() => f.Fly.Count == 0, "both payouts");
+        f.WaitMs(600);
+
+        Assert.Equal(20 + 30, MsgCenter.GetCoin());
+        Assert.Equal(20 + 30, f.CoinLabel(w));
+        Assert.DoesNotContain(w.Shown, t => t._TaskID is DailyLogin or DailyPlay3);
+        Assert.All(w.Shown.Select((t, i) => (t, i)), x =>
+            Assert.Equal(x.t._CanClaim, ((GComponent)w.List!.GetChildAt(x.i)!).GetChild("_ClaimBtn")!.Visible));
+    }
+
+    [Fact]
     public void A_daily_task_ignores_reports_on_the_day_it_reached_its_goal_and_counts_again_the_next_day()
     {
         using var f = new MetaFixture(start: new DateTime(2024, 3, 3, 23, 59, 50));
