@@ -51,6 +51,15 @@ public sealed class MsgDispatcher : IMgr, ITick
         return null;
     }
 
+    /// <summary>True when some listener has a handler for <paramref name="id"/>.</summary>
+    public static bool Handles(MsgID id)
+    {
+        if (_instance == null) return false;
+        foreach (var l in _instance._listeners)
+            if (l.TryGetHandler((ushort)id, out _)) return true;
+        return false;
+    }
+
     public static void AddListener(IMsgHandler listener) => _instance?.Add(listener);
     public static void RemoveListener(IMsgHandler listener) => _instance?.Remove(listener);
 

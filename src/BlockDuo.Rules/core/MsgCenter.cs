@@ -42,6 +42,31 @@ public static class MsgCenter
     public static void ShowInterstitial(Action<bool>? callback) => Send(MsgID.ShowInterstitial, callback);
     public static void ShowInterstitialVideo(Action<bool>? callback) => Send(MsgID.ShowIntersVideo, callback);
 
+    /// <summary>
+    /// A rewarded video whose outcome is reported exactly once: a second report is ignored, and with no ads
+    /// module to answer the video counts as not watched.
+    /// </summary>
+    public static void ShowVideoOnce(Action<bool> then) => AskOnce(MsgID.ShowVideo, then);
+
+    /// <summary>An interstitial that runs <paramref name="then"/> once when it ends, whatever it reports; at once with no ads module.</summary>
+    public static void ShowInterstitialOnce(Action then) => AskOnce(MsgID.ShowInterstitial, _ => then());
+
+    private static void AskOnce(MsgID id, Action<bool> then)
+    {
+        if (!MsgDispatcher.Handles(id))
+        {
+            then(false);
+            return;
+        }
+        var done = false;
+        Send(id, ok =>
+        {
+            if (done) return;
+            done = true;
+            then(ok);
+        });
+    }
+
     public static void FlyCoins(Vector2 from, Vector2 to, Action? onDone, object? target, float scale, string? icon) =>
         Send(MsgID.PlayLoopBeizer, from, to, onDone, target, scale, icon);
 }

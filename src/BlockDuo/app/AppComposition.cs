@@ -40,8 +40,8 @@ public static class AppComposition
         () => new AchieveTipMgr(),
         () => new CoinFlyMgr(),
         () => new TipTextMgr(),
-        // The block game; its end windows only log until they exist. Its new bests go to the play log.
-        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindowsLog()) { BestLog = new PlayLog() },
+        // The block game; its new bests go to the play log.
+        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindows()) { BestLog = new PlayLog() },
         // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
         () =>
         {

@@ -210,7 +210,7 @@ public sealed class Els1010Mgr : GameMgr, ITick
 
     private IMsgResult? OnOpenNoMove(IMsgArgs args)
     {
-        EndWindows?.OpenNoMove(NoMoveTitle, 1f, () => MsgCenter.ShowInterstitial(_ => MsgCenter.Send(MsgID.Open1010OverWnd)));
+        EndWindows?.OpenNoMove(NoMoveTitle, 1f, () => MsgCenter.ShowInterstitialOnce(() => MsgCenter.Send(MsgID.Open1010OverWnd)));
         return null;
     }
 

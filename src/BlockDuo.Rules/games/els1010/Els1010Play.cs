@@ -82,7 +82,9 @@ public sealed class Els1010Play
         View?.Open();
         Board?.ReleaseCells();
         Board = new ElsBoard(Layout.GamePanel, Layout.BoardOrigin, View == null ? null : View.PlayBoardIntro);
+        // An end left unfinished by a close starts again from the next move check.
         _OverStarted = false;
+        Touchable = true;
     }
 
     /// <summary>Hides the window; the pieces go, the board stays until the next open.</summary>
@@ -164,18 +166,21 @@ public sealed class Els1010Play
         var scheduler = Platform.Host.Scheduler;
         scheduler.Delay(1f, () =>
         {
-            // A game restarted in the meantime has a new board: this end belongs to the old one.
-            if (Board != board || !_OverStarted) return;
+            // A game restarted in the meantime has a new board: this end belongs to the old one. A window
+            // closed meanwhile starts the end again from its move check when it opens.
+            if (!Ending(board)) return;
             MsgCenter.PlaySound("1010-方块变灰");
             var length = board.GrayAll(true);
             scheduler.Delay(length, () =>
             {
-                if (Board != board || !_OverStarted) return;
+                if (!Ending(board)) return;
                 SetTouchable(true);
                 MsgCenter.Send(MsgID.Over1010);
             });
         });
     }
+
+    private bool Ending(ElsBoard board) => IsOpen && Board == board && _OverStarted;
 
     public void SetTouchable(bool touchable)
     {
@@ -210,7 +215,6 @@ public sealed class Els1010Play
         _OverStarted = false;
         Board?.GrayAll(false);
         MsgCenter.PlaySound("1010-方块变灰");
-        MsgCenter.PlaySound("1010-方块无处可放");
         for (var i = 0; i < ElsGroupGen.TraySlots && i < shapes.Count; i++)
         {
             var shape = shapes[i];

@@ -23,9 +23,10 @@ public sealed class FallBoardScreen : IFallBoardLayer, IFallDragView, IFallLoopV
     private readonly Transition? _warningPulse;
     private readonly Controller? _guidePage;
     private readonly GGraph? _mask;
-    private readonly GButton? _topText, _topText2;
     private GButton? _ghost;
-    private GComponent? _hintFrame, _rowsFrame;
+    private GComponent? _hintFrame;
+    private readonly FallGridFrame _gridFrame;
+    private readonly FallGuideText _guideText;
     private int _shownColumn = -1, _shownWidth = -1;
 
     private FallBoardScreen(GComponent window, GComponent board, GComponent blocks, GComponent drag, GObject background)
@@ -44,8 +45,7 @@ public sealed class FallBoardScreen : IFallBoardLayer, IFallDragView, IFallLoopV
         _guidePage = window.GetController("_Guide");
         _mask = window.GetChildByPath("_Guide/_Mask") as GGraph;
         if (_mask != null) _mask.CustomDraw = (canvas, g) => FallLook.DrawMask(canvas, new SKRect(0, 0, g.Width, g.Height));
-        _topText = window.GetChild("_TopText") as GButton;
-        _topText2 = window.GetChild("_TopText2") as GButton;
+        _guideText = new FallGuideText(window);
         for (var w = 1; w <= 4; w++)
         {
             if (UIPackage.CreateObject(FallLook.Pkg, "_UIGrid" + w) is not GButton ghost) continue;
@@ -57,6 +57,7 @@ public sealed class FallBoardScreen : IFallBoardLayer, IFallDragView, IFallLoopV
         }
         blocks.SetXY(background.X, background.Y + background.Height);
         drag.Position = blocks.Position;
+        _gridFrame = new FallGridFrame(drag);
     }
 
     /// <summary>x of the row flash in the drag layer.</summary>
@@ -65,6 +66,7 @@ public sealed class FallBoardScreen : IFallBoardLayer, IFallDragView, IFallLoopV
     public Vector2 ScoreAnchor { get; }
     public Vector2 ComboAnchor { get; }
     public GComponent DragLayer => _drag;
+    public FallGridFrame GridFrame => _gridFrame;
     public GComponent BlockLayer => _blocks;
 
     /// <summary>Finds the board of a "TumblexMain" component; null (logged) when its layers are missing.</summary>
@@ -177,22 +179,7 @@ public sealed class FallBoardScreen : IFallBoardLayer, IFallDragView, IFallLoopV
         }
     }
 
-    public void ShowFrame(int firstRow, int count)
-    {
-        if (_rowsFrame is not { IsDisposed: false }) _rowsFrame = UIPackage.CreateObject(FallLook.Pkg, "_GridKuang") as GComponent;
-        if (_rowsFrame is not { } frame) return;
-        frame.Touchable = false;
-        _drag.AddChild(frame);
-        frame.Visible = true;
-        frame.SetSize(FallStats.Columns * Cell, count * Cell + 10);
-        frame.SetXY(0, firstRow * Cell - 5);
-        frame.GetTransition("show")?.Play();
-        GTween.Delay(2f).SetTarget(frame).OnComplete(() =>
-        {
-            frame.Visible = false;
-            frame.RemoveFromParent();
-        });
-    }
+    public void ShowFrame(int firstRow, int count) => _gridFrame.SetValue(firstRow, count);
 
     // ---- hint frame ----
 
@@ -232,44 +219,5 @@ public sealed class FallBoardScreen : IFallBoardLayer, IFallDragView, IFallLoopV
         if (_guidePage != null) _guidePage.SelectedIndex = Math.Clamp(page, 0, _guidePage.PageCount - 1);
     }
 
-    public void TopText(int index, bool fade, Action? done)
-    {
-        if (index is < 0 or > 4)
-        {
-            HideTexts();
-            return;
-        }
-        var text = Lang.Get(GuideTexts[index]);
-        if (!fade)
-        {
-            if (_topText == null) return;
-            _topText.Title = text;
-            _topText.Alpha = 1;
-            _topText.Visible = true;
-            return;
-        }
-        if (_topText2?.GetTransition("_Fade") is not { } t)
-        {
-            done?.Invoke();
-            return;
-        }
-        _topText2.Title = text;
-        _topText2.Visible = true;
-        t.Play(() =>
-        {
-            done?.Invoke();
-            HideTexts();
-        });
-    }
-
-    public static readonly string[] GuideTexts =
-    [
-        "按提示滑动方块", "现在滑动这个方块", "完成一次连击吧！", "做的好!现在开始游戏吧！", "没有方块\u200B\u200B可以移动！",
-    ];
-
-    private void HideTexts()
-    {
-        if (_topText != null) _topText.Visible = false;
-        if (_topText2 != null) _topText2.Visible = false;
-    }
+    public void TopText(int index, bool fade, Action? done) => _guideText.TopText(index, fade, done);
 }

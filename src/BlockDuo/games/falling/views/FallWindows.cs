@@ -7,47 +7,6 @@ using BlockDuo.UI;
 
 namespace BlockDuo.Games.Falling.Views;
 
-/// <summary>Ads that may have no module to answer: without one the game goes on as if the ad had ended.</summary>
-internal static class FallAds
-{
-    public static void Interstitial(Action then)
-    {
-        var ran = false;
-        var answered = MsgCenter.Send(MsgID.ShowInterstitial, (Action<bool>?)(_ =>
-        {
-            ran = true;
-            then();
-        }));
-        if (answered == null && !ran) then();
-    }
-
-    public static void Video(Action<bool> then)
-    {
-        var ran = false;
-        var answered = MsgCenter.Send(MsgID.ShowVideo, (Action<bool>?)(ok =>
-        {
-            ran = true;
-            then(ok);
-        }));
-        if (answered == null && !ran) then(false);
-    }
-
-    /// <summary>Runs a window's close callback once and forgets it.</summary>
-    public static void RunOnce(ref Action? callback)
-    {
-        var cb = callback;
-        callback = null;
-        cb?.Invoke();
-    }
-
-    /// <summary>A delay in UI time that dies with the window's component.</summary>
-    public static void After(GComponent? owner, float seconds, Action action) =>
-        GTween.Delay(seconds).SetTarget(owner).OnComplete(() =>
-        {
-            if (owner is { IsDisposed: false }) action();
-        });
-}
-
 /// <summary>
 /// The main window "TumblexMain": while it is open its board, effects and top bar are the views of the
 /// slide game's model (<see cref="FallMainWnd"/>).
@@ -134,43 +93,15 @@ public sealed class FallStartWnd : BaseWnd
     public override bool OnClose()
     {
         base.OnClose();
-        FallAds.RunOnce(ref _StartCallback);
+        WndCalls.RunOnce(ref _StartCallback);
         return true;
     }
 }
 
-/// <summary>The notice that nothing can move; it closes itself and then runs its callback.</summary>
-public sealed class FallNoMoveWnd : BaseWnd
+/// <summary>The notice that nothing can move, with the slide game's title; it closes itself and then runs its callback.</summary>
+public sealed class FallNoMoveWnd : Els1010.Views.ElsNoMoveWnd
 {
-    public Action? _CloseCallback;
-
-    public override string _PkgName => "Els1010";
-    public override string _WndName => "NoMoveWnd";
-
-    public void Setup(Action? callback, float alpha)
-    {
-        _CloseCallback = callback;
-        if (Component is not { } c) return;
-        if (c.GetChild("_Title") is GTextField t) t.Text = Lang.Get("没有方块\u200B\u200B可以移动！");
-        if (c.GetChild("panel") is { } panel) panel.Alpha = alpha;
-    }
-
-    public override bool OnOpen()
-    {
-        base.OnOpen();
-        if (Component is not { } c) return true;
-        FallAds.After(c, 1f, () => MsgCenter.PlaySound("1010-方块无处可放"));
-        if (c.GetTransition("show") is { } show) show.Play(Close);
-        else FallAds.After(c, 1.5f, Close);
-        return true;
-    }
-
-    public override bool OnClose()
-    {
-        base.OnClose();
-        FallAds.RunOnce(ref _CloseCallback);
-        return true;
-    }
+    public void Setup(Action? callback, float alpha) => Setup(Els1010.Els1010Mgr.NoMoveTitle, callback, alpha);
 }
 
 /// <summary>The continue offer with its ten-second countdown.</summary>
@@ -185,6 +116,17 @@ public sealed class FallContinueWnd : BaseWnd
     public override string _WndName => "Continue";
     public override byte GetAdsPos() => 6;
 
+    public const string FreeDesc = "这次继续免费！";
+    public const string VideoDesc = "看视频继续";
+    public GTextField? _Desc;
+    private string _DescKey = VideoDesc;
+
+    public override void ApplyLanguage()
+    {
+        base.ApplyLanguage();
+        if (_Desc is { IsDisposed: false } d) d.Text = Lang.Get(_DescKey);
+    }
+
     public override bool OnOpen()
     {
         _Accepted = _TimedOut = false;
@@ -198,6 +140,8 @@ public sealed class FallContinueWnd : BaseWnd
             _Countdown = c.GetChildByPath("_Body/_Bar/title") as GTextField;
             if (_Countdown != null) _Countdown.Text = "10";
             var free = PlayerPrefsMgr.GetInt(FallStats.KeyFreeContinue, 0) == 0;
+            _Desc = c.GetChildByPath("_Body/desc") as GTextField;
+            _DescKey = free ? FreeDesc : VideoDesc;
             if (_Continue != null) _Continue.Visible = false;
             if (_Free != null)
             {
@@ -211,7 +155,7 @@ public sealed class FallContinueWnd : BaseWnd
             if (_LookAds != null)
             {
                 _LookAds.Visible = !free;
-                _LookAds.OnClick.Add(() => FallAds.Video(ok =>
+                _LookAds.OnClick.Add(() => MsgCenter.ShowVideoOnce(ok =>
                 {
                     if (ok) Accept();
                 }));
@@ -284,8 +228,8 @@ public class NewScoreWnd : BaseWnd
         c.OnClick.Add(Close);
         VictoryFx.PlayCelebration();
         MsgCenter.PlaySound("通用-结束后有新记录");
-        FallAds.After(c, 1f, () => c.Touchable = true);
-        FallAds.After(c, 3f, () =>
+        WndCalls.After(c, 1f, () => c.Touchable = true);
+        WndCalls.After(c, 3f, () =>
         {
             if (IsOpen()) Close();
         });
@@ -295,7 +239,7 @@ public class NewScoreWnd : BaseWnd
     public override bool OnClose()
     {
         base.OnClose();
-        FallAds.RunOnce(ref _CloseCallback);
+        WndCalls.RunOnce(ref _CloseCallback);
         return true;
     }
 }
@@ -320,6 +264,7 @@ public class ResultWnd : BaseWnd
 
     public override string _PkgName => FallLook.Pkg;
     public override string _WndName => "_ResultWnd";
+    public const string Title = "游戏结束";
 
     public virtual int CurrentScore() => FallStats.Score;
     public virtual int BestScore() => FallStats.Best;
@@ -328,6 +273,7 @@ public class ResultWnd : BaseWnd
     {
         if (Component is { } c)
         {
+            SetTitle(Title);
             _Replay = c.GetChildByPath("_Body/_Replay") as GButton;
             _Zan = c.GetChildByPath("_Body/_Zan") as GButton;
             _Rank = c.GetChildByPath("_Body/_Rank") as GButton;
@@ -362,11 +308,12 @@ public class ResultWnd : BaseWnd
         if (Component is not { } c) return;
         var current = CurrentScore();
         var best = BestScore();
-        if (current >= best)
+        // A game that scored nothing sets no record, even on a fresh best of 0.
+        if (current >= best && current > 0)
         {
             c.Touchable = false;
             VictoryFx.PlayCelebration();
-            FallAds.After(c, 0.5f, () =>
+            WndCalls.After(c, 0.5f, () =>
             {
                 c.Touchable = true;
                 c.GetTransition("_NewScore")?.Play(() => MsgCenter.PlaySound("1010-新奖杯"));
@@ -377,7 +324,7 @@ public class ResultWnd : BaseWnd
             _Score.Max = Math.Max(1, current);
             _Score.Value = 0;
             var bar = _Score;
-            FallAds.After(c, 0.5f, () =>
+            WndCalls.After(c, 0.5f, () =>
             {
                 bar.TweenValue(current, 1f);
                 MsgCenter.PlaySound("1010-文字跳动");
@@ -388,24 +335,28 @@ public class ResultWnd : BaseWnd
 
     public override bool OnClose()
     {
-        var exit = _Exit;
+        // A result has no way back to its board: closed by the corner cross or a key, it leaves as Home does.
+        var exit = _Exit == PauseStatus.None ? PauseStatus.Home : _Exit;
         _Exit = PauseStatus.None;
-        switch (exit)
+        base.OnClose();
+        MsgCenter.ShowInterstitialOnce(() => AfterInterstitial(exit));
+        return true;
+    }
+
+    /// <summary>Where Home and Replay lead once the interstitial is over.</summary>
+    protected virtual void AfterInterstitial(PauseStatus exit)
+    {
+        if (exit == PauseStatus.Home)
         {
-            case PauseStatus.Home:
-                FallAds.Interstitial(() =>
-                {
-                    FallSave.Save();
-                    FallBoard.Reset();
-                    MsgCenter.Send(MsgID.OpenMenuWnd);
-                    MsgCenter.Send(MsgID.TumblexClose);
-                });
-                break;
-            case PauseStatus.Restart:
-                FallAds.Interstitial(() => MsgCenter.Send(MsgID.TumblexReStart));
-                break;
+            FallSave.Save();
+            FallBoard.Reset();
+            MsgCenter.Send(MsgID.OpenMenuWnd);
+            MsgCenter.Send(MsgID.TumblexClose);
         }
-        return base.OnClose();
+        else
+        {
+            MsgCenter.Send(MsgID.TumblexReStart);
+        }
     }
 }
 
@@ -451,19 +402,24 @@ public sealed class FallDialogs : IFallDialogs
     private readonly FallNewScoreWnd _newScore = new();
     private LoopText? _loop;
 
+    public FallContinueWnd Continue => _continue;
+    public FallNoMoveWnd NoMove => _noMove;
+    public ResultWnd Result => _result;
+    public FallNewScoreWnd NewScore => _newScore;
+
     public void OpenStart(Action? onClosed)
     {
         _start._StartCallback = onClosed;
         _start.Open();
         // Without its component the banner cannot close, so the game starts at once.
-        if (!_start.IsOpen()) FallAds.RunOnce(ref _start._StartCallback);
+        if (!_start.IsOpen()) WndCalls.RunOnce(ref _start._StartCallback);
     }
 
     public void OpenNoMove(Action? onClosed)
     {
         _noMove.Open();
         _noMove.Setup(onClosed, 1);
-        if (!_noMove.IsOpen()) FallAds.RunOnce(ref _noMove._CloseCallback);
+        if (!_noMove.IsOpen()) WndCalls.RunOnce(ref _noMove._CloseCallback);
     }
 
     public void OpenContinue()

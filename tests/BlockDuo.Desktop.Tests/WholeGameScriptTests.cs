@@ -1,0 +1,108 @@
+using System.Text.Json;
+using BlockDuo.Desktop;
+using BlockDuo.Engine.Host;
+
+namespace BlockDuo.Desktop.Tests;
+
+/// <summary>
+/// A game of each kind played by a headless script from a stored position to its end: the game over,
+/// the notice, the offer declined, the result card and a replay, with nothing logged as wrong.
+/// </summary>
+public sealed class WholeGameScriptTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-end-" + Guid.NewGuid().ToString("N"));
+
+    public WholeGameScriptTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private void Store(Action<IKeyValueStore> fill)
+    {
+        using var store = SqliteStore.Open(_dir, new Logger());
+        store.SetInt("_ONCE_LOAD", 1);
+        fill(store);
+        store.Save();
+    }
+
+    // A checkerboard only single cells would fit, and a tray of big pieces: the game is over at start-up.
+    private static void DeadBlockBoard(IKeyValueStore s)
+    {
+        var keys = new List<int>();
+        var values = new List<int>();
+        for (var x = 0; x < 8; x++)
+            for (var y = 0; y < 8; y++)
+            {
+                keys.Add(x * 8 + y);
+                values.Add((x + y) % 2 == 0 ? (x + y) % 9 * 256 + 2 : 1);
+            }
+        s.SetString("ZfxDic", JsonSerializer.Serialize(new { keys, values }));
+        int[] slots = [4 * 256 + 9, 3 * 256 + 13, 2 * 256 + 5, 1 * 256 + 6];
+        for (var i = 0; i < slots.Length; i++) s.SetInt("ElsGroups_" + i, slots[i]);
+        s.SetInt("ElsGuide", 1);
+        s.SetInt("Els1010Score", 120);
+        s.SetInt("MaxEls1010Score", 340);
+    }
+
+    // Nine rows high with one single block alone on top: two moves bring the warning and then the end.
+    private static void TallSlideStack(IKeyValueStore s)
+    {
+        var codes = new List<int> { 10014 };
+        for (var r = 2; r <= 9; r++)
+        {
+            codes.Add(r * 10000 + 30 + r % 5 + 1);
+            codes.Add(r * 10000 + 330 + (r + 2) % 5 + 1);
+        }
+        s.SetString("Falling_Data", JsonSerializer.Serialize(new { target = codes }));
+        s.SetInt("FallingLink", 10);
+        s.SetInt("FallingGuide", 1);
+        s.SetInt("TUMBLEX_FREE_REC", 1);
+        s.SetInt("_TumblexScore", 230);
+        s.SetInt("_TumblexMaxScore", 900);
+    }
+
+    private const string BlockScript = """
+        # the grey board, the offer, "No, thanks" once it shows, the notice, the result, replay
+        wait 8500
+        tap @_Body/_Skip
+        wait 4500
+        tap @_Body/_Replay
+        wait 1500
+        quit
+        """;
+
+    private const string SlideScript = """
+        # two moves past the warning, the notice, the offer refused, the result, replay
+        wait 5000
+        drag 83 497 401 497 500
+        wait 2500
+        drag 401 418 125 418 500
+        wait 6500
+        tap @_BtmPanel/_CloseBtn
+        wait 3500
+        tap @_Body/_Replay
+        wait 3000
+        quit
+        """;
+
+    [Theory]
+    [InlineData("block", "Els1010Score", 0)]
+    [InlineData("slide", "_GamesNumber", 1)]
+    public void A_script_plays_a_game_from_its_end_to_the_result_and_a_new_game(string game, string key, int expected)
+    {
+        Store(game == "block" ? DeadBlockBoard : TallSlideStack);
+        var script = Path.Combine(_dir, game + ".txt");
+        File.WriteAllText(script, game == "block" ? BlockScript : SlideScript);
+
+        var (code, stdout, stderr) = ProgramTests.Run(["--headless", "--data-dir", _dir, "--open", game, "--script", script, "--dump-store"]);
+
+        Assert.True(code == 0, stderr);
+        using var json = JsonDocument.Parse(stdout);
+        Assert.Equal(expected, json.RootElement.GetProperty(key).GetInt32());
+        var bad = File.ReadAllLines(Path.Combine(_dir, "blockduo.log")).Where(l => l.Contains("[error]", StringComparison.Ordinal) || l.Contains("[warn", StringComparison.Ordinal)).ToArray();
+        Assert.True(bad.Length == 0, string.Join("\n", bad));
+    }
+}

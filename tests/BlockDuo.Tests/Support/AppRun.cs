@@ -1,0 +1,104 @@
+using System.Numerics;
+using BlockDuo.App;
+using BlockDuo.Core;
+using BlockDuo.Data;
+using BlockDuo.Engine.Host;
+using BlockDuo.Engine.UI;
+using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
+using BlockDuo.Shell;
+using BlockDuo.Testing;
+using BlockDuo.UI;
+
+namespace BlockDuo.Tests.Support;
+
+/// <summary>Answers the ads requests as the ads module would: a video reports <see cref="VideoOk"/>, an interstitial ends at once.</summary>
+public sealed class FakeAds : MsgModule
+{
+    public bool VideoOk = true;
+    public int Videos, Interstitials;
+
+    public FakeAds()
+    {
+        Register(MsgID.ShowVideo, a =>
+        {
+            Videos++;
+            ((CallbackArgs)a)._Callback?.Invoke(VideoOk);
+            return null;
+        });
+        Register(MsgID.ShowInterstitial, a =>
+        {
+            Interstitials++;
+            ((CallbackArgs)a)._Callback?.Invoke(true);
+            return null;
+        });
+    }
+}
+
+/// <summary>
+/// One run of the real app, headless, on a store that outlives it, opened on one of the games after the
+/// splash; the fake ads module and a probe of the menu requests join the modules.
+/// </summary>
+public sealed class AppRun : IDisposable
+{
+    public AppRun(IKeyValueStore store, StartGame game)
+    {
+        UIPackage.RemoveAllPackages();
+        ElsBoard.ResetForTests();
+        ElsGuideFlow.ResetForTests();
+        FallState.ResetForTests();
+        UIGrid._Root = null;
+        SplashMgr.Choice = game;
+        Host = new TestHost(store, TestHost.ShippedAssets());
+        Driver = new HeadlessDriver(Host.Host, new MainScript());
+        Driver.Start();
+        // The app makes its own dispatcher as it starts.
+        Ads = new FakeAds();
+        Menu = new MsgProbe(MsgID.OpenMenuWnd, MsgID.PlayClipSound);
+        Scene = new SceneRunner(MainScript.Instance!.UI, Host.Host.Log, Host.Host.PostInput, () => Driver.Step());
+    }
+
+    public TestHost Host { get; }
+    public HeadlessDriver Driver { get; }
+    public SceneRunner Scene { get; }
+    public FakeAds Ads { get; }
+    public MsgProbe Menu { get; }
+
+    public T Module<T>() where T : class, IMgr => MainScript.Instance!._Root.Host!.Find<T>()!;
+
+    public IEnumerable<string?> Sounds => Menu.Seen.Where(s => s.Id == MsgID.PlayClipSound).Select(s => s.Text);
+
+    /// <summary>Taps the centre of an object on screen.</summary>
+    public void Tap(GObject? o)
+    {
+        Assert.NotNull(o);
+        var p = Scene.ScreenPointOf(o);
+        Scene.Down(p);
+        Scene.Up(p);
+    }
+
+    public void WaitOpen(Func<BaseWnd?> w, string what, int frames = 900) => Scene.WaitUntil(() => w()?.IsOpen() == true, frames, what);
+
+    /// <summary>The window's title ribbon text.</summary>
+    public static string? TitleOf(BaseWnd w) => (w.Component?.GetChildByPath("_BtmPanel/title") as GTextField)?.Text;
+
+    /// <summary>No error or warning was logged.</summary>
+    public void AssertCleanLog()
+    {
+        var bad = Host.Sink.Lines.Where(l => l.Level is LogLevel.Error or LogLevel.Warning).Select(l => l.Line).ToArray();
+        Assert.True(bad.Length == 0, string.Join("\n", bad));
+    }
+
+    public void Dispose()
+    {
+        SplashMgr.Choice = StartGame.Auto;
+        PlayerPrefsMgr.Flush();
+        FallState.ResetForTests();
+        UIGrid._Root = null;
+        UIPackage.RemoveAllPackages();
+        Host.Dispose();
+    }
+
+    public static Vector2 Centre(GObject o) => o.LocalToGlobal(new Vector2(o.Width / 2, o.Height / 2));
+}
