@@ -15,7 +15,6 @@ public sealed class FreeCoinsWnd() : MetaWnd(FreeCoinsWnd.WndName)
     private bool _paying;
     private GButton? _lookAds;
 
-
     public GButton? LookAdsButton => _lookAds;
     public int Amount => _amount;
 
@@ -24,17 +23,13 @@ public sealed class FreeCoinsWnd() : MetaWnd(FreeCoinsWnd.WndName)
         _lookAds = Component!.GetChild("_LookAdsBtn") as GButton;
         _lookAds?.OnClick.Add(OnLook);
         SetTitle("免费钻石！");
-        return base.OnOpen();
-    }
-
-    public override bool OnShow()
-    {
+        // A new opening; bringing an open window to the front keeps its state.
         _paying = false;
         _amount = CoinMgr.FreeCoinNum();
         if (_lookAds != null) _lookAds.Enabled = MsgCenter.HasVideo();
         ShowTexts();
         PanelSparkle.AttachBlockEffect(Component);
-        return base.OnShow();
+        return base.OnOpen();
     }
 
     protected override void ShowTexts()

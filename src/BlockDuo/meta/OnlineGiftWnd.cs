@@ -21,7 +21,6 @@ public sealed class OnlineGiftWnd() : MetaWnd(OnlineGiftWnd.WndName)
     private GButton? _lookAds;
     private bool _claimed;
 
-
     public GButton? LookAdsButton => _lookAds;
 
     public override bool OnOpen()
@@ -29,16 +28,12 @@ public sealed class OnlineGiftWnd() : MetaWnd(OnlineGiftWnd.WndName)
         _lookAds = Component!.GetChild("_LookAdsBtn") as GButton;
         _lookAds?.OnClick.Add(OnLook);
         SetTitle("在线礼包");
-        return base.OnOpen();
-    }
-
-    public override bool OnShow()
-    {
+        // A new opening; bringing an open window to the front keeps its state.
         _claimed = false;
         if (_lookAds != null) _lookAds.Enabled = MsgCenter.HasVideo();
         ShowTexts();
         PanelSparkle.AttachBlockEffect(Component);
-        return base.OnShow();
+        return base.OnOpen();
     }
 
     protected override void ShowTexts()

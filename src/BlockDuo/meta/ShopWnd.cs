@@ -19,7 +19,6 @@ public sealed class ShopWnd() : MetaWnd(ShopWnd.WndName)
     private GTextField? _freeNumLab;
     private GButton? _freeBtn;
 
-
     public GButton? FreeButton => _freeBtn;
     public GTextField? FreeNumLabel => _freeNumLab;
 
@@ -32,16 +31,12 @@ public sealed class ShopWnd() : MetaWnd(ShopWnd.WndName)
         _freeBtn?.OnClick.Add(OnFree);
         PanelSparkle.AttachBlockEffect(ads);
         SetTitle("商店");
-        return base.OnOpen();
-    }
-
-    public override bool OnShow()
-    {
+        // A new opening; bringing an open window to the front keeps its state.
         _GotCoin = false;
         _paying = false;
         if (_freeNumLab != null) _freeNumLab.Text = CoinMgr.FreeCoinNum().ToString(CultureInfo.InvariantCulture);
         if (_freeBtn != null) _freeBtn.Enabled = MsgCenter.HasVideo();
-        return base.OnShow();
+        return base.OnOpen();
     }
 
     protected override void ShowTexts()
