@@ -47,6 +47,8 @@ public static unsafe class SdlWindow
             UpdateScreen(window, host);
             host.Screen.RefreshRate = RefreshRate(window);
             app.Start(host);
+            // Every way out of the loop saves: a close, a failed texture, or an exception thrown by a frame.
+            using var saveOnExit = new ShutdownOnExit(host, app);
 
             var frameWatch = Stopwatch.StartNew();
             long frames = 0;
@@ -76,7 +78,6 @@ public static unsafe class SdlWindow
                 frames++;
                 Pace(frameWatch, host);
             }
-            host.Shutdown(app);
             return 0;
         }
         finally
@@ -189,5 +190,10 @@ public static unsafe class SdlWindow
         var left = budget - watch.Elapsed.TotalSeconds;
         if (left > 0.001) SDL_DelayNS((ulong)(left * 1e9));
         watch.Restart();
+    }
+
+    private sealed class ShutdownOnExit(EngineHost host, IGameApp app) : IDisposable
+    {
+        public void Dispose() => host.Shutdown(app);
     }
 }

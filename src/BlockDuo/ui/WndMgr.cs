@@ -98,7 +98,7 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
     {
         // Windows may open or close others while they tick.
         foreach (var w in Snapshot())
-            if (w is ITick t) t.Tick(ms);
+            if (w is ITick t) Guarded.Tick(t, ms);
 
         _AdsPosMs += ms;
         if (_AdsPosMs > AdsPosEveryMs)

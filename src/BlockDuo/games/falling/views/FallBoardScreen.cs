@@ -55,8 +55,8 @@ public sealed class FallBoardScreen : IFallBoardLayer, IFallDragView, IFallLoopV
             if (ghost.GetController("_Gray") is { } gray) gray.SelectedIndex = 1;
             _ghosts[w - 1] = ghost;
         }
-        blocks.SetXY(background.X, background.Y + background.Height);
-        drag.Position = blocks.Position;
+        blocks.X = drag.X = background.X;
+        SetLayerY(background.Y + background.Height);
         _gridFrame = new FallGridFrame(drag);
     }
 
@@ -103,8 +103,14 @@ public sealed class FallBoardScreen : IFallBoardLayer, IFallDragView, IFallLoopV
 
     private void SetLayerY(float y)
     {
-        _blocks.Y = y;
-        _drag.Y = y;
+        // Rows are numbered from the first row of the run, so the layers hold rows far above the well.
+        // They are sized from their top down past the well's floor: the clipped board skips a child by its
+        // own rectangle, and a layer of the well's size would be skipped whole once 22 rows have risen.
+        var height = Math.Max(_background.Height, _background.Y + _background.Height + Cell - y);
+        _blocks.SetXY(_blocks.X, y);
+        _drag.SetXY(_drag.X, y);
+        if (_blocks.Height != height) _blocks.SetSize(_blocks.Width, height);
+        if (_drag.Height != height) _drag.SetSize(_drag.Width, height);
     }
 
     // ---- drag ghost ----
