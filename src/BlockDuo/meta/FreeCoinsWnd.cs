@@ -44,7 +44,7 @@ public sealed class FreeCoinsWnd() : MetaWnd(FreeCoinsWnd.WndName)
     {
         if (_paying) return;
         var amount = _amount;
-        MsgCenter.ShowVideo(ok =>
+        MsgCenter.ShowVideoOnce(ok =>
         {
             if (!ok) return;
             _paying = true;

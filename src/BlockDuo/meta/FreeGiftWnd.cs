@@ -184,7 +184,7 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
     private void OnWatch()
     {
         if (!_revealed || _paying) return;
-        MsgCenter.ShowVideo(ok =>
+        MsgCenter.ShowVideoOnce(ok =>
         {
             if (!ok) return;
             _Doubled = true;

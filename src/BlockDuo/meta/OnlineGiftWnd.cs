@@ -48,7 +48,7 @@ public sealed class OnlineGiftWnd() : MetaWnd(OnlineGiftWnd.WndName)
         if (Component?.GetChild("_TimeLab") is GTextField time) time.Text = OnlineGiftTimer.GiftText();
     }
 
-    private void OnLook() => MsgCenter.ShowVideo(ok =>
+    private void OnLook() => MsgCenter.ShowVideoOnce(ok =>
     {
         if (!ok) return;
         _Doubled = true;

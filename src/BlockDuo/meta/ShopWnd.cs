@@ -55,7 +55,7 @@ public sealed class ShopWnd() : MetaWnd(ShopWnd.WndName)
     {
         if (_paying) return;
         var amount = CoinMgr.FreeCoinNum();
-        MsgCenter.ShowVideo(ok =>
+        MsgCenter.ShowVideoOnce(ok =>
         {
             if (!ok) return;
             _paying = true;

@@ -120,7 +120,7 @@ public sealed class TaskWnd() : MetaWnd(TaskWnd.WndName)
         {
             case TaskType.Daily_Ads or TaskType.LJ_LookAds:
                 var amount = CoinMgr.FreeCoinNum();
-                MsgCenter.ShowVideo(ok =>
+                MsgCenter.ShowVideoOnce(ok =>
                 {
                     if (ok) CoinFly.ToCoinButton(this, () => MsgCenter.AddCoin(amount));
                 });

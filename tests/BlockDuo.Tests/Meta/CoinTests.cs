@@ -67,7 +67,9 @@ public sealed class CoinTests
         Assert.Equal(9, CoinSounds(f) - sounds);
         f.Shot("shop-after-claim");
 
+        f.Ads.ReportsTwice = true;
         f.Tap(shop.FreeButton);
+        Assert.Equal(1, f.Fly.PendingPayouts);
         f.WaitUntil(() => f.Fly.Count == 0, "the second payout");
         Assert.Equal(195, MsgCenter.GetCoin());
     }

@@ -18,6 +18,7 @@ public sealed class FakeAds : MsgModule
 {
     public bool Ready = true;
     public bool Succeeds = true;
+    public bool ReportsTwice;
     public int Shown;
     public int Completed;
 
@@ -30,6 +31,8 @@ public sealed class FakeAds : MsgModule
             Shown++;
             var ok = Ready && Succeeds;
             cb?.Invoke(ok);
+            // A careless ad network may report twice; nothing may be paid twice for it.
+            if (ReportsTwice) cb?.Invoke(ok);
             if (ok) Completed++;
             return IntResult.True();
         });
