@@ -81,6 +81,26 @@ public sealed partial class TaskTests
             Assert.Equal(x.t._CanClaim, ((GComponent)w.List!.GetChildAt(x.i)!).GetChild("_ClaimBtn")!.Visible));
     }
 
+    [Theory]
+    [InlineData(TaskType.Daily_Ads, 80, true)]
+    [InlineData(TaskType.Daily_PlayGame, 0, false)]
+    public void Go_plays_a_video_for_the_free_amount_on_a_video_task_and_otherwise_sends_the_player_back_to_play(TaskType kind, int coins, bool stays)
+    {
+        using var f = new MetaFixture();
+        MsgCenter.Send(MsgID.OpenTaskWnd, 0);
+        f.Settle();
+        var w = f.Tasks.Window!;
+        var id = w.Shown.First(t => t._Type == kind)._TaskID;
+
+        f.Tap(RowOf(w, id).GetChild("_GoToBtn"));
+        f.WaitUntil(() => f.Fly.Count == 0, "the payout");
+        f.WaitMs(600);
+
+        Assert.Equal(coins, MsgCenter.GetCoin());
+        Assert.Equal(stays, w.IsOpen());
+        Assert.Equal(stays ? 1 : 0, f.Ads.Shown);
+    }
+
     [Fact]
     public void A_daily_task_ignores_reports_on_the_day_it_reached_its_goal_and_counts_again_the_next_day()
     {
