@@ -71,7 +71,7 @@ public static class Program
     private static int RunHeadless(HostOptions options, CommandLine cmd, IReadOnlyList<ScriptCommand>? script)
     {
         using var host = new EngineHost(options);
-        var app = new MainScript();
+        using var app = new MainScript();
         var driver = new HeadlessDriver(host, app);
         var code = 0;
         try

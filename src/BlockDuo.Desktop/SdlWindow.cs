@@ -42,7 +42,7 @@ public static unsafe class SdlWindow
             // Sound is optional: without a device the output stays silent and says so once.
             options.Audio ??= SdlAudio.Open();
             using var host = new EngineHost(options);
-            var app = new MainScript();
+            using var app = new MainScript();
             int texW = 0, texH = 0;
             UpdateScreen(window, host);
             host.Screen.RefreshRate = RefreshRate(window);

@@ -74,7 +74,7 @@ public sealed class EngineHost : IDisposable
         Clock = Headless ? new VirtualClock(start) : new SystemClock();
         Random = options.Seed is { } seed ? new SeededRandom(seed, isFixed: true) : new SeededRandom(Environment.TickCount);
         Resources = options.Resources ?? new FolderResources(options.AssetsRoot, Log);
-        Settings = GameSettings.Load(
+        Settings = SettingsSource.Load(
             options.Resources == null ? Path.Combine(options.AssetsRoot, "settings.json") : null,
             Path.Combine(DataDir, "settings.json"),
             options.SettingOverrides, Log);
@@ -94,7 +94,8 @@ public sealed class EngineHost : IDisposable
     public IClock Clock { get; }
     public IRandomSource Random { get; }
     public IResources Resources { get; }
-    public GameSettings Settings { get; }
+    /// <summary>The settings as read; the host's own are <see cref="SettingsSource.Host"/>, the game reads its schema from here.</summary>
+    public SettingsSource Settings { get; }
     public IKeyValueStore Store { get; }
     public Scheduler Scheduler { get; }
     public IHttp Http { get; }

@@ -94,4 +94,6 @@ public sealed class CoinMgr : MsgModule, IMgr
     }
 
     public void Dispose() => ClearHandlers();
+
+    internal static void ResetForTests() => VideoNum = () => 0;
 }
