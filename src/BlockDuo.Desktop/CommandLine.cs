@@ -38,6 +38,7 @@ public sealed class CommandLine
           --dump-windows     headless: print the listed windows as JSON after the run, top last
           --start-time T     headless: start the clock and the local date at T
                              (2024-03-03T10:00, seconds optional; default: now)
+          --no-ad-wait       ad clips end at once and ad cards close by themselves (scripts)
           --open GAME        what opens after the splash: block or slide (default: the menu, or the
                              block game on the very first start)
           --help             show this text
@@ -69,6 +70,7 @@ public sealed class CommandLine
                 case "--script": c.ScriptFile = Value(); break;
                 case "--dump-store": c.DumpStore = true; break;
                 case "--dump-windows": c.DumpWindows = true; break;
+                case "--no-ad-wait": c.Settings.Add("NoAdWait=true"); break;
                 case "--open":
                     c.Open = Value();
                     if (c.Open is not ("block" or "slide")) throw new ArgumentException($"--open wants block or slide, got '{c.Open}'");

@@ -21,7 +21,7 @@ public static unsafe class SdlWindow
     /// <summary>Opens the window and runs the game until it is closed; <paramref name="maxFrames"/> ends it early (tests).</summary>
     public static int Run(HostOptions options, long maxFrames = long.MaxValue)
     {
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS | SDL_InitFlags.SDL_INIT_GAMEPAD))
         {
             Console.Error.WriteLine($"BlockDuo: cannot open a window: {SDL_GetError()}. " +
                                     "Without a display, run with --headless, or set SDL_VIDEO_DRIVER=offscreen.");
@@ -41,7 +41,10 @@ public static unsafe class SdlWindow
 
             // Sound is optional: without a device the output stays silent and says so once.
             options.Audio ??= SdlAudio.Open();
+            var device = new SdlDevice(window);
+            options.Device ??= device;
             using var host = new EngineHost(options);
+            device.Log = host.Log;
             using var app = new MainScript();
             int texW = 0, texH = 0;
             UpdateScreen(window, host);

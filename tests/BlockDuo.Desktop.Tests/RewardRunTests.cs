@@ -38,9 +38,9 @@ public sealed partial class RewardRunTests : IDisposable
         Assert.Contains("""{"_TaskID":101,"_Progress":1,"_Claimed":false,"_Time":63}""", tasks, StringComparison.Ordinal);
         Assert.False(first.TryGetProperty("SuduLog Day2024063", out _));
 
-        // Another first start, and the guided game's first move as a finger makes it.
+        // Another first start: the ads question answered, then the guided game's first move as a finger makes it.
         var script = Path.Combine(_dir, "move.txt");
-        File.WriteAllText(script, "wait 2500\ndrag 270 1070 443 810 200\nwait 1500\nquit\n");
+        File.WriteAllText(script, "wait 2500\ntap 360 900\nwait 800\ndrag 270 1070 443 810 200\nwait 1500\nquit\n");
         var after = Dump(Path.Combine(_dir, "b"), "--script", script);
         var best = after.GetProperty("MaxEls1010Score").GetInt32();
         Assert.True(best > 0);

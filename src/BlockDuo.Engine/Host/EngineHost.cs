@@ -37,6 +37,8 @@ public sealed class HostOptions
     public IHttp? Http { get; set; }
     /// <summary>Where sound goes; silent (<see cref="NullAudio"/>) when not set.</summary>
     public IAudioOutput? Audio { get; set; }
+    /// <summary>Clipboard, address opener, rumble and badge; the in-memory headless one when not set.</summary>
+    public IDeviceServices? Device { get; set; }
     public ILogSink? ExtraLogSink { get; set; }
     public bool LogToFile { get; set; } = true;
     public bool LogToStderr { get; set; } = true;
@@ -83,6 +85,7 @@ public sealed class EngineHost : IDisposable
         Scheduler = new Scheduler(Log);
         Http = options.Http ?? (Headless ? new FakeHttp() : new HttpService(Log));
         Screen = new ScreenInfo();
+        Device = options.Device ?? new HeadlessDevice(Log);
         Audio = options.Audio ?? new NullAudio();
         Audio.Bind(Resources, Log);
     }
@@ -101,6 +104,7 @@ public sealed class EngineHost : IDisposable
     public IHttp Http { get; }
     public ScreenInfo Screen { get; }
     public IAudioOutput Audio { get; }
+    public IDeviceServices Device { get; }
     public bool QuitRequested { get; private set; }
 
     /// <summary>Asks the frame loop to end after this frame; the run then quits cleanly.</summary>

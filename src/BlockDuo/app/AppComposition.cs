@@ -7,6 +7,7 @@ using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
 using BlockDuo.Meta;
 using BlockDuo.Services;
+using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 
@@ -32,6 +33,7 @@ public static class AppComposition
     [
         () => new PackageLoader(),
         () => new TaskMgr(),
+        () => new AdsMgr(),
         () => new ButtonFlash(),
         () => new CoinMgr(),
         () => new SoundMgr(),

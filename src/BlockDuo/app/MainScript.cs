@@ -5,6 +5,8 @@ using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
+using BlockDuo.Services;
+using BlockDuo.Services.Ads.House;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 using SkiaSharp;
@@ -22,11 +24,18 @@ public sealed class MainScript : IGameApp, IDisposable
     private readonly SKPaint _background = new();
     private readonly SKPaint _dim = new();
     private int _backgroundHeight;
+    private readonly List<ISceneComponent> _components = new();
 
     public static MainScript? Instance { get; private set; }
     public AppRoot _Root { get; private set; } = null!;
     public EngineHost Host => _host;
     public AutoBrightness Brightness { get; private set; } = null!;
+
+    /// <summary>Adds a component that is ticked every frame and told of focus changes (the ads, the house ads).</summary>
+    public void AddComponent(ISceneComponent component)
+    {
+        if (!_components.Contains(component)) _components.Add(component);
+    }
 
     /// <summary>The UI root every window lies on.</summary>
     public GRoot UI { get; private set; } = null!;
@@ -50,9 +59,8 @@ public sealed class MainScript : IGameApp, IDisposable
         _Root = new AppRoot();
         Lang.Init(host.Options.Language);
         _Root.Init(this);
-        // The desktop stand-in of the native side reports the screen with no top inset.
-        host.Scheduler.Delay(GameSettings.Of(host).BridgeInsetDelay, () =>
-            GameMain([host.Screen.Width, host.Screen.Height, 0]));
+        // The native bridge hands over the screen once it knows the top inset.
+        SDKUtils.Start(host);
     }
 
     /// <summary>The native side hands over the screen size and top inset, once.</summary>
@@ -76,6 +84,7 @@ public sealed class MainScript : IGameApp, IDisposable
     public void OnInput(InputEvent e)
     {
         if (!Brightness.OnInput(e)) return;
+        if (e.Kind == InputKind.Key && HouseAdScreen.TakeKey(e.Key)) return;
         if (e.Kind != InputKind.Key) UI.HandleInput(e);
     }
 
@@ -89,6 +98,7 @@ public sealed class MainScript : IGameApp, IDisposable
         Brightness.Update();
         UI.Update(_host.Clock.DeltaTime);
         _Root.Time?.OnFrame(_host.Clock.FrameTime);
+        for (var i = 0; i < _components.Count; i++) _components[i].Update(_host.Clock.DeltaTime);
         PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
     }
 
@@ -117,6 +127,7 @@ public sealed class MainScript : IGameApp, IDisposable
     public void OnFocus(bool focused)
     {
         if (focused) MsgCenter.Send(MsgID.RefashMoreGame);
+        foreach (var c in _components.ToArray()) c.OnFocus(focused);
     }
 
     public void OnQuit()
@@ -136,8 +147,8 @@ public sealed class MainScript : IGameApp, IDisposable
 
     public (float X, float Y)? ResolvePoint(string path)
     {
-        // Named script points ("@a/b") start at the top window's component once windows exist.
-        var from = WndMgr.Instance?.TopWindow()?.Component ?? TopComponent(UI);
+        // Named script points ("@a/b") start at the ad covering the screen, else the top window's component once windows exist.
+        var from = HouseAdScreen.FrontComponent ?? WndMgr.Instance?.TopWindow()?.Component ?? TopComponent(UI);
         var target = from?.GetChildByPath(path);
         if (target == null || target.IsDisposed) return null;
         var centre = target.LocalToGlobal(new Vector2(target.Width / 2, target.Height / 2));

@@ -1,5 +1,6 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
+using BlockDuo.Services.Ads;
 
 namespace BlockDuo.Meta;
 
@@ -20,16 +21,13 @@ public sealed class CoinMgr : MsgModule, IMgr
     private FreeGiftWnd? _freeGift;
     private OnlineGiftWnd? _onlineGift;
 
-    /// <summary>Rewarded videos completed since start (the ads module's count).</summary>
-    public static Func<int> VideoNum { get; set; } = () => 0;
-
     public ShopWnd? Shop => _shop;
     public FreeCoinsWnd? FreeCoins => _freeCoins;
     public FreeGiftWnd? FreeGift => _freeGift;
     public OnlineGiftWnd? OnlineGift => _onlineGift;
 
-    /// <summary>What a watched video pays in the shop: 80, then 5 more per video this run, up to 100.</summary>
-    public static int FreeCoinNum() => FreeCoinBase + FreeCoinStep * Math.Min(Math.Max(VideoNum(), 0), FreeCoinSteps);
+    /// <summary>What a watched video pays in the shop: 80, then 5 more per video the ads module counted, up to 100.</summary>
+    public static int FreeCoinNum() => FreeCoinBase + FreeCoinStep * Math.Min(Math.Max(AdsMgr._VideoNum, 0), FreeCoinSteps);
 
     public void InitMgr()
     {
@@ -94,6 +92,4 @@ public sealed class CoinMgr : MsgModule, IMgr
     }
 
     public void Dispose() => ClearHandlers();
-
-    internal static void ResetForTests() => VideoNum = () => 0;
 }

@@ -62,7 +62,7 @@ public sealed class SplashWnd : BaseWnd
 
     public override bool OnShow()
     {
-        SDKUtils.inst.SplashShown();
+        SDKUtils.inst.SetAbOpen(true);
         var show = Component?.GetTransition("show");
         if (show == null) _ready = true;
         else show.Play(() => _ready = true);
@@ -101,7 +101,7 @@ public sealed class SplashWnd : BaseWnd
 
     public override bool OnClose()
     {
-        SDKUtils.inst.SplashClosed();
+        SDKUtils.inst.SetAbOpen(false);
         base.OnClose();
         UIPackage.RemovePackage("UI/" + Package);
         return true;

@@ -4,6 +4,7 @@ using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
 using BlockDuo.Meta;
+using BlockDuo.Services.Ads;
 using BlockDuo.Tests.Support;
 
 namespace BlockDuo.Tests.Meta;
@@ -107,7 +108,7 @@ public sealed class CoinTests
     public void The_free_coins_window_pays_after_a_video_and_stays_when_it_fails(bool succeeds)
     {
         using var f = new MetaFixture();
-        f.Ads.Completed = 2;
+        AdsMgr._VideoNum = 2;
         MsgCenter.Send(MsgID.OpenFreeCoins);
         f.Settle();
         var w = f.Coins.FreeCoins!;
@@ -148,14 +149,8 @@ public sealed class CoinTests
     [InlineData(9, 100)]
     public void The_free_amount_rises_by_five_a_video_up_to_a_hundred(int videos, int amount)
     {
-        CoinMgr.VideoNum = () => videos;
-        try
-        {
-            Assert.Equal(amount, CoinMgr.FreeCoinNum());
-        }
-        finally
-        {
-            CoinMgr.VideoNum = () => 0;
-        }
+        using var f = new MetaFixture();
+        AdsMgr._VideoNum = videos;
+        Assert.Equal(amount, CoinMgr.FreeCoinNum());
     }
 }

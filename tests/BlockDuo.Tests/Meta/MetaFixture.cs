@@ -5,16 +5,18 @@ using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
 using BlockDuo.Meta;
+using BlockDuo.Services.Ads;
 using BlockDuo.Tests.Support;
 using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Meta;
 
 /// <summary>
-/// Stands in for the ads module: a video is ready while <see cref="Ready"/> holds and, when shown, completes
-/// with <see cref="Succeeds"/>; a completed one is counted as the real module counts it.
+/// Stands in for the ads module, which it takes out of the dispatcher: a video is ready while
+/// <see cref="Ready"/> holds and, when shown, completes with <see cref="Succeeds"/>; a completed one is
+/// counted where the ads module counts it.
 /// </summary>
-public sealed class FakeAds : MsgModule
+public sealed class VideoAds : MsgModule
 {
     public bool Ready = true;
     public bool Succeeds = true;
@@ -22,8 +24,9 @@ public sealed class FakeAds : MsgModule
     public int Shown;
     public int Completed;
 
-    public FakeAds()
+    public VideoAds()
     {
+        MainScript.Instance?._Root.Host?.Find<AdsMgr>()?.Detach();
         Register(MsgID.HasVideo, _ => IntResult.Create(Ready ? 1 : 0));
         Register(MsgID.ShowVideo, a =>
         {
@@ -33,10 +36,11 @@ public sealed class FakeAds : MsgModule
             cb?.Invoke(ok);
             // A careless ad network may report twice; nothing may be paid twice for it.
             if (ReportsTwice) cb?.Invoke(ok);
-            if (ok) Completed++;
+            if (!ok) return IntResult.True();
+            Completed++;
+            AdsMgr._VideoNum++;
             return IntResult.True();
         });
-        CoinMgr.VideoNum = () => Completed;
     }
 }
 
@@ -49,20 +53,19 @@ public sealed class MetaFixture : IDisposable
     {
         Host = new TestHost(store: store, resources: resources ?? TestHost.ShippedAssets(), start: start ?? Sunday);
         OnlineGiftTimer.ResetForTests();
-        CoinMgr.VideoNum = () => 0;
         // Not the very first start: the splash goes to the menu, not into the guided block game.
         PlayerPrefsMgr.SetInt("_ONCE_LOAD", 1);
         before?.Invoke();
         Driver = new HeadlessDriver(Host.Host, new MainScript());
         Driver.Start();
         WaitUntil(() => Root.FeatureModules != null, "the feature modules");
-        Ads = new FakeAds();
+        Ads = new VideoAds();
         Step();
     }
 
     public TestHost Host { get; }
     public HeadlessDriver Driver { get; }
-    public FakeAds Ads { get; }
+    public VideoAds Ads { get; }
     public MgrHost Root => MainScript.Instance!._Root.Host!;
     public CoinMgr Coins => Root.Find<CoinMgr>()!;
     public CoinFlyMgr Fly => Root.Find<CoinFlyMgr>()!;
@@ -103,7 +106,6 @@ public sealed class MetaFixture : IDisposable
 
     public void Dispose()
     {
-        CoinMgr.VideoNum = () => 0;
         OnlineGiftTimer.ResetForTests();
         Host.Dispose();
     }

@@ -281,6 +281,8 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
 
         public FakeAds(bool? answerAtOnce)
         {
+            // It answers in place of the app's ads module, not beside it.
+            MainScript.Instance?._Root.Host?.Find<BlockDuo.Services.Ads.AdsMgr>()?.Detach();
             Register(MsgID.ShowVideo, a =>
             {
                 var callback = ((CallbackArgs)a)._Callback;
