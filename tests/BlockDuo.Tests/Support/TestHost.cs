@@ -1,7 +1,6 @@
 using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Data;
-using BlockDuo.Meta;
 using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
@@ -10,6 +9,7 @@ using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
+using BlockDuo.Meta;
 using BlockDuo.Services;
 using BlockDuo.Services.Ads;
 using BlockDuo.Services.Ads.House;
