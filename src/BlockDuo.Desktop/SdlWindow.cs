@@ -46,6 +46,7 @@ public static unsafe class SdlWindow
             int texW = 0, texH = 0;
             UpdateScreen(window, host);
             host.Screen.RefreshRate = RefreshRate(window);
+            host.ClipboardSink = text => SDL_SetClipboardText(text);
             app.Start(host);
 
             var frameWatch = Stopwatch.StartNew();

@@ -35,6 +35,8 @@ public sealed class HostOptions
     public IKeyValueStore? Store { get; set; }
     public IResources? Resources { get; set; }
     public IHttp? Http { get; set; }
+    /// <summary>Replaces the local leaderboards on disk (tests).</summary>
+    public IScoreBoards? Boards { get; set; }
     /// <summary>Where sound goes; silent (<see cref="NullAudio"/>) when not set.</summary>
     public IAudioOutput? Audio { get; set; }
     public ILogSink? ExtraLogSink { get; set; }
@@ -81,7 +83,9 @@ public sealed class EngineHost : IDisposable
         Store = options.Store ?? SqliteStore.Open(DataDir, Log);
         (Store as BufferedStore)?.UseLogIfNone(Log);
         Scheduler = new Scheduler(Log);
-        Http = options.Http ?? (Headless ? new FakeHttp() : new HttpService(Log));
+        // A headless run stays off the network unless a server is named: then it talks to that server for real.
+        Http = options.Http ?? (Headless && !Settings.NamesServer ? new FakeHttp() : new HttpService(Log));
+        Boards = options.Boards ?? (options.Store == null ? SqliteBoards.Open(DataDir, Log) : new MemoryBoards());
         Screen = new ScreenInfo();
         Audio = options.Audio ?? new NullAudio();
         Audio.Bind(Resources, Log);
@@ -98,9 +102,23 @@ public sealed class EngineHost : IDisposable
     public IKeyValueStore Store { get; }
     public Scheduler Scheduler { get; }
     public IHttp Http { get; }
+    /// <summary>The local leaderboards.</summary>
+    public IScoreBoards Boards { get; }
     public ScreenInfo Screen { get; }
     public IAudioOutput Audio { get; }
     public bool QuitRequested { get; private set; }
+
+    /// <summary>The text on this program's clipboard.</summary>
+    public string Clipboard { get; private set; } = "";
+
+    /// <summary>Called with each new clipboard text: a window hands it to the desktop.</summary>
+    public Action<string>? ClipboardSink { get; set; }
+
+    public void SetClipboard(string text)
+    {
+        Clipboard = text;
+        ClipboardSink?.Invoke(text);
+    }
 
     /// <summary>Asks the frame loop to end after this frame; the run then quits cleanly.</summary>
     public void RequestQuit() => QuitRequested = true;
@@ -144,6 +162,7 @@ public sealed class EngineHost : IDisposable
         _disposed = true;
         Audio.Dispose();
         Store.Dispose();
+        (Boards as IDisposable)?.Dispose();
         (Http as IDisposable)?.Dispose();
         Log.Dispose();
     }

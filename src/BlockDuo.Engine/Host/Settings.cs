@@ -18,7 +18,19 @@ public sealed class GameSettings
     public string SupportEmail { get; set; } = "";
     public string PrivacyHost { get; set; } = "";
     public string StoreUrl { get; set; } = "";
+    /// <summary>Base address of the cross-promotion server (count, list and icons); empty: no requests.</summary>
     public string MoreGamesHost { get; set; } = "";
+    /// <summary>Base address of the server that takes the install reports; empty: no reports.</summary>
+    public string MatrixReportHost { get; set; } = "";
+    /// <summary>This app's package name, as the stores know it.</summary>
+    public string PackageName { get; set; } = "com.blockduo.puzzle";
+    /// <summary>The maker's video channel handle.</summary>
+    public string VideoChannel { get; set; } = "";
+    /// <summary>
+    /// What the native layer answers when asked to sign requests: "|"-separated fields, the second the
+    /// analytics key and the third the channel. Empty: analytics stay off.
+    /// </summary>
+    [Secret] public string RequestSign { get; set; } = "";
     public string LogUploadHost { get; set; } = "";
 
     public string AdBannerUnit { get; set; } = "";
@@ -29,8 +41,8 @@ public sealed class GameSettings
     [Secret] public string AnalyticsAppKey { get; set; } = "";
     [Secret] public string CrashAppKey { get; set; } = "";
 
-    public string LeaderboardBlock { get; set; } = "";
-    public string LeaderboardSlide { get; set; } = "";
+    public string LeaderboardBlock { get; set; } = "blockduo.block";
+    public string LeaderboardSlide { get; set; } = "blockduo.slide";
 
     /// <summary>Stand-in ads: how long a simulated ad takes to load, in seconds.</summary>
     public float FakeAdLoadSeconds { get; set; } = 1f;
@@ -42,6 +54,9 @@ public sealed class GameSettings
     public bool OpenLinks { get; set; }
     /// <summary>Frames per second the desktop window aims for.</summary>
     public int TargetFps { get; set; } = 60;
+
+    /// <summary>True when some outside server is named, so requests are meant to leave the machine.</summary>
+    public bool NamesServer => MoreGamesHost.Trim().Length > 0 || MatrixReportHost.Trim().Length > 0;
 
     private static readonly Dictionary<string, PropertyInfo> Props =
         typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance)

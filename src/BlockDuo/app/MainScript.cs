@@ -5,6 +5,7 @@ using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
+using BlockDuo.Services;
 using BlockDuo.Shell;
 using SkiaSharp;
 
@@ -19,6 +20,7 @@ public sealed class MainScript : IGameApp
     private readonly SKPaint _background = new();
     private readonly SKPaint _dim = new();
     private int _backgroundHeight;
+    private Action? _frameStep;
 
     public static MainScript? Instance { get; private set; }
     public AppRoot _Root { get; private set; } = null!;
@@ -85,7 +87,8 @@ public sealed class MainScript : IGameApp
         }
         Brightness.Update();
         UI.Update(_host.Clock.DeltaTime);
-        TimeMgr.Instance?.OnFrame(_host.Clock.FrameTime);
+        // A fault in one frame's modules goes to the crash log; the next frame runs as usual.
+        LogCollect.Guard("frame", _frameStep ??= () => TimeMgr.Instance?.OnFrame(_host.Clock.FrameTime));
         PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
     }
 

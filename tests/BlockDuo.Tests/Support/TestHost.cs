@@ -51,6 +51,8 @@ public sealed class TestHost : IDisposable
         Lang.ResetForTests();
         SoundTable.ResetForTests();
         SDKUtils.ResetForTests();
+        AnalyseUtils.Stop();
+        LogCollect.Stop();
         PlayerPrefsMgr.ResetForTests();
         ObjectPool.ResetForTests();
         FxLayer.ResetForTests();

@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using BlockDuo.Core;
+
+namespace BlockDuo.Services;
+
+/// <summary>Turns every logged event (UmengLog: name, value) into one analytics event.</summary>
+public sealed class AnalyticsMgr : MsgModule, IMgr
+{
+    public void InitMgr()
+    {
+        Register(MsgID.UmengLog, OnLog);
+        AnalyseUtils.Start();
+        LogCollect.Start();
+    }
+
+    private static IMsgResult? OnLog(IMsgArgs args)
+    {
+        if (args is Str2Args a) AnalyseUtils.Event(a._Text ?? "", a._Text2 ?? "");
+        return null;
+    }
+
+    public void Dispose()
+    {
+        ClearHandlers();
+        AnalyseUtils.Stop();
+        LogCollect.Stop();
+    }
+}
+
+/// <summary>
+/// The analytics service, started with the key and channel the native layer signs with. On the desktop it
+/// writes one JSON line per event (time, name, value) to analytics.jsonl in the data folder; nothing leaves
+/// the machine.
+/// </summary>
+public static class AnalyseUtils
+{
+    public const string FileName = "analytics.jsonl";
+
+    private static string? _path;
+
+    public static bool Started => _path != null;
+
+    /// <summary>The channel the service was started with; empty when it was not.</summary>
+    public static string Channel { get; private set; } = "";
+
+    public static void Start()
+    {
+        _path = null;
+        Channel = "";
+        var sign = SDKUtils.inst.RequestSign();
+        if (string.IsNullOrEmpty(sign))
+        {
+            Platform.Log.Info("analytics: no sign from the native layer; not started");
+            return;
+        }
+        var fields = sign.Split('|');
+        Channel = fields.Length > 2 ? fields[2] : "";
+        if (!Platform.HasHost) return;
+        _path = Path.Combine(Platform.Host.DataDir, FileName);
+        // The key stays out of the log.
+        Platform.Log.Info($"analytics: started{(Channel.Length > 0 ? " on channel " + Channel : "")}");
+    }
+
+    public static void Stop() => _path = null;
+
+    /// <summary>One event of that name, carrying the value as its label; nothing when the service is off.</summary>
+    public static void Event(string name, string value)
+    {
+        if (_path == null) return;
+        var line = Line(Platform.Host.Clock.LocalNow, name, value);
+        try
+        {
+            File.AppendAllText(_path, line + "\n", Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Error($"analytics: {_path} cannot be written ({e.Message}); events are dropped for this run");
+            _path = null;
+        }
+    }
+
+    public static string Line(DateTime at, string name, string value)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", at.ToString("yyyy-MM-dd'T'HH:mm:ss.fff", CultureInfo.InvariantCulture));
+            w.WriteString("name", name);
+            w.WriteString("value", value);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}
+
+/// <summary>
+/// The crash reporter: every exception that nothing else caught is written with its stack to crash.log in
+/// the data folder. A fault inside one frame's update is caught there (<see cref="Guard"/>) and the game goes
+/// on with the next frame; the same fault is written once, with a count of its repeats in the log.
+/// </summary>
+public static class LogCollect
+{
+    public const string FileName = "crash.log";
+
+    private static readonly HashSet<string> Seen = new(StringComparer.Ordinal);
+    private static bool _hooked;
+    private static string? _path;
+
+    public static bool Started => _path != null;
+
+    public static void Start()
+    {
+        if (!Platform.HasHost)
+        {
+            Platform.Log.Error("crash log: no data folder; crash reporting stays off");
+            return;
+        }
+        _path = Path.Combine(Platform.Host.DataDir, FileName);
+        Seen.Clear();
+        if (_hooked) return;
+        _hooked = true;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Write(ex, "fatal");
+        };
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            Write(e.Exception, "background task");
+            e.SetObserved();
+        };
+    }
+
+    public static void Stop() => _path = null;
+
+    /// <summary>Runs one step; an exception is written to the crash log and the caller goes on.</summary>
+    public static void Guard(string where, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e) when (_path != null && e is not OutOfMemoryException)
+        {
+            Write(e, where);
+        }
+    }
+
+    public static void Write(Exception e, string where)
+    {
+        var path = _path;
+        var text = e.ToString();
+        if (!Seen.Add(where + "\n" + text))
+        {
+            Platform.Log.Error($"crash log: {where}: {e.GetType().Name} again");
+            return;
+        }
+        Platform.Log.Error($"crash log: {where}: {e.GetType().Name}: {e.Message}");
+        if (path == null) return;
+        var at = Platform.HasHost ? Platform.Host.Clock.LocalNow : DateTime.UnixEpoch;
+        try
+        {
+            File.AppendAllText(path,
+                at.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " " + where + "\n" + text + "\n\n", Encoding.UTF8);
+        }
+        catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Error($"crash log: {path} cannot be written ({io.Message})");
+        }
+    }
+}
