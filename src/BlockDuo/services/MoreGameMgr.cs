@@ -27,6 +27,7 @@ public sealed class MoreGame
     public int _ClickNum;
 
     /// <summary>The icon is stored: the game can be shown.</summary>
+    [JsonIgnore]
     public bool _IsDone => img == 1;
 
     /// <summary>The file of an image: the icon (0) or a background (1, 2). Only the integer id goes in.</summary>

@@ -13,14 +13,16 @@ namespace BlockDuo.Tests.Support;
 /// <summary>A fresh headless host for one test: memory store, captured log, clean process-wide state.</summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null)
+    public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null,
+        IEnumerable<string>? settings = null, IHttp? http = null, string? dataDir = null)
     {
         ResetStatics();
         MsgDispatcher.Instance?.Dispose();
         Sink = new MemorySink();
         Store = store ?? new MemoryStore();
-        DataDir = Path.Combine(Path.GetTempPath(), "blockduo-test-" + Guid.NewGuid().ToString("N"));
-        Host = new EngineHost(new HostOptions
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "blockduo-test-" + Guid.NewGuid().ToString("N"));
+        _ownsDataDir = dataDir == null;
+        var options = new HostOptions
         {
             Headless = true,
             DataDir = DataDir,
@@ -32,9 +34,14 @@ public sealed class TestHost : IDisposable
             LogToStderr = false,
             ExtraLogSink = Sink,
             Audio = Audio,
-        });
+            Http = http,
+        };
+        options.SettingOverrides.AddRange(settings ?? []);
+        Host = new EngineHost(options);
         Platform.Attach(Host);
     }
+
+    private readonly bool _ownsDataDir;
 
     public EngineHost Host { get; }
     /// <summary>Plays nothing and records every sound asked for.</summary>
@@ -71,7 +78,7 @@ public sealed class TestHost : IDisposable
         Host.Dispose();
         try
         {
-            if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
+            if (_ownsDataDir && Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
         }
         catch (IOException)
         {
