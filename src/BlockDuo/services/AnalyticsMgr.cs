@@ -72,6 +72,7 @@ public static class AnalyseUtils
         var line = Line(Platform.Host.Clock.LocalNow, name, value);
         try
         {
+            Directory.CreateDirectory(Platform.Host.DataDir);
             File.AppendAllText(_path, line + "\n", Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -162,6 +163,7 @@ public static class LogCollect
         var at = Platform.HasHost ? Platform.Host.Clock.LocalNow : DateTime.UnixEpoch;
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.AppendAllText(path,
                 at.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " " + where + "\n" + text + "\n\n", Encoding.UTF8);
         }
