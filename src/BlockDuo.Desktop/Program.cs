@@ -2,6 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using BlockDuo.App;
 using BlockDuo.Core;
+using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Shell;
 using BlockDuo.UI;
@@ -55,7 +56,7 @@ public static class Program
             }
         }
 
-        var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language };
+        var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language, Online = GameSettings.Online };
         if (cmd.DataDir != null) options.DataDir = Path.GetFullPath(cmd.DataDir);
         options.SettingOverrides.AddRange(cmd.Settings);
         SplashMgr.Choice = cmd.Open switch
@@ -71,7 +72,7 @@ public static class Program
     private static int RunHeadless(HostOptions options, CommandLine cmd, IReadOnlyList<ScriptCommand>? script)
     {
         using var host = new EngineHost(options);
-        var app = new MainScript();
+        using var app = new MainScript();
         var driver = new HeadlessDriver(host, app);
         var code = 0;
         try

@@ -42,12 +42,14 @@ public static unsafe class SdlWindow
             // Sound is optional: without a device the output stays silent and says so once.
             options.Audio ??= SdlAudio.Open();
             using var host = new EngineHost(options);
-            var app = new MainScript();
+            using var app = new MainScript();
             int texW = 0, texH = 0;
             UpdateScreen(window, host);
             host.Screen.RefreshRate = RefreshRate(window);
             host.ClipboardSink = text => SDL_SetClipboardText(text);
             app.Start(host);
+            // Every way out of the loop saves: a close, a failed texture, or an exception thrown by a frame.
+            using var saveOnExit = new ShutdownOnExit(host, app);
 
             var frameWatch = Stopwatch.StartNew();
             long frames = 0;
@@ -77,7 +79,6 @@ public static unsafe class SdlWindow
                 frames++;
                 Pace(frameWatch, host);
             }
-            host.Shutdown(app);
             return 0;
         }
         finally
@@ -190,5 +191,10 @@ public static unsafe class SdlWindow
         var left = budget - watch.Elapsed.TotalSeconds;
         if (left > 0.001) SDL_DelayNS((ulong)(left * 1e9));
         watch.Restart();
+    }
+
+    private sealed class ShutdownOnExit(EngineHost host, IGameApp app) : IDisposable
+    {
+        public void Dispose() => host.Shutdown(app);
     }
 }

@@ -35,6 +35,8 @@ public sealed class HostOptions
     public IKeyValueStore? Store { get; set; }
     public IResources? Resources { get; set; }
     public IHttp? Http { get; set; }
+    /// <summary>Whether a headless run uses the real HTTP client, asked of the settings (a server is named); offline when not set.</summary>
+    public Func<SettingsSource, bool>? Online { get; set; }
     /// <summary>Replaces the local leaderboards on disk (tests).</summary>
     public IScoreBoards? Boards { get; set; }
     /// <summary>Where sound goes; silent (<see cref="NullAudio"/>) when not set.</summary>
@@ -76,7 +78,7 @@ public sealed class EngineHost : IDisposable
         Clock = Headless ? new VirtualClock(start) : new SystemClock();
         Random = options.Seed is { } seed ? new SeededRandom(seed, isFixed: true) : new SeededRandom(Environment.TickCount);
         Resources = options.Resources ?? new FolderResources(options.AssetsRoot, Log);
-        Settings = GameSettings.Load(
+        Settings = SettingsSource.Load(
             options.Resources == null ? Path.Combine(options.AssetsRoot, "settings.json") : null,
             Path.Combine(DataDir, "settings.json"),
             options.SettingOverrides, Log);
@@ -84,7 +86,7 @@ public sealed class EngineHost : IDisposable
         (Store as BufferedStore)?.UseLogIfNone(Log);
         Scheduler = new Scheduler(Log);
         // A headless run stays off the network unless a server is named: then it talks to that server for real.
-        Http = options.Http ?? (Headless && !Settings.NamesServer ? new FakeHttp() : new HttpService(Log));
+        Http = options.Http ?? (Headless && options.Online?.Invoke(Settings) != true ? new FakeHttp() : new HttpService(Log));
         Boards = options.Boards ?? (options.Store == null ? SqliteBoards.Open(DataDir, Log) : new MemoryBoards());
         Screen = new ScreenInfo();
         Audio = options.Audio ?? new NullAudio();
@@ -98,7 +100,8 @@ public sealed class EngineHost : IDisposable
     public IClock Clock { get; }
     public IRandomSource Random { get; }
     public IResources Resources { get; }
-    public GameSettings Settings { get; }
+    /// <summary>The settings as read; the host's own are <see cref="SettingsSource.Host"/>, the game reads its schema from here.</summary>
+    public SettingsSource Settings { get; }
     public IKeyValueStore Store { get; }
     public Scheduler Scheduler { get; }
     public IHttp Http { get; }

@@ -10,13 +10,13 @@ public readonly record struct HttpResult(bool Ok, int Status, byte[] Body, strin
 /// <summary>HTTP GET whose answers come back on the frame thread.</summary>
 public interface IHttp
 {
-    /// <summary>The largest body a plain <see cref="Get(string, Action{HttpResult})"/> accepts: 1 MiB.</summary>
+    /// <summary>The largest body a plain <see cref="Get(string, Action{HttpResult})"/> of the real client accepts: 1 MiB.</summary>
     public const long DefaultMaxBytes = 1 << 20;
 
-    void Get(string url, Action<HttpResult> done) => Get(url, DefaultMaxBytes, done);
+    void Get(string url, Action<HttpResult> done);
 
-    /// <summary>A body longer than <paramref name="maxBytes"/> is cut off and the request fails.</summary>
-    void Get(string url, long maxBytes, Action<HttpResult> done);
+    /// <summary>A body longer than <paramref name="maxBytes"/> is cut off and the request fails (stand-ins may not limit).</summary>
+    void Get(string url, long maxBytes, Action<HttpResult> done) => Get(url, done);
     /// <summary>Hands finished requests to their callbacks; the host calls it once a frame.</summary>
     void Pump();
 }
@@ -35,6 +35,8 @@ public sealed class HttpService : IHttp, IDisposable
         _log = log;
         _client = new HttpClient { Timeout = timeout ?? DefaultTimeout };
     }
+
+    public void Get(string url, Action<HttpResult> done) => Get(url, IHttp.DefaultMaxBytes, done);
 
     public void Get(string url, long maxBytes, Action<HttpResult> done)
     {
@@ -117,7 +119,7 @@ public sealed class FakeHttp : IHttp
         return this;
     }
 
-    public void Get(string url, long maxBytes, Action<HttpResult> done)
+    public void Get(string url, Action<HttpResult> done)
     {
         Requests.Add(url);
         _queue.Enqueue((done, _answers.TryGetValue(url, out var r) ? r : new HttpResult(false, 0, [], "offline")));

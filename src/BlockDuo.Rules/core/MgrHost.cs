@@ -45,10 +45,10 @@ public sealed class MgrHost : MsgModule, ITick
     public void Tick(int ms)
     {
         foreach (var m in _base)
-            if (m is ITick t) t.Tick(ms);
+            if (m is ITick t) Guarded.Tick(t, ms);
         if (_features == null) return;
         foreach (var m in _features)
-            if (m is ITick t) t.Tick(ms);
+            if (m is ITick t) Guarded.Tick(t, ms);
     }
 
     public void Dispose()

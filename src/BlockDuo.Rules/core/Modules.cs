@@ -34,6 +34,8 @@ public sealed class MsgDispatcher : IMgr, ITick
     public MsgDispatcher() => _instance = this;
 
     public static MsgDispatcher? Instance => _instance;
+
+    internal static void ResetForTests() => _instance = null;
     public IReadOnlyList<IMsgHandler> Listeners => _listeners;
     public int PendingResults => _results.Count;
 
@@ -68,7 +70,7 @@ public sealed class MsgDispatcher : IMgr, ITick
         for (var i = 0; i < _listeners.Count; i++)
         {
             if (!_listeners[i].TryGetHandler(id, out var handler)) continue;
-            var result = handler(args);
+            var result = Guarded.Handle(handler, args, _listeners[i]);
             _results.Enqueue(result);
             answer = result;
         }
@@ -87,6 +89,38 @@ public sealed class MsgDispatcher : IMgr, ITick
     {
         _listeners.Clear();
         if (_instance == this) _instance = null;
+    }
+}
+
+/// <summary>
+/// A module's tick or message handler that throws is logged with its stack and the frame goes on, as the
+/// toolkit does for its event listeners: one faulty module must not stop the game or lose its progress.
+/// </summary>
+public static class Guarded
+{
+    public static void Tick(ITick module, int ms)
+    {
+        try
+        {
+            module.Tick(ms);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Platform.Log.Error($"module {module.GetType().Name}: tick failed: {e}");
+        }
+    }
+
+    public static IMsgResult? Handle(MsgHandler handler, IMsgArgs args, object owner)
+    {
+        try
+        {
+            return handler(args);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Platform.Log.Error($"module {owner.GetType().Name}: handler of {args.Id} failed: {e}");
+            return null;
+        }
     }
 }
 
@@ -117,6 +151,14 @@ public abstract class MsgModule : IMsgHandler
     public bool TryGetHandler(ushort id, out MsgHandler handler) => _handlers.TryGetValue(id, out handler!);
 
     protected void Register(MsgID id, MsgHandler handler) => AddHandler((ushort)id, handler);
+
+    /// <summary>The message's argument record in the shape its handler reads; null, logged, when it has another.</summary>
+    protected T? ArgsAs<T>(IMsgArgs args) where T : class, IMsgArgs
+    {
+        if (args is T typed) return typed;
+        Platform.Log.Warn($"module {GetType().Name}: {args.Id} came with {args.GetType().Name}, not {typeof(T).Name}; ignored");
+        return null;
+    }
 
     protected void Unregister(MsgID id) => RemoveHandler((ushort)id);
 

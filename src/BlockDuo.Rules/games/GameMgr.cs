@@ -22,8 +22,11 @@ public enum GameCoreStatus
     OVER = 3,
 }
 
-/// <summary>Base of the game-mode managers, with the shared play/pause/over status machine.</summary>
-public abstract class GameMgr : MsgModule, IGameMgr
+/// <summary>
+/// Base of the game-mode managers, with the shared play/pause/over status machine. Every game manager
+/// takes the module host's frame ticks, so an override of <see cref="Tick"/> is always reached.
+/// </summary>
+public abstract class GameMgr : MsgModule, IGameMgr, ITick
 {
     public GameCoreStatus CoreStatus { get; private set; } = GameCoreStatus.NONE;
 

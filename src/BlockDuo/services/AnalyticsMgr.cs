@@ -65,6 +65,12 @@ public static class AnalyseUtils
 
     public static void Stop() => _path = null;
 
+    internal static void ResetForTests()
+    {
+        _path = null;
+        Channel = "";
+    }
+
     /// <summary>One event of that name, carrying the value as its label; nothing when the service is off.</summary>
     public static void Event(string name, string value)
     {
@@ -107,8 +113,21 @@ public static class LogCollect
     public const string FileName = "crash.log";
 
     private static readonly HashSet<string> Seen = new(StringComparer.Ordinal);
-    private static bool _hooked;
     private static string? _path;
+
+    // The process's last-chance handlers, joined once; they write only while the reporter is started.
+    static LogCollect()
+    {
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Write(ex, "fatal");
+        };
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            Write(e.Exception, "background task");
+            e.SetObserved();
+        };
+    }
 
     public static bool Started => _path != null;
 
@@ -121,20 +140,15 @@ public static class LogCollect
         }
         _path = Path.Combine(Platform.Host.DataDir, FileName);
         Seen.Clear();
-        if (_hooked) return;
-        _hooked = true;
-        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-        {
-            if (e.ExceptionObject is Exception ex) Write(ex, "fatal");
-        };
-        TaskScheduler.UnobservedTaskException += (_, e) =>
-        {
-            Write(e.Exception, "background task");
-            e.SetObserved();
-        };
     }
 
     public static void Stop() => _path = null;
+
+    internal static void ResetForTests()
+    {
+        _path = null;
+        Seen.Clear();
+    }
 
     /// <summary>Runs one step; an exception is written to the crash log and the caller goes on.</summary>
     public static void Guard(string where, Action step)

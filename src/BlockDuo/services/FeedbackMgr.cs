@@ -57,8 +57,8 @@ public sealed class FeedbackMgr : MsgModule, IMgr
 
     private static IMsgResult? OnSendEmail(IMsgArgs args)
     {
-        var settings = Platform.HasHost ? Platform.Host.Settings : null;
-        SDKUtils.inst.SendEmail(settings?.SupportEmail ?? "", Lang.Get(MailTitleKey), MailBody(settings?.ProductName ?? ""), Lang.Get(NoMailKey));
+        var settings = GameSettings.Current;
+        SDKUtils.inst.SendEmail(settings.SupportEmail, Lang.Get(MailTitleKey), MailBody(settings.ProductName), Lang.Get(NoMailKey));
         return IntResult.True();
     }
 

@@ -116,6 +116,12 @@ public sealed class GameServicesMgr : IMgr
     {
         if (Instance == this) Instance = null;
     }
+
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        PlatformFactory = null;
+    }
 }
 
 /// <summary>Passes the score reports and the rank buttons to the game-services wrapper.</summary>
@@ -127,7 +133,7 @@ public sealed class LeaderboardMgr : MsgModule, IMgr, ITick
 
     public void InitMgr()
     {
-        var settings = Platform.Host.Settings;
+        var settings = GameSettings.Current;
         foreach (var id in new[] { settings.LeaderboardBlock, settings.LeaderboardSlide })
             if (id.Length > 0) _boards[id] = id;
         Register(MsgID.ReportScore, OnReportScore);
@@ -339,7 +345,7 @@ public sealed class LeaderboardWnd : BaseWnd
         if (_tab != null) _tab.SelectedIndex = tab;
         if (Component?.GetChild("_TabBlock") is GButton block) block.Selected = tab == 0;
         if (Component?.GetChild("_TabSlide") is GButton slide) slide.Selected = tab == 1;
-        var settings = Platform.Host.Settings;
+        var settings = GameSettings.Current;
         var board = tab == 0 ? settings.LeaderboardBlock : settings.LeaderboardSlide;
         _entries = Platform.Host.Boards.Top(board, Rows);
         var me = LocalGameServices.PlayerName;

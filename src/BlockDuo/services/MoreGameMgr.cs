@@ -57,7 +57,7 @@ public sealed class DownloadJson
     public const long MaxImage = 512L * 1024;
     public const int MaxImageSide = 1024;
 
-    public static DownloadJson? inst { get; private set; }
+    public static DownloadJson? inst { get; internal set; }
 
     private readonly IHttp _http;
 
@@ -154,8 +154,9 @@ public sealed class MoreGameMgr : MsgModule, IMgr, ITick
     public void InitMgr()
     {
         var host = Platform.Host;
-        _server = BaseAddress(host.Settings.MoreGamesHost);
-        _reportServer = BaseAddress(host.Settings.MatrixReportHost);
+        var settings = GameSettings.Of(host);
+        _server = BaseAddress(settings.MoreGamesHost);
+        _reportServer = BaseAddress(settings.MatrixReportHost);
         _ = new DownloadJson(host.Http);
         _FreeSpace = SDKUtils.inst.GetFreeDiskSpace();
         var sign = SDKUtils.inst.RequestSign();
@@ -390,6 +391,13 @@ public sealed class MoreGameMgr : MsgModule, IMgr, ITick
         ClearHandlers();
         _ShowGames.Clear();
         _CanOpen = false;
+    }
+
+    internal static void ResetForTests()
+    {
+        _ShowGames.Clear();
+        _CanOpen = false;
+        DownloadJson.inst = null;
     }
 }
 

@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 using BlockDuo.Core;
+using BlockDuo.Data;
 
 namespace BlockDuo.Services;
 
@@ -106,7 +107,7 @@ public sealed class DesktopUtils : ISDKUtils
     /// <summary>Hands an address to xdg-open as its only argument, when the OpenLinks setting allows it.</summary>
     private static bool Launch(string address)
     {
-        if (!Platform.HasHost || !Platform.Host.Settings.OpenLinks) return true;
+        if (!Platform.HasHost || !GameSettings.Of(Platform.Host).OpenLinks) return true;
         try
         {
             var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
@@ -134,7 +135,7 @@ public sealed class DesktopUtils : ISDKUtils
     /// <summary>The store's details address (the StoreUrl setting) ending in "?id=", or "" when none is set.</summary>
     public static string StoreDetails()
     {
-        var store = Platform.HasHost ? Platform.Host.Settings.StoreUrl.Trim() : "";
+        var store = GameSettings.Current.StoreUrl.Trim();
         if (store.Length == 0) return "";
         return store.EndsWith("?id=", StringComparison.Ordinal) ? store : store.TrimEnd('?', '/') + "?id=";
     }
@@ -174,9 +175,9 @@ public sealed class DesktopUtils : ISDKUtils
         OpenUrl("https://www.youtube.com/@" + Uri.EscapeDataString(id.Trim().TrimStart('@')));
     }
 
-    public string RequestSign() => Platform.HasHost ? Platform.Host.Settings.RequestSign : "";
+    public string RequestSign() => GameSettings.Current.RequestSign;
 
-    public string GetPkgName() => Platform.HasHost ? Platform.Host.Settings.PackageName : "";
+    public string GetPkgName() => GameSettings.Current.PackageName;
 
     // A desktop has none of the phone's apps installed.
     public bool CheckAppInstalled(string pkgName) => false;

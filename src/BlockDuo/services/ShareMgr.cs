@@ -34,7 +34,7 @@ public sealed class ShareMgr : MsgModule, IMgr
 
     private static IMsgResult? OnYoutube(IMsgArgs args)
     {
-        SDKUtils.inst.JumpYoutubeURL(Platform.HasHost ? Platform.Host.Settings.VideoChannel : "");
+        SDKUtils.inst.JumpYoutubeURL(GameSettings.Current.VideoChannel);
         MsgCenter.Send(MsgID.CompleteTask, TaskType.Youtube, 1, true);
         MsgCenter.LogEvent("youtube", "任务点击跳转YOUTUBE");
         return null;

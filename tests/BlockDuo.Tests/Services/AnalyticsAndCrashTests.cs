@@ -1,4 +1,5 @@
 using System.Text.Json;
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
@@ -66,7 +67,7 @@ public sealed class AnalyticsAndCrashTests : IDisposable
     {
         var app = Run();
         var review = app.Module<ReviewMgr>();
-        TimeMgr.Instance!.Subscribe(TimeMgr.FrameTick, (_, _) => throw new InvalidOperationException("a broken step"));
+        MainScript.Instance!._Root.Time!.Subscribe(TimeMgr.FrameTick, (_, _) => throw new InvalidOperationException("a broken step"));
         var before = review.PlayMs;
         app.Driver.Step(30);
         Assert.True(review.PlayMs > before);

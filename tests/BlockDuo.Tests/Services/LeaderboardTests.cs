@@ -18,16 +18,14 @@ public sealed class LeaderboardTests : IDisposable
 
     public LeaderboardTests() => _store.SetInt(SplashWnd.OnceLoadKey, 1);
 
-    public void Dispose()
-    {
-        GameServicesMgr.PlatformFactory = null;
-        _app?.Dispose();
-    }
+    public void Dispose() => _app?.Dispose();
 
-    private AppRun Run()
+    private AppRun Run(IGameServicesPlatform? platform = null)
     {
         _app?.Dispose();
         _app = new AppRun(_store, StartGame.Auto);
+        // The feature modules come after the splash, so a platform given now is the one they use.
+        if (platform != null) GameServicesMgr.PlatformFactory = () => platform;
         _app.Scene.WaitUntil(() => GameServicesMgr.Instance?.SDK != null && _app.Module<LeaderboardMgr>() != null, 900, "the feature modules");
         return _app;
     }
@@ -41,8 +39,7 @@ public sealed class LeaderboardTests : IDisposable
     public void Two_rank_presses_during_one_sign_in_show_the_boards_once()
     {
         var platform = new SlowPlatform();
-        GameServicesMgr.PlatformFactory = () => platform;
-        var app = Run();
+        var app = Run(platform);
         app.Scene.WaitSeconds(2.5f);
         // The silent sign-in after two seconds asked without a callback; its answer shows nothing.
         Assert.Equal([false], platform.Requests);
@@ -65,8 +62,7 @@ public sealed class LeaderboardTests : IDisposable
     public void A_failed_interactive_sign_in_shows_nothing_and_drops_score_reports()
     {
         var platform = new SlowPlatform();
-        GameServicesMgr.PlatformFactory = () => platform;
-        Run();
+        Run(platform);
         MsgCenter.Send(MsgID.OpenSourcePhb);
         platform.Answer(false);
         Report(Block, 700);

@@ -113,7 +113,7 @@ public sealed class ShareReviewFeedbackTests : IDisposable
     public void The_video_channel_opens_counts_its_task_and_logs_the_event()
     {
         MsgCenter.Send(MsgID.OnYoutube);
-        Assert.Equal([_f.Host.Host.Settings.VideoChannel], _bridge.Channels);
+        Assert.Equal([GameSettings.Current.VideoChannel], _bridge.Channels);
         Assert.Equal([(TaskType.Youtube, 1, true)], _tasks);
         Assert.Equal([("youtube", "任务点击跳转YOUTUBE")], _events);
     }
@@ -121,7 +121,7 @@ public sealed class ShareReviewFeedbackTests : IDisposable
     [Fact]
     public void The_feedback_mail_names_the_product_the_store_address_and_the_package()
     {
-        var settings = _f.Host.Host.Settings;
+        var settings = GameSettings.Current;
         settings.SupportEmail = "help@example.org";
         settings.ProductName = "BlockDuo";
         settings.StoreUrl = "https://store.example/apps/details";

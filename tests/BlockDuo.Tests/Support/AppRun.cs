@@ -52,8 +52,8 @@ public sealed class AppRun : IDisposable
         ElsGuideFlow.ResetForTests();
         FallState.ResetForTests();
         UIGrid._Root = null;
-        SplashMgr.Choice = game;
         Host = new TestHost(store, TestHost.ShippedAssets(), settings: options?.Settings, http: options?.Http, dataDir: options?.DataDir);
+        SplashMgr.Choice = game;
         if (options?.Bridge is { } bridge) BlockDuo.Services.SDKUtils.inst = bridge;
         Driver = new HeadlessDriver(Host.Host, new MainScript());
         Driver.Start();

@@ -18,7 +18,7 @@ public interface IElsEndWindows
 /// The block game's controller: starts, restarts and closes games, keeps the score, drives the
 /// generator and the guide, and runs the end sequence (continue offer, notice, interstitial, result).
 /// </summary>
-public sealed class Els1010Mgr : GameMgr, ITick
+public sealed class Els1010Mgr : GameMgr
 {
     public const int GuideCoins = 100;
     /// <summary>The notice title; two zero-width spaces sit between its words.</summary>

@@ -110,7 +110,8 @@ public sealed class Els1010Play
             var piece = Pieces[i];
             var made = piece == null;
             piece ??= Pieces[i] = new ElsPiece();
-            if (!made && !piece.Used) continue;
+            // A piece still flying to the board keeps its slot until it lands: the landing frees the slot.
+            if (!made && (!piece.Used || piece.Flying)) continue;
             piece.Recycle();
             piece.Build(i, shape._Color, shape.Variants, shape._Variant, Layout.GamePanel, Layout.Anchors[i], slideIn: true);
         }
@@ -119,6 +120,8 @@ public sealed class Els1010Play
     public void StorePiece(ElsPiece piece)
     {
         if ((uint)piece.Slot < Pieces.Length && Pieces[piece.Slot] == piece) Pieces[piece.Slot] = null;
+        // The box's own piece may still be flying to the board; the box is no longer its slot.
+        if (Pieces[ElsGroupGen.StorageSlot] is { } old && old != piece) old.LeaveSlot();
         Pieces[ElsGroupGen.StorageSlot] = piece;
         piece.MoveToStorage(Layout.Anchors[ElsGroupGen.StorageSlot]);
     }

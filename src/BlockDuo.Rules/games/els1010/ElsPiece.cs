@@ -55,6 +55,8 @@ public partial class ElsPiece
     public Vector2 _TouchStart;
     public ElsDragState _DragState = ElsDragState.Idle;
     public bool _Used = true;
+    /// <summary>Released onto the board and not landed yet: its slot and cells are its own until it lands.</summary>
+    public bool _Flying;
     public ElsUnit? _Target;
     public readonly List<ElsUnit> _TargetCells = new(9);
     public readonly List<ElsUnit> _LineCells = new(64);
@@ -80,6 +82,7 @@ public partial class ElsPiece
     public bool Grayed { get; private set; }
 
     public bool Used => _Used;
+    public bool Flying => _Flying;
     public int Slot => _Slot;
     public ElsStep[] Steps => _Variants[_Variant];
 
@@ -125,6 +128,7 @@ public partial class ElsPiece
         foreach (var u in _Units) ObjectPool.GiveBack(u);
         _Units.Clear();
         _Used = true;
+        _Flying = false;
         _Target = null;
     }
 
@@ -162,6 +166,9 @@ public partial class ElsPiece
         Grayed = flag;
         foreach (var u in _Units) u.SetGrayed(flag);
     }
+
+    /// <summary>Another piece took this one's slot while it flew: its landing frees no slot.</summary>
+    public void LeaveSlot() => _Slot = -1;
 
     public void MoveToStorage(Vector2 storagePosition)
     {
@@ -234,6 +241,7 @@ public partial class ElsPiece
             MsgCenter.PlaySound("1010-方块落下");
             foreach (var c in _TargetCells) c.Lock();
             _Used = true;
+            _Flying = true;
             var to = _Target!.Position - _Offset;
             if (View != null) View.FlyToBoard(this, to, Commit);
             else
@@ -266,6 +274,9 @@ public partial class ElsPiece
     /// <summary>After the fly: fills the cells, clears the lines, scores and frees the slot.</summary>
     public void Commit()
     {
+        // A flight whose piece was taken back meanwhile (a closed window, a new game) lands nothing.
+        if (!_Flying) return;
+        _Flying = false;
         foreach (var c in _TargetCells) c.Unlock();
         var lineScore = 0;
         if (_Lines > 0)
@@ -293,6 +304,7 @@ public partial class ElsPiece
     {
         ViewFactory = null;
         ScorePopup = null;
+        LiftOffset = Vector2.Zero;
     }
 
     /// <summary>Where the score text goes: clamped to the stage and kept clear of the praise.</summary>

@@ -89,6 +89,10 @@ public static class FallBoard
         if (FallStats.Score < FallStats.Best) _LowGames++;
         if (_LowGames > 4) FallRowGen.SetBoost(true);
         FallStats.Score = 0;
+        // The chain counters of the last game's last move do not carry into this one's combos.
+        FallSettle._ComboRows = 0;
+        FallSettle._ChainPasses = 0;
+        _ClearCredit = 0;
         ClearAll(effects: true);
         AddRow();
     }

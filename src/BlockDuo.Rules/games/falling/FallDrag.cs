@@ -109,10 +109,16 @@ public static class FallDrag
         block.MoveTo(column);
         FallBoard.Add(block);
         if (FallViews.Drag is { } drag) drag.DropGhost(block, column, block.ShowView);
+        Dropped();
+        return true;
+    }
+
+    /// <summary>What every drop starts once its block has moved: a rise is due, a new combo begins, the chain runs.</summary>
+    public static void Dropped()
+    {
         FallBoard._PendingRise = true;
         FallSettle._ComboRows = 0;
         MsgCenter.Send(MsgID.TumblexOnDrop);
-        return true;
     }
 
     internal static void ResetForTests()
@@ -121,5 +127,6 @@ public static class FallDrag
         _TouchTime = double.NegativeInfinity;
         Dragged = null;
         CanSlide = false;
+        GhostX = LeftLimit = RightLimit = 0;
     }
 }

@@ -29,7 +29,8 @@ public sealed class FallGameMgr : GameMgr
             w.Guide.Status();
         }));
         Register(MsgID.TumblexScore, With(w => w.TopBar.ScoreRollUp()));
-        Register(MsgID.TumblexHnit, a => Run(w => w.HintFrame.ShowHint(((Int2Args)a)._Value, ((Int2Args)a)._Value2)));
+        Register(MsgID.TumblexHnit, a =>
+            ArgsAs<Int2Args>(a) is { } hint ? Run(w => w.HintFrame.ShowHint(hint._Value, hint._Value2)) : IntResult.False());
         Register(MsgID.TumblexBack, With(w => w.BoardView.Back()));
         Register(MsgID.TumblexAddLink, With(w => w.BoardView.AddLinkRise()));
         Register(MsgID.TumblexTouchEvent, With(w => w.HintFrame.ResetIdle()));
@@ -82,7 +83,11 @@ public sealed class FallGameMgr : GameMgr
         return base.OnGameClose(args);
     }
 
-    public override void Tick(int ms) => Window?.Tick(ms);
+    // The main window's parts count time only while it is shown.
+    public override void Tick(int ms)
+    {
+        if (Window is { IsOpen: true } w) w.Tick(ms);
+    }
 }
 
 /// <summary>Opens the slide game's dialogs through <see cref="FallViews.Dialogs"/>.</summary>
@@ -95,9 +100,11 @@ public sealed class FallDialogMgr : GameMgr
         Register(MsgID.OpenTumblexContinue, _ => Done(d => d.OpenContinue()));
         Register(MsgID.OpenTumblexNewScore, _ => Done(d => d.OpenNewScore()));
         // Until the banner and the notice exist they close at once, so the game still starts and ends.
-        Register(MsgID.OpenTumblexStart, a => Passive(((Int2ActionArgs)a)._Action, (d, cb) => d.OpenStart(cb)));
-        Register(MsgID.OpenTumblexNoMove, a => Passive(((Int2ActionArgs)a)._Action, (d, cb) => d.OpenNoMove(cb)));
-        Register(MsgID.TextLoop, a => Done(d => d.LoopText(((StrArgs)a)._Text)));
+        Register(MsgID.OpenTumblexStart, a =>
+            ArgsAs<Int2ActionArgs>(a) is { } start ? Passive(start._Action, (d, cb) => d.OpenStart(cb)) : IntResult.False());
+        Register(MsgID.OpenTumblexNoMove, a =>
+            ArgsAs<Int2ActionArgs>(a) is { } notice ? Passive(notice._Action, (d, cb) => d.OpenNoMove(cb)) : IntResult.False());
+        Register(MsgID.TextLoop, a => ArgsAs<StrArgs>(a) is { } text ? Done(d => d.LoopText(text._Text)) : IntResult.False());
     }
 
     private static IntResult Done(Action<IFallDialogs> open)

@@ -95,7 +95,8 @@ public sealed class FallTopBar
     {
         if (Count(tool) <= 0)
         {
-            MsgCenter.ShowVideo(ok =>
+            // Answered once whatever happens, and as not watched when no ads module is there.
+            MsgCenter.ShowVideoOnce(ok =>
             {
                 if (ok) SetCount(tool, VideoRefill);
                 RefreshLabel(tool);

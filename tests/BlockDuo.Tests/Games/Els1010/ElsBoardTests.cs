@@ -223,19 +223,21 @@ public sealed class ElsBoardTests : ElsFixture
     [Fact]
     public void Clearing_bursts_in_rings_outwards_from_the_placed_cells()
     {
-        var board = Board("#######.");
-        var placed = board._Grid[7, 0];
-        placed.SetState(ElsUnitState.Filled);
+        // An L placed at (7, 0) and (6, 1): the row's cells are one step diagonally from (6, 1), which only
+        // the larger of the two offsets counts as a ring of 1 (their sum would make it 2).
+        var board = Board("#######.", "......#.");
+        var placed = new[] { board._Grid[7, 0], board._Grid[6, 1] };
+        placed[0].SetState(ElsUnitState.Filled);
         var line = new List<ElsUnit>();
         board.FindFullLines(line);
         var bursts = new List<(int X, string Fx)>();
         ElsUnit.Bursting += (u, colour, _) => bursts.Add((u._X, BurstFx.TypeForColor(colour).Name));
         board._Grid[0, 0].SetColor(3);
 
-        var clones = board.ClearLines([placed], line);
+        var clones = board.ClearLines(placed, line);
 
-        Assert.Equal([7, 6, 5, 4, 3, 2, 1, 0], clones.Select(c => c._Ring).ToArray());
-        Assert.All(board._Grid.Cast<ElsUnit>(), c => Assert.Equal(ElsUnitState.Empty, c.State));
+        Assert.Equal([6, 5, 4, 3, 2, 1, 1, 0], clones.Select(c => c._Ring).ToArray());
+        Assert.All(board._Grid.Cast<ElsUnit>(), c => Assert.Equal(c == placed[1] ? ElsUnitState.Filled : ElsUnitState.Empty, c.State));
         Advance(0.001);
         Assert.Equal([(7, "BurstFxRed")], bursts); // ring 0 at once
         Advance(0.42);

@@ -48,8 +48,8 @@ public sealed class ElsGameTests : IDisposable
         UIPackage.RemoveAllPackages();
         ElsBoard.ResetForTests();
         ElsGuideFlow.ResetForTests();
-        SplashMgr.Choice = StartGame.Block;
         _host = new TestHost(_store, TestHost.ShippedAssets());
+        SplashMgr.Choice = StartGame.Block;
         _driver = new HeadlessDriver(_host.Host, new MainScript());
         _driver.Start();
         _scene = new SceneRunner(MainScript.Instance!.UI, _host.Host.Log, _host.Host.PostInput, () => _driver.Step());
@@ -320,5 +320,99 @@ public sealed class ElsGameTests : IDisposable
         Assert.True(Play._OverStarted);
         Assert.All(Play.Pieces, p => Assert.True(p!.Grayed));
         Assert.Contains("1010-方块变灰", Sounds);
+    }
+
+    /// <summary>Drags a slot's piece onto (x, y) in a few frames and lets go at once, without waiting for its flight.</summary>
+    private void Fling(int slot, int x, int y)
+    {
+        var piece = Play.Pieces[slot]!;
+        var finger = Screen(ElsFixture.FingerFor(piece, Board.CellPosition(x, y)));
+        Hold(Screen(Play.Layout.Anchors[slot]), finger, moves: 3);
+        _scene.Up(finger);
+    }
+
+    private static string Cells(ElsBoard board) =>
+        string.Concat(board._Grid.Cast<ElsUnit>().Select(c => c.State == ElsUnitState.Filled ? '#' : c._Locked ? 'L' : '.'));
+
+    /// <summary>Closes the run, keeps its store, and starts the program again on it.</summary>
+    private void Restart()
+    {
+        PlayerPrefsMgr.Flush();
+        _host.Dispose();
+        Start();
+    }
+
+    [Theory]
+    [InlineData(true, 15, 4)]
+    [InlineData(false, 5, 11)]
+    public void Two_pieces_released_a_tenth_of_a_second_apart_both_land_score_and_survive_a_restart(bool clears, int score, int filled)
+    {
+        // With the left column nearly full, slot 1 completes it: its clear lands while slot 2 is still flying.
+        var column = Enumerable.Range(clears ? 0 : 1, clears ? 7 : 6).Select(y => (0, y));
+        Seed(column, Code<ShapeDot>(5), Code<ShapeDot>(1), Code<ShapeSquare2>(2));
+        Start();
+
+        Fling(1, 0, 7);
+        _scene.WaitSeconds(0.05f);
+        Fling(2, 4, 4);
+        _scene.WaitSeconds(1.5f);
+
+        var board = Cells(Board);
+        Assert.DoesNotContain('L', board);
+        foreach (var (x, y) in new[] { (4, 4), (5, 4), (4, 5), (5, 5) }) Assert.Equal(ElsUnitState.Filled, Board._Grid[x, y].State);
+        Assert.Equal(filled, board.Count(c => c == '#'));
+        // 1 + 4 for the cells, and 10 for a line of 8.
+        Assert.Equal(score, Mgr.ScoreData!.Score);
+        Assert.Equal(Code<ShapeDot>(5), PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(0)));
+        Assert.Equal(0, PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(1)));
+        Assert.Equal(0, PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(2)));
+        Assert.Null(Play.Pieces[1] is { Used: false } ? Play.Pieces[1] : null);
+        Assert.Null(Play.Pieces[2] is { Used: false } ? Play.Pieces[2] : null);
+
+        Restart();
+        Assert.Equal(board, Cells(Board));
+        Assert.Equal(score, Mgr.ScoreData!.Score);
+        Assert.Equal(Code<ShapeDot>(5), Mgr.Generator!.Slots[0]!.Code);
+        Assert.Null(Mgr.Generator.Slots[1]);
+        Assert.Null(Mgr.Generator.Slots[2]);
+    }
+
+    [Fact]
+    public void A_piece_stored_while_the_box_piece_flies_stays_in_the_box_after_a_restart()
+    {
+        Seed([], Code<ShapeDot>(5), Code<ShapeDot>(1), Code<ShapeDot>(2), Code<ShapeSquare2>(4));
+        Start();
+        var stored = Play.Pieces[1]!;
+
+        Fling(ElsGroupGen.StorageSlot, 2, 2);
+        _scene.WaitSeconds(0.05f);
+        DropOnBox(1);
+        _scene.WaitSeconds(1f);
+
+        Assert.Same(stored, Play.Pieces[ElsGroupGen.StorageSlot]);
+        Assert.False(stored.Used);
+        Assert.Equal(ElsUnitState.Filled, Board._Grid[3, 3].State);
+        Assert.Equal(Code<ShapeDot>(1), PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(ElsGroupGen.StorageSlot)));
+        Assert.Equal(0, PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(1)));
+
+        Restart();
+        Assert.Equal(Code<ShapeDot>(1), Mgr.Generator!.Slots[ElsGroupGen.StorageSlot]!.Code);
+        Assert.NotNull(Play.Pieces[ElsGroupGen.StorageSlot]);
+        Assert.Equal(4, Board._Grid.Cast<ElsUnit>().Count(c => c.State == ElsUnitState.Filled));
+    }
+
+    [Fact]
+    public void A_tray_left_alone_shows_where_its_first_piece_fits()
+    {
+        Seed([], Code<ShapeSquare2>(4), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+        // The countdown of 15000 runs down by 16 on each of the window's two ticks a frame.
+        _scene.WaitSeconds(6.5f);
+        Assert.Null(Board.Hint);
+
+        _scene.WaitSeconds(1.5f);
+        Assert.NotNull(Board.Hint);
+        Assert.Equal(4, Board.Hint!.Count);
+        Assert.All(Board.Hint, c => Assert.NotEqual(Tips.Off, c._Tip));
     }
 }

@@ -39,13 +39,8 @@ public sealed class FallChainTests : FallFixture
         public bool Fixed => true;
     }
 
-    /// <summary>What a drop does once its block has moved.</summary>
-    private static void Drop()
-    {
-        FallBoard._PendingRise = true;
-        FallSettle._ComboRows = 0;
-        MsgCenter.Send(MsgID.TumblexOnDrop);
-    }
+    /// <summary>What a drop does once its block has moved: the production drop's own tail.</summary>
+    private static void Drop() => FallDrag.Dropped();
 
     private const int P1 = 41, P2 = 431; // the two blocks of a pattern row, as codes without the row
 

@@ -6,21 +6,22 @@ using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
+using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Games.Falling;
 
 /// <summary>The whole game headless: the slide game opened after the splash and played with real touches.</summary>
-public sealed class FallPlayTests : IDisposable
+public abstract class FallProgram : IDisposable
 {
-    private readonly TestHost _host;
-    private readonly HeadlessDriver _driver;
+    protected readonly TestHost _host;
+    protected readonly HeadlessDriver _driver;
 
-    public FallPlayTests()
+    protected FallProgram(bool guideDone)
     {
         _host = new TestHost(resources: TestHost.ShippedAssets());
         FallState.ResetForTests();
         UIGrid._Root = null;
-        PlayerPrefsMgr.SetInt(FallStats.KeyGuide, 1);
+        if (guideDone) PlayerPrefsMgr.SetInt(FallStats.KeyGuide, 1);
         SplashMgr.Choice = StartGame.Slide;
         _driver = new HeadlessDriver(_host.Host, new MainScript());
         _driver.Start();
@@ -32,11 +33,12 @@ public sealed class FallPlayTests : IDisposable
         FallState.ResetForTests();
         UIGrid._Root = null;
         _host.Dispose();
+        GC.SuppressFinalize(this);
     }
 
-    private FallGameMgr Game => MainScript.Instance!._Root.Host!.Find<FallGameMgr>()!;
+    protected static FallGameMgr Game => MainScript.Instance!._Root.Host!.Find<FallGameMgr>()!;
 
-    private void WaitUntil(Func<bool> condition, string what, int maxFrames = 1500)
+    protected void WaitUntil(Func<bool> condition, string what, int maxFrames = 1500)
     {
         for (var i = 0; i < maxFrames; i++)
         {
@@ -46,9 +48,44 @@ public sealed class FallPlayTests : IDisposable
         Assert.Fail($"{what} did not happen within {maxFrames} frames");
     }
 
-    private void WaitForInput() =>
+    protected void WaitForInput() =>
         WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, "the board taking input");
 
+    /// <summary>Drags the block's view from its centre by whole columns, through the touch handlers.</summary>
+    protected void DragBlock(FallBlock block, int column)
+    {
+        var view = ((UIGrid)block._View!)._Grid!;
+        var centre = view.LocalToGlobal(new System.Numerics.Vector2(view.Width / 2, view.Height / 2));
+        var to = centre + new System.Numerics.Vector2((column - block._X) * FallStats.CellSize, 0);
+        _driver.RunScript([new ScriptCommand(0, ScriptOp.Drag, new ScriptPoint(centre.X, centre.Y, null), new ScriptPoint(to.X, to.Y, null), 300)]);
+    }
+}
+
+/// <summary>The first-game guide played with real drags on its fixed board.</summary>
+public sealed class FallGuidePlayTests() : FallProgram(guideDone: false)
+{
+    [Fact]
+    public void The_guide_plays_through_with_real_drags_and_hands_over_to_the_game()
+    {
+        WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn, "the guide board");
+        Assert.True(FallStats.IsGuideActive);
+        foreach (var (key, column) in new[] { (5, 4), (10000, 3), (40004, 6) })
+        {
+            // Only the step's block takes a touch.
+            Assert.DoesNotContain(FallBoard._Blocks.Values, b => b.Key != key && b._Movable);
+            DragBlock(FallBoard.TryGet(key)!, column);
+            WaitUntil(() => FallStats._InputOn && UIGrid._TweenStatus == 0, "the guide's next step", 900);
+        }
+
+        Assert.False(FallStats.IsGuideActive);
+        Assert.Equal(1, PlayerPrefsMgr.GetInt(FallStats.KeyGuide, 0));
+        Assert.True(FallStats.Score > 0);
+        Assert.All(FallBoard._Blocks.Values, b => Assert.True(b._Movable));
+    }
+}
+
+public sealed class FallPlayTests() : FallProgram(guideDone: true)
+{
     private static int[] Codes() => FallBoard._Blocks.Values.Select(b => b.Code).Order().ToArray();
 
     /// <summary>The first block (lowest row first) that has room to slide, and a column it can go to.</summary>
@@ -63,14 +100,6 @@ public sealed class FallPlayTests : IDisposable
         throw new InvalidOperationException("no block can slide");
     }
 
-    /// <summary>Drags the block's view from its centre by whole columns, through the touch handlers.</summary>
-    private void DragBlock(FallBlock block, int column)
-    {
-        var view = ((UIGrid)block._View!)._Grid!;
-        var centre = view.LocalToGlobal(new System.Numerics.Vector2(view.Width / 2, view.Height / 2));
-        var to = centre + new System.Numerics.Vector2((column - block._X) * FallStats.CellSize, 0);
-        _driver.RunScript([new ScriptCommand(0, ScriptOp.Drag, new ScriptPoint(centre.X, centre.Y, null), new ScriptPoint(to.X, to.Y, null), 300)]);
-    }
 
     [Fact]
     public void A_drag_moves_the_block_settles_the_board_and_saves_it()
@@ -92,7 +121,6 @@ public sealed class FallPlayTests : IDisposable
         Assert.Equal(FallSave.Write(FallBoard._Blocks.Values), PlayerPrefsMgr.GetString(FallSave.KeyData));
         Assert.Equal(FallBoard._RowCount, PlayerPrefsMgr.GetInt(FallSave.KeyLink, -1));
         Assert.True(FallUndo._HasSnapshot);
-        Assert.True(FallStats.Score >= 0);
         // Every block on the board shows in its place in the block layer.
         foreach (var b in FallBoard._Blocks.Values)
         {
@@ -105,12 +133,17 @@ public sealed class FallPlayTests : IDisposable
     public void A_touch_on_a_block_that_cannot_slide_changes_nothing_and_gives_input_back()
     {
         WaitForInput();
+        // The bottom row: the left block is held by the wall and its neighbour.
+        ReopenOn(10, 90021, 90222, 90433);
+        var stuck = FallBoard.TryGet(FallBlock.KeyOf(0, 9))!;
+        Assert.Equal((0, 0), FallRules.SlideRange(FallBoard._Blocks, stuck));
         var before = Codes();
-        var stuck = FallBoard._Blocks.Values.FirstOrDefault(b => FallRules.SlideRange(FallBoard._Blocks, b) == (b._X, b._X));
-        if (stuck == null) return;
-        DragBlock(stuck, stuck._X + 1);
+
+        DragBlock(stuck, 1);
         _driver.Step(30);
+
         Assert.Equal(before, Codes());
+        Assert.Equal(10, FallBoard._RowCount);
         Assert.True(FallStats._InputOn);
     }
 
@@ -141,5 +174,299 @@ public sealed class FallPlayTests : IDisposable
         Assert.Equal(rows, FallBoard._RowCount);
         Assert.Equal(score, FallStats.Score);
         Assert.All(FallBoard._Blocks.Values, b => Assert.False(((UIGrid)b._View!).IsDisposed));
+    }
+
+    /// <summary>Leaves the game and opens it again on a stack saved with the given row counter.</summary>
+    private void ReopenOn(int rowCount, params int[] codes)
+    {
+        MsgCenter.Send(MsgID.TumblexClose);
+        _driver.Step(30);
+        FallBoard.Reset();
+        PlayerPrefsMgr.SetString(FallSave.KeyData, "{\"target\":[" + string.Join(",", codes) + "]}");
+        PlayerPrefsMgr.SetInt(FallSave.KeyLink, rowCount);
+        MsgCenter.Send(MsgID.OpenTumblex);
+        WaitForInput();
+    }
+
+    /// <summary>The blocks whose centre pixel the rendered frame does not change when the block layer is hidden.</summary>
+    private List<int> UndrawnBlocks()
+    {
+        using var shown = _driver.RenderFrame();
+        var layer = UIGrid._Root!;
+        layer.Visible = false;
+        using var hidden = _driver.RenderFrame();
+        layer.Visible = true;
+        var ui = MainScript.Instance!.UI;
+        var missing = new List<int>();
+        foreach (var b in FallBoard._Blocks.Values)
+        {
+            var view = ((UIGrid)b._View!)._Grid!;
+            var centre = ui.DesignToScreen(view.LocalToGlobal(new System.Numerics.Vector2(view.Width / 2, view.Height / 2)));
+            int x = (int)centre.X, y = (int)centre.Y;
+            if (x < 0 || y < 0 || x >= shown.Width || y >= shown.Height || shown.GetPixel(x, y) == hidden.GetPixel(x, y))
+                missing.Add(b.Code);
+        }
+        return missing;
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(23)]
+    [InlineData(300)]
+    public void Every_stored_block_is_drawn_however_many_rows_have_risen(int rowCount)
+    {
+        WaitForInput();
+        // Three rows at the bottom of the well, with room to slide.
+        int Code(int row, int column, int width, int colour) => (rowCount - 3 + row) * 10000 + column * 100 + width * 10 + colour;
+        ReopenOn(rowCount, Code(0, 0, 2, 1), Code(1, 3, 1, 2), Code(1, 5, 2, 3), Code(2, 0, 3, 4), Code(2, 4, 2, 5));
+
+        for (var move = 0; move < 4; move++)
+        {
+            Assert.Empty(UndrawnBlocks());
+            var (block, column) = MovableBlock();
+            DragBlock(block, column);
+            WaitForInput();
+        }
+        Assert.True(FallBoard._RowCount > rowCount);
+        Assert.Empty(UndrawnBlocks());
+    }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    public void Sixteen_seconds_without_a_touch_frame_a_hint_in_the_first_four_games(int games, bool hinted)
+    {
+        WaitForInput();
+        // One move completes row 8: the single block of row 7 slid to the last column falls into its gap.
+        ReopenOn(10, 90041, 90532, 80043, 80434, 70215);
+        FallStats.Games = games;
+        var window = Game.Window!;
+
+        _driver.WaitMs(13000);
+        Assert.False(window.HintFrame._Shown);
+        _driver.WaitMs(3000);
+
+        Assert.Equal(hinted, window.HintFrame._Shown);
+        if (!hinted) return;
+        var block = window.HintFrame._Block!;
+        Assert.Equal(70215, block.Code);
+        var frame = FallViews.Hint is FallBoardScreen screen ? screen.DragLayer.Children.OfType<Engine.UI.GComponent>()
+            .FirstOrDefault(c => c.Visible && c.Width == block._Width * FallStats.CellSize) : null;
+        Assert.NotNull(frame);
+    }
+
+    [Fact]
+    public void The_continue_offer_counts_its_ten_seconds_down_in_the_running_program()
+    {
+        WaitForInput();
+        var sounds = new MsgProbe(MsgID.PlayClipSound);
+        MsgCenter.Send(MsgID.OpenTumblexContinue);
+        _driver.Step(2);
+        var offer = WndMgr.Instance!.TopWindow() as FallContinueWnd;
+        Assert.NotNull(offer);
+
+        _driver.WaitMs(3500);
+        Assert.True(offer.IsOpen());
+        Assert.Equal(3, sounds.Seen.Count(s => s.Text == "通用-倒计时"));
+        Assert.Equal("7", offer._Countdown!.Text);
+
+        _driver.WaitMs(7000);
+        Assert.True(offer._TimedOut);
+    }
+
+    /// <summary>Stands in for the ads module: answers a video request and reports the outcome now or later.</summary>
+    private sealed class FakeAds : MsgModule
+    {
+        public Action<bool>? Pending;
+
+        public FakeAds(bool? answerAtOnce)
+        {
+            Register(MsgID.ShowVideo, a =>
+            {
+                var callback = ((CallbackArgs)a)._Callback;
+                if (answerAtOnce is { } ok) callback?.Invoke(ok);
+                else Pending = callback;
+                return IntResult.True();
+            });
+        }
+    }
+
+    private static Engine.UI.GButton ToolButton(string name)
+    {
+        Engine.UI.GObject? Find(Engine.UI.GComponent c)
+        {
+            foreach (var child in c.Children)
+                if (child.Name == name && child.Visible) return child;
+                else if (child is Engine.UI.GComponent inner && Find(inner) is { } found) return found;
+            return null;
+        }
+        return (Engine.UI.GButton)Find(MainScript.Instance!.UI)!;
+    }
+
+    private static (int Page, string Title) Label(string button)
+    {
+        var b = ToolButton(button);
+        return (b.GetController("_Status")!.SelectedIndex, b.Title);
+    }
+
+    [Theory]
+    [InlineData("_Hnit", "no ads module", 0)]
+    [InlineData("_Hnit", "video not finished", 0)]
+    [InlineData("_Hnit", "video watched", 3)]
+    [InlineData("_Hnit", "video watched later", 3)]
+    [InlineData("_Back", "no ads module", 0)]
+    [InlineData("_Back", "video watched later", 3)]
+    public void A_tool_at_zero_offers_a_video_and_its_label_shows_the_count_after_it(string name, string outcome, int count)
+    {
+        WaitForInput();
+        // The tools unlock at the next drop; their uses have run out.
+        PlayerPrefsMgr.SetInt(FallStats.KeyShowHint, 1);
+        PlayerPrefsMgr.SetInt(FallStats.KeyShowBack, 1);
+        FallStats.HintCount = 0;
+        FallStats.BackCount = 0;
+        var (block, column) = MovableBlock();
+        DragBlock(block, column);
+        WaitForInput();
+        Assert.Equal(1, Label(name).Page);
+        FakeAds? ads = outcome switch
+        {
+            "no ads module" => null,
+            "video not finished" => new FakeAds(false),
+            "video watched" => new FakeAds(true),
+            _ => new FakeAds(null),
+        };
+
+        TapTool(name);
+        _driver.Step(5);
+        ads?.Pending?.Invoke(true);
+        _driver.Step(2);
+
+        Assert.Equal(count, name == "_Hnit" ? FallStats.HintCount : FallStats.BackCount);
+        Assert.Equal(count == 0 ? 1 : 0, Label(name).Page);
+        if (count > 0) Assert.Equal("3", Label(name).Title);
+    }
+
+    private void TapTool(string name)
+    {
+        var button = ToolButton(name);
+        var centre = button.LocalToGlobal(new System.Numerics.Vector2(button.Width / 2, button.Height / 2));
+        _driver.RunScript([new ScriptCommand(0, ScriptOp.Tap, new ScriptPoint(centre.X, centre.Y, null), default, 0)]);
+    }
+
+    [Fact]
+    public void The_undo_button_puts_the_board_back_as_it_was_before_the_move()
+    {
+        WaitForInput();
+        PlayerPrefsMgr.SetInt(FallStats.KeyShowBack, 1);
+        ReopenOn(10, 90041, 90532, 80043, 80434, 70215);
+        var before = Codes();
+        DragBlock(FallBoard.TryGet(FallBlock.KeyOf(2, 7))!, 0);
+        WaitForInput();
+        Assert.NotEqual(before, Codes());
+        var uses = FallStats.BackCount;
+
+        TapTool("_Back");
+        WaitForInput();
+
+        Assert.Equal(before, Codes());
+        Assert.Equal(10, FallBoard._RowCount);
+        Assert.Equal(uses - 1, FallStats.BackCount);
+        Assert.Equal((0, (uses - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)), Label("_Back"));
+    }
+
+    [Theory]
+    [InlineData(MsgID.TumblexHnit)]
+    [InlineData(MsgID.OpenTumblexStart)]
+    [InlineData(MsgID.OpenTumblexNoMove)]
+    [InlineData(MsgID.TextLoop)]
+    public void A_message_with_an_argument_of_the_wrong_shape_is_logged_and_answered_no(MsgID id)
+    {
+        WaitForInput();
+        var answer = MsgCenter.Send(id, 3.5f.ToString(System.Globalization.CultureInfo.InvariantCulture), 7L);
+
+        Assert.False(answer?.AsBool() ?? false);
+        Assert.Contains(_host.Sink.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains(id + " came with StrLongArgs", StringComparison.Ordinal));
+        Assert.DoesNotContain(_host.Sink.Lines, l => l.Level >= LogLevel.Error);
+        // The game goes on.
+        var (block, column) = MovableBlock();
+        DragBlock(block, column);
+        WaitForInput();
+    }
+
+    /// <summary>Passes the effects on to the screen's and counts the rows flashed since it was last reset.</summary>
+    private sealed class FxCount(IFallFx inner) : IFallFx
+    {
+        public int Rows;
+        public readonly List<(int Shown, int Rows)> Combos = new();
+
+        public void FlashRow(int row, bool lightning)
+        {
+            Rows++;
+            inner.FlashRow(row, lightning);
+        }
+
+        public void ShowPoints(int points) => inner.ShowPoints(points);
+
+        public void ShowCombo(int rows)
+        {
+            Combos.Add((rows, Rows));
+            inner.ShowCombo(rows);
+        }
+    }
+
+    [Fact]
+    public void Replayed_games_count_their_combos_from_their_own_rows_only()
+    {
+        WaitForInput();
+        // The last move of the first game clears a row.
+        ReopenOn(10, 90041, 90532, 80043, 80434, 70215);
+        var fx = new FxCount(FallViews.Fx!);
+        FallViews.Fx = fx;
+        DragBlock(FallBoard.TryGet(FallBlock.KeyOf(2, 7))!, 7);
+        WaitForInput();
+        Assert.True(fx.Rows > 0);
+
+        var openingsWithCombos = 0;
+        for (var game = 0; game < 6; game++)
+        {
+            // The result window's replay button.
+            fx.Rows = 0;
+            fx.Combos.Clear();
+            MsgCenter.Send(MsgID.TumblexReStart);
+            _driver.Step(5);
+            WaitForInput();
+            if (fx.Rows == 0) Assert.Equal(0, FallStats.Score);
+            Assert.All(fx.Combos, c => Assert.Equal(c.Rows, c.Shown));
+            if (fx.Combos.Count > 0) openingsWithCombos++;
+
+            fx.Rows = 0;
+            fx.Combos.Clear();
+            var (block, column) = MovableBlock();
+            DragBlock(block, column);
+            WaitForInput();
+            Assert.All(fx.Combos, c => Assert.Equal(c.Rows, c.Shown));
+        }
+        // The openings' rising rows do clear rows of their own, combos included: the help rows are made for it.
+        Assert.True(openingsWithCombos > 0);
+    }
+
+    [Fact]
+    public void A_drop_that_raises_the_stack_past_the_top_greys_it_and_offers_a_continue()
+    {
+        WaitForInput();
+        // Nine rows of "4444333.", the highest stack a save resumes: two rising rows end the game.
+        ReopenOn(20, Enumerable.Range(11, 9).SelectMany(r => new[] { r * 10000 + 41, r * 10000 + 431 }).ToArray());
+        DragBlock(FallBoard.TryGet(FallBlock.KeyOf(4, 11))!, 5);
+        WaitForInput();
+        Assert.Equal(10, FallBoard._RowCount - FallBoard.Bounds().Top);
+
+        DragBlock(FallBoard.TryGet(FallBlock.KeyOf(5, 11))!, 4);
+        WaitUntil(() => WndMgr.Instance!.TopWindow() is FallContinueWnd, "the continue offer", 900);
+
+        Assert.Equal(11, FallBoard._RowCount - FallBoard.Bounds().Top);
+        Assert.All(FallBoard._Blocks.Values, b => Assert.True(((UIGrid)b._View!)._Grid!.Grayed));
+        // The game over cleared the save: a restart now would begin a new game.
+        Assert.Equal("", PlayerPrefsMgr.GetString(FallSave.KeyData));
+        Assert.False(FallStats._InputOn);
     }
 }
