@@ -141,7 +141,6 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(1, wnd.Tab);
         Assert.Equal([("Ann", 40L)], wnd.Entries.Select(e => (e.Player, e.Score)));
         Assert.Equal(-1, wnd.MineRow);
-        app.Driver.Shot(Path.Combine(Path.GetTempPath(), "blockduo-leaderboard.png"));
         app.AssertCleanLog();
     }
 
