@@ -132,6 +132,7 @@ public sealed class EngineHost : IDisposable
     public void RunFrame(IGameApp app)
     {
         Clock.BeginFrame();
+        if (Headless) Http.AwaitAnswers();
         Http.Pump();
         while (_input.Count > 0) app.OnInput(_input.Dequeue());
         Scheduler.Update(Clock.FrameTime);

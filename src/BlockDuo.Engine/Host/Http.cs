@@ -19,6 +19,12 @@ public interface IHttp
     void Get(string url, long maxBytes, Action<HttpResult> done) => Get(url, done);
     /// <summary>Hands finished requests to their callbacks; the host calls it once a frame.</summary>
     void Pump();
+
+    /// <summary>
+    /// Headless runs only: waits until every request sent so far has its answer (at most the time-out), so
+    /// a run on the virtual clock sees a server's answers on the same frames however fast the server is.
+    /// </summary>
+    void AwaitAnswers() { }
 }
 
 public sealed class HttpService : IHttp, IDisposable
@@ -26,6 +32,8 @@ public sealed class HttpService : IHttp, IDisposable
     private readonly HttpClient _client;
     private readonly ConcurrentQueue<(Action<HttpResult> Done, HttpResult Result)> _finished = new();
     private readonly Logger _log;
+    private readonly ManualResetEventSlim _idle = new(true);
+    private int _inFlight;
 
     /// <summary>How long a request may take, answer included, before it fails.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
@@ -45,8 +53,11 @@ public sealed class HttpService : IHttp, IDisposable
             _finished.Enqueue((done, new HttpResult(false, 0, [], $"not an http address: {url}")));
             return;
         }
+        if (Interlocked.Increment(ref _inFlight) == 1) _idle.Reset();
         _ = Fetch(uri, maxBytes, done);
     }
+
+    public void AwaitAnswers() => _idle.Wait(_client.Timeout + TimeSpan.FromSeconds(1));
 
     private async Task Fetch(Uri uri, long maxBytes, Action<HttpResult> done)
     {
@@ -73,6 +84,7 @@ public sealed class HttpService : IHttp, IDisposable
             result = new HttpResult(false, 0, [], e is OperationCanceledException ? "timed out" : e.Message);
         }
         _finished.Enqueue((done, result));
+        if (Interlocked.Decrement(ref _inFlight) == 0) _idle.Set();
     }
 
     private static async Task<byte[]?> ReadLimited(Stream stream, long maxBytes, CancellationToken token)
@@ -103,7 +115,11 @@ public sealed class HttpService : IHttp, IDisposable
         }
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        _client.Dispose();
+        _idle.Dispose();
+    }
 }
 
 /// <summary>Answers requests from a table, on the next pump: for tests and offline headless runs.</summary>

@@ -163,6 +163,9 @@ public sealed class MoreGameMgr : MsgModule, IMgr, ITick
         var fields = sign.Split('|');
         _SignKey = sign.Length > 0 && fields.Length > 1 ? fields[1] : "";
         _AllGames = Load(host.Store.GetString(StoreKey));
+        if (_server.Length == 0) Platform.Log.Info("more games: no MoreGamesHost is set; no requests");
+        else if (_FreeSpace <= 50) Platform.Log.Info($"more games: low disk space ({_FreeSpace}); no requests this run");
+        else Platform.Log.Info("more games: asking " + _server);
         ReShowList();
         Register(MsgID.MoreGameOpen, OnOpen);
         Register(MsgID.MoreGameCanOpen, _ => BoolResult.Create(_CanOpen));

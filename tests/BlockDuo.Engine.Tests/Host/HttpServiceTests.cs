@@ -83,4 +83,16 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Equal((ok, status, bodyLength), (r.Ok, r.Status, r.Body.Length));
         if (!ok) Assert.False(string.IsNullOrEmpty(r.Error));
     }
+
+    [Fact]
+    public void A_headless_frame_that_waits_for_the_answers_has_them_at_its_pump()
+    {
+        using var http = new HttpService(_log, TimeSpan.FromSeconds(5));
+        var answers = new List<int>();
+        http.Get(_base + "plain-3", 100, r => answers.Add(r.Body.Length));
+        http.Get(_base + "slow-4", 100, r => answers.Add(r.Body.Length));
+        http.AwaitAnswers();
+        http.Pump();
+        Assert.Equal([3, 4], answers.Order());
+    }
 }
