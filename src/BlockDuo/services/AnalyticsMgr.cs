@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using BlockDuo.Core;
+using BlockDuo.Engine.Host;
 
 namespace BlockDuo.Services;
 
@@ -104,9 +105,10 @@ public static class AnalyseUtils
 }
 
 /// <summary>
-/// The crash reporter: every exception that nothing else caught is written with its stack to crash.log in
-/// the data folder. A fault inside one frame's update is caught there (<see cref="Guard"/>) and the game goes
-/// on with the next frame; the same fault is written once, with a count of its repeats in the log.
+/// The crash reporter: every exception is written with its stack to crash.log in the data folder, once per
+/// place and stack (repeats are counted in the log). Those the process would die of, those a guard caught
+/// and logged with their stack (a module's tick or handler, a toolkit listener), and those of one frame's
+/// update (<see cref="Guard"/>), after which the game goes on with the next frame.
 /// </summary>
 public static class LogCollect
 {
@@ -140,6 +142,7 @@ public static class LogCollect
         }
         _path = Path.Combine(Platform.Host.DataDir, FileName);
         Seen.Clear();
+        Platform.Host.Log.AddSink(new CrashSink());
     }
 
     public static void Stop() => _path = null;
@@ -165,7 +168,6 @@ public static class LogCollect
 
     public static void Write(Exception e, string where)
     {
-        var path = _path;
         var text = e.ToString();
         if (!Seen.Add(where + "\n" + text))
         {
@@ -173,6 +175,12 @@ public static class LogCollect
             return;
         }
         Platform.Log.Error($"crash log: {where}: {e.GetType().Name}: {e.Message}");
+        Append(where, text);
+    }
+
+    private static void Append(string where, string text)
+    {
+        var path = _path;
         if (path == null) return;
         var at = Platform.HasHost ? Platform.Host.Clock.LocalNow : DateTime.UnixEpoch;
         try
@@ -183,7 +191,19 @@ public static class LogCollect
         }
         catch (Exception io) when (io is IOException or UnauthorizedAccessException)
         {
-            Platform.Log.Error($"crash log: {path} cannot be written ({io.Message})");
+            // Not through the log: its error line would come back here.
+            _path = null;
+            Platform.Log.Warn($"crash log: {path} cannot be written ({io.Message}); crash reporting is off for this run");
+        }
+    }
+
+    /// <summary>Takes the error lines that carry an exception's stack: a guard caught it and the game went on.</summary>
+    private sealed class CrashSink : ILogSink
+    {
+        public void Write(LogLevel level, string line)
+        {
+            if (level != LogLevel.Error || _path == null || !line.Contains("\n   at ", StringComparison.Ordinal)) return;
+            if (Seen.Add("caught\n" + line)) Append("caught", line);
         }
     }
 }

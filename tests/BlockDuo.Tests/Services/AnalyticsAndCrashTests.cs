@@ -78,6 +78,25 @@ public sealed class AnalyticsAndCrashTests : IDisposable
     }
 
     [Fact]
+    public void A_fault_a_guard_caught_and_logged_is_in_the_crash_log_too()
+    {
+        var app = Run();
+        _ = new Faulty();
+        MsgCenter.Send(MsgID.OpenHnits);
+        MsgCenter.Send(MsgID.OpenHnits);
+        app.Driver.Step();
+        var crash = File.ReadAllText(Path.Combine(_dir, LogCollect.FileName));
+        Assert.Single(crash.Split("a broken handler").Skip(1));
+        Assert.Contains("handler of OpenHnits failed", crash);
+        Assert.Contains("   at ", crash);
+    }
+
+    private sealed class Faulty : MsgModule
+    {
+        public Faulty() => Register(MsgID.OpenHnits, _ => throw new ArgumentException("a broken handler"));
+    }
+
+    [Fact]
     public void The_rating_prompt_opens_by_itself_after_six_minutes_of_play_in_one_run()
     {
         var app = Run();
