@@ -6,9 +6,13 @@ namespace BlockDuo.Engine.Host;
 /// <summary>One score on a leaderboard.</summary>
 public readonly record struct ScoreEntry(string Player, long Score, DateTime At);
 
-/// <summary>Leaderboards kept on this machine: every reported score, and the best ones read back by board.</summary>
+/// <summary>
+/// Leaderboards kept on this machine. A board keeps each player's best of each day: the game reports every
+/// new best as it climbs, and only the highest of a day is worth a row.
+/// </summary>
 public interface IScoreBoards
 {
+    /// <summary>Keeps the score unless the player has one as high on that board that day; a lower one of the day goes.</summary>
     void Add(string board, string player, long score, DateTime at);
 
     /// <summary>The best scores of a board, highest first; equal scores keep the one reached first ahead.</summary>
@@ -19,7 +23,13 @@ public sealed class MemoryBoards : IScoreBoards
 {
     private readonly List<(string Board, ScoreEntry Entry)> _rows = new();
 
-    public void Add(string board, string player, long score, DateTime at) => _rows.Add((board, new ScoreEntry(player, score, at)));
+    public void Add(string board, string player, long score, DateTime at)
+    {
+        bool SameDay((string Board, ScoreEntry Entry) r) => r.Board == board && r.Entry.Player == player && r.Entry.At.Date == at.Date;
+        if (_rows.Any(r => SameDay(r) && r.Entry.Score >= score)) return;
+        _rows.RemoveAll(SameDay);
+        _rows.Add((board, new ScoreEntry(player, score, at)));
+    }
 
     public IReadOnlyList<ScoreEntry> Top(string board, int count) =>
         _rows.Where(r => r.Board == board).Select(r => r.Entry)
@@ -72,13 +82,21 @@ public sealed class SqliteBoards : IScoreBoards, IDisposable
     {
         try
         {
+            using var tx = _db.BeginTransaction();
             using var cmd = _db.CreateCommand();
-            cmd.CommandText = "INSERT INTO scores(board, player, score, at) VALUES($b, $p, $s, $a);";
+            cmd.Transaction = tx;
             cmd.Parameters.AddWithValue("$b", board);
             cmd.Parameters.AddWithValue("$p", player);
             cmd.Parameters.AddWithValue("$s", score);
             cmd.Parameters.AddWithValue("$a", at.ToString("O", CultureInfo.InvariantCulture));
+            cmd.Parameters.AddWithValue("$d", at.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            const string sameDay = "board=$b AND player=$p AND substr(at, 1, 10)=$d";
+            cmd.CommandText = "SELECT COUNT(*) FROM scores WHERE " + sameDay + " AND score>=$s;";
+            if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) > 0) return;
+            cmd.CommandText = "DELETE FROM scores WHERE " + sameDay + ";" +
+                              "INSERT INTO scores(board, player, score, at) VALUES($b, $p, $s, $a);";
             cmd.ExecuteNonQuery();
+            tx.Commit();
         }
         catch (SqliteException e)
         {

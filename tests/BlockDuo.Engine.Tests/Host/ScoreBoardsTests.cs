@@ -38,6 +38,22 @@ public sealed class ScoreBoardsTests : IDisposable
         (boards as IDisposable)?.Dispose();
     }
 
+    // The game reports each new best as the score climbs: a day keeps only its highest, other days stay.
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_player_keeps_one_row_a_day_on_a_board_with_the_best_of_that_day(string kind)
+    {
+        var boards = Open(kind);
+        var day = new DateTime(2026, 3, 14, 9, 0, 0);
+        foreach (var (score, minutes) in new[] { (100L, 0), (300L, 5), (200L, 9) }) boards.Add("block", "Nova", score, day.AddMinutes(minutes));
+        boards.Add("block", "Nova", 150, day.AddDays(1));
+        boards.Add("slide", "Nova", 50, day);
+        boards.Add("block", "Ann", 120, day);
+        Assert.Equal([("Nova", 300L, day.AddMinutes(5)), ("Nova", 150L, day.AddDays(1)), ("Ann", 120L, day)],
+            boards.Top("block", 10).Select(e => (e.Player, e.Score, e.At)));
+        (boards as IDisposable)?.Dispose();
+    }
+
     [Fact]
     public void Scores_live_in_the_store_file_beside_the_settings_and_outlast_the_run()
     {

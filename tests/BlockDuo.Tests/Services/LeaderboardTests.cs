@@ -129,11 +129,12 @@ public sealed class LeaderboardTests : IDisposable
         app.Scene.WaitSeconds(0.4f);
         Assert.Null(Local.Card);
         var wnd = Local.BoardsWindow!;
-        Assert.Equal([("Ann", 1200L), ("Nova42", 900L), ("Nova42", 650L), ("Bob", 100L)], wnd.Entries.Select(e => (e.Player, e.Score)));
+        // One row a day for a player: the lower best of the same day is not kept.
+        Assert.Equal([("Ann", 1200L), ("Nova42", 900L), ("Bob", 100L)], wnd.Entries.Select(e => (e.Player, e.Score)));
         Assert.Equal(1, wnd.MineRow);
         var list = app.Scene.Find<GList>("WndLayer/" + LeaderboardWnd.WndName + "/_List");
         var rows = Enumerable.Range(0, list.NumChildren).Select(i => (GComponent)list.GetChildAt(i)!).ToList();
-        Assert.Equal([0, 1, 0, 0], rows.Select(r => r.GetController("me")!.SelectedIndex));
+        Assert.Equal([0, 1, 0], rows.Select(r => r.GetController("me")!.SelectedIndex));
         Assert.Equal("2026-03-14", ((GTextField)rows[1].GetChild("date")!).Text);
         Assert.Equal("1,200", ((GTextField)rows[0].GetChild("score")!).Text);
 
