@@ -124,6 +124,8 @@ public sealed class MoreGameMgr : MsgModule, IMgr, ITick
     public const string ListPath = "index.php/api/more_game";
     public const string IconPath = "icon/";
     public const string ReportPath = "index.php/api/matrix_game/index?log=";
+    /// <summary>The most games kept: a server cannot make the app fetch and store icons without end.</summary>
+    public const int MaxGames = 50;
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -140,6 +142,7 @@ public sealed class MoreGameMgr : MsgModule, IMgr, ITick
     private MoreGameWnd2? _window;
     private string _server = "";
     private string _reportServer = "";
+    private bool _installCheckDue;
 
     /// <summary>Ready games other than this app, in stored order.</summary>
     public static List<MoreGame> _ShowGames { get; } = new();
@@ -184,7 +187,13 @@ public sealed class MoreGameMgr : MsgModule, IMgr, ITick
             UpdateMatrixGame((a as IntArgs)?._Value ?? 0);
             return null;
         });
+        _installCheckDue = true;
+    }
 
+    // Run on the first tick, not at start: this module starts first, before the tasks that count installs.
+    private void InstallCheck()
+    {
+        _installCheckDue = false;
         var installed = 0;
         foreach (var g in _AllGames)
         {
@@ -241,6 +250,7 @@ public sealed class MoreGameMgr : MsgModule, IMgr, ITick
 
     public void Tick(int ms)
     {
+        if (_installCheckDue) InstallCheck();
         if (_FreeSpace <= 50 || _server.Length == 0) return;
         if (!_Started)
         {
@@ -281,6 +291,7 @@ public sealed class MoreGameMgr : MsgModule, IMgr, ITick
             ReShowList();
             return;
         }
+        var dropped = 0;
         foreach (var r in received)
         {
             if (r == null) continue;
@@ -289,7 +300,8 @@ public sealed class MoreGameMgr : MsgModule, IMgr, ITick
             var known = _AllGames.Find(g => g.id == r.id);
             if (known == null)
             {
-                _AllGames.Add(r);
+                if (_AllGames.Count < MaxGames) _AllGames.Add(r);
+                else dropped++;
                 continue;
             }
             if (known.version != r.version) known.img = known.bg_img_1 = known.bg_img_2 = 0;
@@ -298,6 +310,7 @@ public sealed class MoreGameMgr : MsgModule, IMgr, ITick
             known.game_group = r.game_group;
             known.version = r.version;
         }
+        if (dropped > 0) Platform.Log.Warn($"more games: the server sent more than {MaxGames} games; {dropped} left out");
         _IconPending = true;
         _NextIndex = 0;
     }

@@ -205,6 +205,19 @@ public sealed class CrossPromotionTests : IDisposable
         Assert.True(CanOpen(), what);
     }
 
+    [Fact]
+    public void A_list_of_too_many_games_keeps_the_first_ones_and_says_so()
+    {
+        var many = string.Join(',', Enumerable.Range(100, 120).Select(id => $"{{\"id\":{id},\"pkg_name\":\"com.maker.g{id}\",\"game_group\":{id}}}"));
+        _server.On(MoreGameMgr.ListPath, PromoAnswer.Text("[" + many + "]"));
+        for (var id = 100; id < 220; id++) _server.On(MoreGameMgr.IconPath + id + "_s.png", new PromoAnswer(200, PromoServer.Png(SKColors.Teal, 8)));
+        Run();
+        Until(() => CanOpen() && !Mgr.IconPending, "the icons");
+        Assert.Equal(Enumerable.Range(100, MoreGameMgr.MaxGames), Mgr.AllGames.Select(g => g.id));
+        Assert.Equal(MoreGameMgr.MaxGames, _server.Count("/icon/"));
+        Assert.Contains(_app!.Host.Sink.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("70 left out", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, PromoAnswer> HostileIcons() => new()
     {
         { "not an image", PromoAnswer.Text("GIF89a? no") },
@@ -277,6 +290,38 @@ public sealed class CrossPromotionTests : IDisposable
         MsgCenter.Send(MsgID.UpdateMatrixGame, 2);
         Until(() => _store.GetInt(MoreGameMgr.PendingKey) == 0, "the acknowledged report");
         Assert.EndsWith("log=3%7Ck%20y%26z", _server.Requests.Last());
+    }
+
+    [Fact]
+    public void The_install_check_waits_for_the_first_tick_so_the_later_modules_count_it()
+    {
+        _store.SetString(MoreGameMgr.StoreKey, """{"target":[{"id":4,"pkg_name":"com.maker.gamma","img":1,"_ClickNum":2}]}""");
+        _bridge.Installed.Add("com.maker.gamma");
+        using var host = new TestHost(_store);
+        SDKUtils.inst = _bridge;
+        LateTasks? late = null;
+        var modules = new MgrHost(new ModuleList([() => new MsgDispatcher()], [() => new MoreGameMgr(), () => late = new LateTasks()]));
+        MsgCenter.Send(MsgID.InitMgrCtrl);
+        Assert.Empty(late!.Seen);
+        modules.Tick(16);
+        Assert.Equal([(TaskType.Download, 1)], late.Seen);
+        Assert.Equal(1, _store.GetInt(MoreGameMgr.PendingKey));
+        modules.Dispose();
+    }
+
+    /// <summary>Like the task module: its handlers join when it starts, after the modules before it.</summary>
+    private sealed class LateTasks : MsgModule, IMgr
+    {
+        public readonly List<(TaskType, int)> Seen = new();
+
+        public void InitMgr() =>
+            Register(MsgID.CompleteTask, a =>
+            {
+                if (a is TaskProgressArgs p) Seen.Add((p._Type, p._Value));
+                return null;
+            });
+
+        public void Dispose() => ClearHandlers();
     }
 
     /// <summary>Records every task progress sent.</summary>
