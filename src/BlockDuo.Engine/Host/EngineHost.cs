@@ -12,6 +12,10 @@ public interface IGameApp
     void Update();
     /// <summary>Draws the frame onto a canvas of the screen's pixel size.</summary>
     void Render(SKCanvas canvas);
+    /// <summary>Brings up to date the frame this method drew last onto the same pixels, drawing only what changed.</summary>
+    void RenderChanged(SKCanvas canvas) => Render(canvas);
+    /// <summary>False when the frame drawn last still shows everything as it is: a window then neither draws nor presents.</summary>
+    bool NeedsRender => true;
     void OnFocus(bool focused);
     /// <summary>The clean end of a run: last saves happen here.</summary>
     void OnQuit();
@@ -41,6 +45,8 @@ public sealed class HostOptions
     public IScoreBoards? Boards { get; set; }
     /// <summary>Where sound goes; silent (<see cref="NullAudio"/>) when not set.</summary>
     public IAudioOutput? Audio { get; set; }
+    /// <summary>Clipboard, address opener, rumble and badge; the in-memory headless one when not set.</summary>
+    public IDeviceServices? Device { get; set; }
     public ILogSink? ExtraLogSink { get; set; }
     public bool LogToFile { get; set; } = true;
     public bool LogToStderr { get; set; } = true;
@@ -89,6 +95,7 @@ public sealed class EngineHost : IDisposable
         Http = options.Http ?? (Headless && options.Online?.Invoke(Settings) != true ? new FakeHttp() : new HttpService(Log));
         Boards = options.Boards ?? (options.Store == null ? SqliteBoards.Open(DataDir, Log) : new MemoryBoards());
         Screen = new ScreenInfo();
+        Device = options.Device ?? new HeadlessDevice(Log);
         Audio = options.Audio ?? new NullAudio();
         Audio.Bind(Resources, Log);
     }
@@ -109,19 +116,8 @@ public sealed class EngineHost : IDisposable
     public IScoreBoards Boards { get; }
     public ScreenInfo Screen { get; }
     public IAudioOutput Audio { get; }
+    public IDeviceServices Device { get; }
     public bool QuitRequested { get; private set; }
-
-    /// <summary>The text on this program's clipboard.</summary>
-    public string Clipboard { get; private set; } = "";
-
-    /// <summary>Called with each new clipboard text: a window hands it to the desktop.</summary>
-    public Action<string>? ClipboardSink { get; set; }
-
-    public void SetClipboard(string text)
-    {
-        Clipboard = text;
-        ClipboardSink?.Invoke(text);
-    }
 
     /// <summary>Asks the frame loop to end after this frame; the run then quits cleanly.</summary>
     public void RequestQuit() => QuitRequested = true;

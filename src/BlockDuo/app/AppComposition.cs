@@ -6,6 +6,7 @@ using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
 using BlockDuo.Services;
+using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 
@@ -32,6 +33,7 @@ public static class AppComposition
     [
         () => new MoreGameMgr(),
         () => new PackageLoader(),
+        () => new AdsMgr(),
         () => new ButtonFlash(),
         () => new LeaderboardMgr(),
         () => new SoundMgr(),

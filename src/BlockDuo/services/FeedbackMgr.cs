@@ -64,13 +64,20 @@ public sealed class FeedbackMgr : MsgModule, IMgr
 
     /// <summary>The mail's body: room to write, a rule, then the facts that tell support which app it is.</summary>
     public static string MailBody(string productName) =>
-        Rule + productName + "\n" + DesktopUtils.StoreDetails() + SDKUtils.inst.GetPkgName() +
+        Rule + productName + "\n" + StoreDetails() + SDKUtils.inst.GetPkgName() +
         "&referrer=utm_source=Email\n" + Lang.Get(MailFootKey);
+
+    /// <summary>The store's details address ending in "?id=": the store page format without its "{0}".</summary>
+    public static string StoreDetails()
+    {
+        var format = GameSettings.Current.StorePageFormat.Trim();
+        return format.EndsWith("{0}", StringComparison.Ordinal) ? format[..^3] : format;
+    }
 
     /// <summary>The privacy page when an https one is set, otherwise the notice that ships with the game.</summary>
     private IMsgResult? OnOpenPrivacy(IMsgArgs args)
     {
-        if (DesktopUtils.IsWebAddress(AppParam._PrivacyURL, out var uri) && uri.Scheme == Uri.UriSchemeHttps)
+        if (Links.IsHttps(AppParam._PrivacyURL, out var uri))
             SDKUtils.inst.OpenUrl(uri.AbsoluteUri);
         else (_privacy ??= new PrivacyWnd()).Open();
         return IntResult.True();

@@ -124,7 +124,8 @@ public sealed class ShareReviewFeedbackTests : IDisposable
         var settings = GameSettings.Current;
         settings.SupportEmail = "help@example.org";
         settings.ProductName = "BlockDuo";
-        settings.StoreUrl = "https://store.example/apps/details";
+        settings.StorePageFormat = "https://store.example/apps/details?id={0}";
+        settings.PackageName = "com.blockduo.puzzle";
         Assert.Equal(1, MsgCenter.Send(MsgID.SendEmail)?.AsInt());
         var mail = Assert.Single(_bridge.Mails);
         Assert.Equal("help@example.org", mail.To);

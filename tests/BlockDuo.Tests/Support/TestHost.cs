@@ -10,6 +10,8 @@ using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
 using BlockDuo.Services;
+using BlockDuo.Services.Ads;
+using BlockDuo.Services.Ads.House;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 
@@ -18,6 +20,7 @@ namespace BlockDuo.Tests.Support;
 /// <summary>A fresh headless host for one test: memory store, captured log, clean process-wide state.</summary>
 public sealed class TestHost : IDisposable
 {
+    /// <summary><paramref name="settings"/>: NAME=VALUE overrides, as --set gives them.</summary>
     public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null,
         IEnumerable<string>? settings = null, IHttp? http = null, string? dataDir = null)
     {
@@ -44,6 +47,9 @@ public sealed class TestHost : IDisposable
             Http = http,
             Online = GameSettings.Online,
         };
+        // Ads stay off unless a test asks for them: the consent question and the house ads would cover
+        // the screens other tests play on.
+        options.SettingOverrides.Add("AdsEnabled=false");
         options.SettingOverrides.AddRange(settings ?? []);
         Host = new EngineHost(options);
         Platform.Attach(Host);
@@ -100,6 +106,9 @@ public sealed class TestHost : IDisposable
         UIGrid.ResetForTests();
         UIGridMgr.ResetForTests();
         SDKUtils.ResetForTests();
+        VemoUtilsAds.ResetForTests();
+        HouseAdScreen.ResetForTests();
+        AdsMgr.ResetForTests();
         AnalyseUtils.ResetForTests();
         LogCollect.ResetForTests();
         GameServicesMgr.ResetForTests();
