@@ -26,8 +26,13 @@ public sealed class DownloadJson
     /// <summary>GET a text; a network error (or an answer over the limit) gives "", an HTTP error status gives its body.</summary>
     public void DownJson(string url, Action<string> callback, string name = "")
     {
-        if (name.Length > 0) return;
-        _http.Get(url, MaxText, r => callback(r.Status == 0 ? "" : r.Text));
+        // A named download is a file, which nothing asks this for: it answers as a failure would.
+        if (name.Length > 0)
+        {
+            callback("");
+            return;
+        }
+        _http.Get(url, MaxText, r => callback(r.Status == 0 ? "" : r.Text.TrimStart('\uFEFF')));
     }
 
     /// <summary>GET an image (also file:// addresses); null on any error or when it does not decode.</summary>
