@@ -10,7 +10,8 @@ namespace BlockDuo.Tests.Services;
 
 /// <summary>
 /// Each window of the outside-world services opened the way the app opens it, used through its buttons,
-/// with a clean log. With BLOCKDUO_SHOTS set to a folder, each is saved there as a PNG to look at.
+/// with a clean log. With BLOCKDUO_SHOTS set to a folder, each is saved there as a PNG to look at
+/// (in the language BLOCKDUO_SHOTS_LANG names, English when not set).
 /// </summary>
 public sealed class ServiceWindowsTests : IDisposable
 {
@@ -18,6 +19,7 @@ public sealed class ServiceWindowsTests : IDisposable
     private readonly ServicesBridge _bridge = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-windows-" + Guid.NewGuid().ToString("N"));
     private readonly string? _shots = Environment.GetEnvironmentVariable("BLOCKDUO_SHOTS");
+    private readonly string? _lang = Environment.GetEnvironmentVariable("BLOCKDUO_SHOTS_LANG");
     private AppRun? _app;
 
     public ServiceWindowsTests() => _store.SetInt(SplashWnd.OnceLoadKey, 1);
@@ -30,7 +32,7 @@ public sealed class ServiceWindowsTests : IDisposable
 
     private AppRun Run(params string[] settings)
     {
-        _app = new AppRun(_store, StartGame.Auto, new AppRunOptions(settings, _bridge, DataDir: _dir));
+        _app = new AppRun(_store, StartGame.Auto, new AppRunOptions(settings, _bridge, DataDir: _dir, Language: _lang));
         _app.Scene.WaitUntil(() => _app.Module<ShareMgr>() != null, 900, "the feature modules");
         return _app;
     }

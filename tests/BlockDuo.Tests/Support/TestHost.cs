@@ -22,7 +22,7 @@ public sealed class TestHost : IDisposable
 {
     /// <summary><paramref name="settings"/>: NAME=VALUE overrides, as --set gives them.</summary>
     public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null,
-        IEnumerable<string>? settings = null, IHttp? http = null, string? dataDir = null)
+        IEnumerable<string>? settings = null, IHttp? http = null, string? dataDir = null, string? language = null)
     {
         ResetStatics();
         // Texts are set in the game's font, as the game's start sets it.
@@ -46,6 +46,7 @@ public sealed class TestHost : IDisposable
             Audio = Audio,
             Http = http,
             Online = GameSettings.Online,
+            Language = language,
         };
         // Ads stay off unless a test asks for them: the consent question and the house ads would cover
         // the screens other tests play on.
