@@ -77,7 +77,11 @@ public sealed class EngineHost : IDisposable
         DataDir = options.DataDir;
         Log = new Logger();
         if (options.LogToStderr) Log.AddSink(new StderrSink(() => Log.ConsoleLevel));
-        if (options.LogToFile) Log.AddSink(new FileSink(Path.Combine(DataDir, "blockduo.log")));
+        if (options.LogToFile)
+        {
+            LogFile = new FileSink(Path.Combine(DataDir, LogName));
+            Log.AddSink(LogFile);
+        }
         if (options.ExtraLogSink != null) Log.AddSink(options.ExtraLogSink);
 
         var start = options.StartDate ?? TimeProvider.System.GetLocalNow().DateTime;
@@ -100,7 +104,11 @@ public sealed class EngineHost : IDisposable
         Audio.Bind(Resources, Log);
     }
 
+    public const string LogName = "blockduo.log";
+
     public HostOptions Options { get; }
+    /// <summary>The log file of this run, when it logs to one.</summary>
+    public FileSink? LogFile { get; }
     public bool Headless { get; }
     public string DataDir { get; }
     public Logger Log { get; }

@@ -56,6 +56,19 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
         Register(MsgID.ChangeLge, OnChangeLge);
     }
 
+    /// <summary>Every open window takes the screen's new size and centre (the window was resized).</summary>
+    public void FitWindows()
+    {
+        var size = UIUtils.ScreenSize();
+        var centre = UIUtils.ScreenCentre();
+        foreach (var w in _Windows)
+        {
+            if (w.Component is not { IsDisposed: false } c) continue;
+            c.SetSize(size.X, size.Y);
+            c.Position = centre;
+        }
+    }
+
     public void Add(IWnd window)
     {
         if (window.Component is { } c) _Layer?.AddChild(c);
