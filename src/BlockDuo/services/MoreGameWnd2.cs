@@ -48,7 +48,14 @@ public sealed class MoreGameWnd2 : BaseWnd
         _referrer = "&referrer=utm_source={0}&utm_medium={0}&utm_term={0}&utm_content={0}&utm_campaign={0}".Replace("{0}", own, StringComparison.Ordinal);
         _view = c.GetChild("_List2") as GList;
         if (_view == null) Platform.Log.Error($"more games window: no list '_List2' in {Package}/{WndName}");
-        else _view.ItemRenderer = RenderItem;
+        else
+        {
+            _view.ItemRenderer = RenderItem;
+            _view.OnClickItem.Add(ctx =>
+            {
+                if (ctx.Data is GObject { Data: MoreGame g }) Tap(g);
+            });
+        }
         if (c.GetChild("_StartBtn") is GButton start)
         {
             start.Title = Lang.Get("关注我们[大]");
@@ -123,11 +130,8 @@ public sealed class MoreGameWnd2 : BaseWnd
             icon.Url = null;
             icon.Url = "file://" + Path.Combine(Platform.Host.DataDir, g.FileName(0));
         }
-        if (row is GButton b)
-        {
-            b.OnClick.Clear();
-            b.OnClick.Add(() => Tap(g));
-        }
+        // Rows are reused as the list scrolls: the row carries the game it shows now.
+        row.Data = g;
     }
 
     private void Tap(MoreGame g)
