@@ -89,7 +89,8 @@ public sealed class CommandLine
     private static string MakeUsage()
     {
         var b = new StringBuilder();
-        b.AppendLine("BlockDuo: two block puzzles in one.");
+        b.AppendLine("BlockDuo: two block puzzles in one. A start opens the game menu (the very first start: a guided");
+        b.AppendLine("block game). Escape is the back key; Enter or Space presses a dialog's main button.");
         b.AppendLine();
         b.AppendLine("Usage: BlockDuo [options]");
         b.AppendLine("       BlockDuo render PKG/COMPONENT --out FILE.png [--page CONTROLLER=PAGE ...] [--lang CODE]");

@@ -4,6 +4,8 @@ using BlockDuo.Engine.Host;
 using BlockDuo.Engine.UI;
 using BlockDuo.Games.Falling;
 using BlockDuo.Meta;
+using BlockDuo.Shell;
+using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Meta;
 
@@ -129,25 +131,26 @@ public sealed class GiftTests
     }
 
     [Fact]
-    public void The_menu_button_of_the_online_gift_changes_at_most_once_a_second_and_reads_claim_when_ready()
+    public void The_menus_online_gift_button_changes_at_most_once_a_second_and_reads_claim_when_ready()
     {
         using var f = new MetaFixture();
-        var button = new GButton();
-        var status = new Controller("status", "wait", "ready");
-
-        OnlineGiftTimer.UpdateButton(button, status);
-        var first = button.Title;
-        Assert.Matches("^(10:00|09:5[0-9])$", first);
-        f.WaitMs(1500);
-        OnlineGiftTimer.UpdateButton(button, status);
-        var second = button.Title;
-        Assert.NotEqual(first, second);
-        f.WaitMs(500);
-        OnlineGiftTimer.UpdateButton(button, status);
-        Assert.Equal(second, button.Title);
+        f.WaitUntil(() => WndMgr.Instance!.Windows.OfType<MenuWnd>().Any(w => w.IsOpen()), "the menu");
+        var button = (GButton)WndMgr.Instance!.Windows.OfType<MenuWnd>().First().Component!.GetChild("_Gift")!;
+        var changes = new List<long>();
+        var last = button.Title;
+        for (var i = 0; i < 200; i++)
+        {
+            f.Step();
+            if (button.Title == last) continue;
+            last = button.Title;
+            changes.Add(f.Driver.Frames);
+        }
+        Assert.InRange(changes.Count, 2, 4);
+        Assert.All(changes.Zip(changes.Skip(1)), p => Assert.True(p.Second - p.First >= 59));
+        Assert.Matches("^0[89]:[0-5][0-9]$", last);
 
         Skip(f, 600);
-        OnlineGiftTimer.UpdateButton(button, status);
-        Assert.Equal(("Claim", 1), (button.Title, status.SelectedIndex));
+        f.WaitMs(1100);
+        Assert.Equal("Claim", button.Title);
     }
 }

@@ -91,6 +91,8 @@ public sealed partial class TaskTests
         f.Settle();
         var w = f.Tasks.Window!;
         var id = w.Shown.First(t => t._Type == kind)._TaskID;
+        w.List!.ScrollToView(w.Shown.ToList().FindIndex(t => t._TaskID == id));
+        f.Step();
 
         f.Tap(RowOf(w, id).GetChild("_GoToBtn"));
         f.WaitUntil(() => f.Fly.Count == 0, "the payout");
