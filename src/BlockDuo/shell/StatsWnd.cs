@@ -71,10 +71,10 @@ public sealed class StatsWnd : BaseWnd
     {
         var now = LocalDate.Now;
         Set("_BlockBest", PlayerPrefsMgr.GetInt(ElsScoreData.BestKey));
-        Set("_Day/value", PeriodBest("SuduLog Day", LocalDate.DayNumber(now)));
-        Set("_Week/value", PeriodBest("SuduLog Week", LocalDate.WeekNumber(now)));
-        Set("_Month/value", PeriodBest("SuduLog Month", LocalDate.MonthNumber(now)));
-        Set("_Year/value", PeriodBest("SuduLog Year", LocalDate.Year(now)));
+        Set("_Day/value", PlayerPrefsMgr.GetInt(PlayLog.DayKey(now)));
+        Set("_Week/value", PlayerPrefsMgr.GetInt(PlayLog.WeekKey(now)));
+        Set("_Month/value", PlayerPrefsMgr.GetInt(PlayLog.MonthKey(now)));
+        Set("_Year/value", PlayerPrefsMgr.GetInt(PlayLog.YearKey(now)));
         Set("_BlockGames", PlayerPrefsMgr.GetInt(ElsPlayStats.FinishedKey));
         Set("_SlideBest", FallStats.Best);
         Set("_SlideGames", FallStats.Games);
@@ -87,10 +87,6 @@ public sealed class StatsWnd : BaseWnd
         }
         return base.OnShow();
     }
-
-    // The play log's best of the period that holds today.
-    private static int PeriodBest(string prefix, int period) =>
-        PlayerPrefsMgr.GetInt(prefix + period.ToString(CultureInfo.InvariantCulture));
 
     private void Set(string path, int value)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
@@ -13,8 +12,6 @@ namespace BlockDuo.Tests.Shell;
 /// <summary>The statistics window, opened from the menu, over what the store holds.</summary>
 public sealed class StatsTests : ShellTestBase
 {
-    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
-
     private static StatsWnd OpenFromMenu(ShellRun app)
     {
         app.WaitForTop(MenuWnd.WndName);
@@ -35,11 +32,10 @@ public sealed class StatsTests : ShellTestBase
         store.SetString(RecentScores.StoreKey, "b120,s340,x9,b75");
         var app = Start(store);
         var now = LocalDate.Now;
-        foreach (var (prefix, n, best) in new[] { ("SuduLog Day", LocalDate.DayNumber(now), 300), ("SuduLog Week", LocalDate.WeekNumber(now), 900),
-                     ("SuduLog Month", LocalDate.MonthNumber(now), 2000), ("SuduLog Year", LocalDate.Year(now), 12345) })
-            PlayerPrefsMgr.SetInt(prefix + Num(n), best);
+        foreach (var (key, best) in new[] { (PlayLog.DayKey(now), 300), (PlayLog.WeekKey(now), 900), (PlayLog.MonthKey(now), 2000), (PlayLog.YearKey(now), 12345) })
+            PlayerPrefsMgr.SetInt(key, best);
         // Last year's best is not this year's.
-        PlayerPrefsMgr.SetInt("SuduLog Year" + Num(LocalDate.Year(now) - 1), 99999);
+        PlayerPrefsMgr.SetInt(PlayLog.YearKey(now.AddYears(-1)), 99999);
 
         var stats = OpenFromMenu(app);
 
@@ -54,12 +50,15 @@ public sealed class StatsTests : ShellTestBase
     }
 
     [Fact]
-    public void A_replayed_block_game_below_the_best_is_a_recent_score()
+    public void A_replayed_block_game_below_the_best_is_a_recent_score_and_the_best_of_its_day_week_month_and_year()
     {
         var store = new MemoryStore();
         store.SetInt(ElsScoreData.BestKey, 5000);
         store.SetInt(ElsScoreData.ScoreKey, 260);
         var app = StartInBlockGame(store);
+        var now = LocalDate.Now;
+        string[] periods = [PlayLog.DayKey(now), PlayLog.WeekKey(now), PlayLog.MonthKey(now), PlayLog.YearKey(now)];
+        Assert.All(periods, k => Assert.Equal(0, PlayerPrefsMgr.GetInt(k)));
 
         // Pause, then restart: the game of 260 is over.
         app.Play("key escape");
@@ -68,6 +67,7 @@ public sealed class StatsTests : ShellTestBase
         app.WaitUntil(() => app.Find<Els1010Mgr>().ScoreData!.Score == 0, "the new game");
 
         Assert.Equal([(ScoreGame.Block, 260)], RecentScores.All());
+        Assert.All(periods, k => Assert.Equal(260, PlayerPrefsMgr.GetInt(k)));
         // A game that scored nothing is not one to show.
         app.Play("key escape");
         app.WaitForTop(PauseWnd.WndName);
