@@ -106,8 +106,14 @@ public sealed class StatsWnd : BaseWnd
             {
                 var made = new GTextField
                 {
-                    Name = "_Bar" + i.ToString(CultureInfo.InvariantCulture), Touchable = false, FontSize = 18, Color = LabelColor,
-                    Align = TextAlign.Center, VerticalAlign = VerticalAlign.Bottom, SingleLine = true, AutoSize = AutoSizeType.Shrink,
+                    Name = "_Bar" + i.ToString(CultureInfo.InvariantCulture),
+                    Touchable = false,
+                    FontSize = 18,
+                    Color = LabelColor,
+                    Align = TextAlign.Center,
+                    VerticalAlign = VerticalAlign.Bottom,
+                    SingleLine = true,
+                    AutoSize = AutoSizeType.Shrink,
                 };
                 chart.Parent?.AddChild(made);
                 _labels.Add(made);
