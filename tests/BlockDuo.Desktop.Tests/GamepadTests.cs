@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
@@ -72,15 +71,7 @@ public sealed class GamepadTests : IDisposable
     [Fact]
     public void A_whole_block_game_is_played_from_the_menu_to_the_result_card_with_gamepad_buttons()
     {
-        using var window = SdlWindow.Open(new HostOptions
-        {
-            DataDir = _dir,
-            Store = Checkerboard(),
-            Audio = new NullAudio(),
-            LogToStderr = false,
-            ExtraLogSink = _sink,
-            SettingOverrides = { "NoAdWait=true" },
-        }, "offscreen");
+        using var window = WindowTests.OpenWindow(_dir, _sink, Checkerboard(), "NoAdWait=true");
         Until(window, () => WndMgr.Instance?.TopShownWindow() is MenuWnd { } m && m.TakesTouches(), "the menu");
 
         // A on the menu plays the game played last.

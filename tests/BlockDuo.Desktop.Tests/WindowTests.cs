@@ -39,19 +39,27 @@ public sealed class WindowTests : IDisposable
         BlockDuo.Services.SDKUtils.ResetForTests();
     }
 
+    /// <summary>The window under SDL's offscreen driver, silent, logging to <paramref name="sink"/>.</summary>
+    internal static SdlWindow OpenWindow(string dir, MemorySink sink, MemoryStore? store = null, params string[] settings)
+    {
+        var options = new HostOptions
+        {
+            DataDir = dir,
+            Store = store ?? new MemoryStore(),
+            Audio = new NullAudio(),
+            LogToStderr = false,
+            ExtraLogSink = sink,
+        };
+        options.SettingOverrides.AddRange(settings);
+        return SdlWindow.Open(options, "offscreen");
+    }
+
     [Fact]
     public void A_resized_window_keeps_the_game_whole_and_centred_and_a_click_lands_on_the_same_design_point()
     {
         // One window for every size: the game's state lives for the process, as it does in the program.
         BlockDuo.Shell.SplashMgr.Choice = BlockDuo.Shell.StartGame.Block;
-        using var window = SdlWindow.Open(new HostOptions
-        {
-            DataDir = _dir,
-            Store = new MemoryStore(),
-            Audio = new NullAudio(),
-            LogToStderr = false,
-            ExtraLogSink = _sink,
-        }, "offscreen");
+        using var window = OpenWindow(_dir, _sink);
         for (var i = 0; i < 200; i++) window.Frame();
         Assert.True(WndMgr.Instance!.Windows.Count > 0, string.Join("\n", _sink.Lines.Select(l => l.Line)));
 
@@ -100,14 +108,7 @@ public sealed class WindowTests : IDisposable
     [InlineData(true)]
     public void A_click_of_the_mouse_reaches_the_game_as_a_mouse_and_one_SDL_made_of_a_finger_does_not(bool fromTouch)
     {
-        using var window = SdlWindow.Open(new HostOptions
-        {
-            DataDir = _dir,
-            Store = new MemoryStore(),
-            Audio = new NullAudio(),
-            LogToStderr = false,
-            ExtraLogSink = _sink,
-        }, "offscreen");
+        using var window = OpenWindow(_dir, _sink);
         for (var i = 0; i < 30; i++) window.Frame();
         window.Click(100, 100, fromTouch);
         window.Frame();

@@ -12,19 +12,13 @@ using SkiaSharp;
 namespace BlockDuo.Shell;
 
 /// <summary>Opens the statistics window on <see cref="MsgID.OpenStatsWnd"/>.</summary>
-public sealed class StatsMgr : MsgModule, IMgr
+public sealed class StatsMgr : WindowMgr<StatsWnd>
 {
-    private StatsWnd? _wnd;
-
-    public StatsWnd? Window => _wnd;
-
-    public void InitMgr() => Register(MsgID.OpenStatsWnd, _ =>
+    public override void InitMgr() => Register(MsgID.OpenStatsWnd, _ =>
     {
-        (_wnd ??= new StatsWnd()).Open();
+        OpenWindow();
         return IntResult.True();
     });
-
-    public void Dispose() => ClearHandlers();
 }
 
 /// <summary>

@@ -29,6 +29,28 @@ public sealed class KeyPlayTests : ShellTestBase
         return store;
     }
 
+    // The menu's Enter plays the game played last: here the slide game.
+    private ShellRun SlideGameByEnter()
+    {
+        var store = new MemoryStore();
+        store.SetInt(MenuWnd.MenuSelectKey, 2);
+        var app = Start(store);
+        app.WaitForTop(MenuWnd.WndName);
+        Keys(app, "enter");
+        WaitForSlideGame(app);
+        return app;
+    }
+
+    // The same into a stored block game.
+    private ShellRun BlockGameByEnter(MemoryStore store)
+    {
+        var app = Start(store);
+        app.WaitForTop(MenuWnd.WndName);
+        Keys(app, "enter");
+        WaitForBlockGame(app);
+        return app;
+    }
+
     private static Els1010Play Play(ShellRun app) => app.Find<Els1010Mgr>().Play!;
 
     private static void Keys(ShellRun app, params string[] keys) => app.Play(string.Join('\n', keys.Select(k => "key " + k)) + "\nwait 100");
@@ -40,10 +62,7 @@ public sealed class KeyPlayTests : ShellTestBase
     public void In_the_block_game_a_number_picks_the_arrows_move_the_preview_Enter_places_and_Escape_puts_back()
     {
         // Row 0 full but for its last cell; the tray: a dot, a square and a line of three.
-        var app = Start(BlockGame((x, y) => y == 0 && x < 7, Code<ShapeDot>(5), Code<ShapeSquare2>(1), Code<ShapeLine3>(2)));
-        app.WaitForTop(MenuWnd.WndName);
-        Keys(app, "enter");
-        WaitForBlockGame(app);
+        var app = BlockGameByEnter(BlockGame((x, y) => y == 0 && x < 7, Code<ShapeDot>(5), Code<ShapeSquare2>(1), Code<ShapeLine3>(2)));
         var play = Play(app);
 
         // The dot is lifted where it fits nearest the middle, with its preview there.
@@ -84,10 +103,7 @@ public sealed class KeyPlayTests : ShellTestBase
     [Fact]
     public void A_block_that_does_not_fit_stays_in_hand_on_Enter_and_a_touch_takes_over_from_the_keys()
     {
-        var app = Start(BlockGame((x, y) => y < 6, Code<ShapeSquare2>(1), Code<ShapeDot>(2), Code<ShapeDot>(3)));
-        app.WaitForTop(MenuWnd.WndName);
-        Keys(app, "enter");
-        WaitForBlockGame(app);
+        var app = BlockGameByEnter(BlockGame((x, y) => y < 6, Code<ShapeSquare2>(1), Code<ShapeDot>(2), Code<ShapeDot>(3)));
         var play = Play(app);
 
         Keys(app, "1");
@@ -109,10 +125,7 @@ public sealed class KeyPlayTests : ShellTestBase
     public void A_whole_block_game_is_played_from_the_menu_to_the_result_card_with_keys_alone()
     {
         // Only single cells fit the checkerboard's holes, and no line can be completed.
-        var app = Start(BlockGame((x, y) => (x + y) % 2 == 0, Code<ShapeDot>(1), Code<ShapeDot>(2), Code<ShapeDot>(4)));
-        app.WaitForTop(MenuWnd.WndName);
-        Keys(app, "enter");
-        WaitForBlockGame(app);
+        var app = BlockGameByEnter(BlockGame((x, y) => (x + y) % 2 == 0, Code<ShapeDot>(1), Code<ShapeDot>(2), Code<ShapeDot>(4)));
         var mgr = app.Find<Els1010Mgr>();
         var windows = (ElsEndWindows)mgr.EndWindows!;
 
@@ -143,12 +156,7 @@ public sealed class KeyPlayTests : ShellTestBase
     [Fact]
     public void In_the_slide_game_the_arrows_choose_Shift_slides_with_the_ghost_Enter_drops_and_Escape_takes_it_back()
     {
-        var store = new MemoryStore();
-        store.SetInt(MenuWnd.MenuSelectKey, 2);
-        var app = Start(store);
-        app.WaitForTop(MenuWnd.WndName);
-        Keys(app, "enter");
-        WaitForSlideGame(app);
+        var app = SlideGameByEnter();
 
         // The first arrow chooses the lowest row's first block, which shows the ring.
         Keys(app, "left");
@@ -192,12 +200,7 @@ public sealed class KeyPlayTests : ShellTestBase
     [Fact]
     public void A_whole_slide_game_is_played_from_the_menu_to_the_result_card_with_keys_alone()
     {
-        var store = new MemoryStore();
-        store.SetInt(MenuWnd.MenuSelectKey, 2);
-        var app = Start(store);
-        app.WaitForTop(MenuWnd.WndName);
-        Keys(app, "enter");
-        WaitForSlideGame(app);
+        var app = SlideGameByEnter();
         var games = FallStats.Games;
 
         var drops = 0;
