@@ -2,6 +2,7 @@ using System.Diagnostics;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
+using BlockDuo.Services.Ads.House;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 using SDL;
@@ -66,21 +67,32 @@ public sealed class GamepadTests : IDisposable
         window.Frame();
     }
 
+    private static void Wait(SdlWindow window, double seconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds) window.Frame();
+    }
+
     private static string? Top => WndMgr.Instance?.TopShownWindow()?._WndName;
 
     [Fact]
     public void A_whole_block_game_is_played_from_the_menu_to_the_result_card_with_gamepad_buttons()
     {
         using var window = WindowTests.OpenWindow(_dir, _sink, Checkerboard(), "NoAdWait=true");
-        Until(window, () => WndMgr.Instance?.TopShownWindow() is MenuWnd { } m && m.TakesTouches(), "the menu");
-
-        // A on the menu plays the game played last.
-        Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH);
         var mgr = () => BlockDuo.App.MainScript.Instance!._Root.Host!.Find<Els1010Mgr>()!;
-        Until(window, () => Top == "1010AddOneWnd" && mgr().Play?.Pieces.Take(3).All(p => p is { Used: false }) == true, "the block game");
+        // A on the menu plays the game played last. A card over the menu (a later start's app-open card, which
+        // closes by itself) takes the buttons while it is up: A is pressed again, as a player would.
+        var watch = Stopwatch.StartNew();
+        while (!(Top == "1010AddOneWnd" && mgr().Play?.Pieces.Take(3).All(p => p is { Used: false }) == true))
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 90, $"the block game did not open (top: {Top})");
+            if (WndMgr.Instance?.TopShownWindow() is MenuWnd { } m && m.TakesTouches() && HouseAdScreen.FrontComponent == null)
+                Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH);
+            Wait(window, 0.5);
+        }
         var windows = (ElsEndWindows)mgr().EndWindows!;
 
-        var watch = Stopwatch.StartNew();
+        watch.Restart();
         while (windows.Continue?.IsOpen() != true)
         {
             Assert.True(watch.Elapsed.TotalSeconds < 180, $"the game did not end (top: {Top})");
@@ -96,8 +108,7 @@ public sealed class GamepadTests : IDisposable
             var boxFree = play.Pieces[ElsGroupGen.StorageSlot] is not { Used: false } && play._SelSlot != ElsGroupGen.StorageSlot;
             Press(window, held is { _TargetCells.Count: > 0 } ? SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH
                 : boxFree ? SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH : SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST);
-            var wait = Stopwatch.StartNew();
-            while (wait.Elapsed.TotalSeconds < 0.6) window.Frame();
+            Wait(window, 0.6);
         }
         Assert.True(mgr().ScoreData!.Score >= 3);
 
