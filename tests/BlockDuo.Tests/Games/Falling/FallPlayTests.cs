@@ -51,6 +51,18 @@ public abstract class FallProgram : IDisposable
     protected void WaitForInput() =>
         WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, "the board taking input");
 
+    /// <summary>Leaves the game and opens it again on a stack saved with the given row counter.</summary>
+    protected void ReopenOn(int rowCount, params int[] codes)
+    {
+        MsgCenter.Send(MsgID.TumblexClose);
+        _driver.Step(30);
+        FallBoard.Reset();
+        PlayerPrefsMgr.SetString(FallSave.KeyData, "{\"target\":[" + string.Join(",", codes) + "]}");
+        PlayerPrefsMgr.SetInt(FallSave.KeyLink, rowCount);
+        MsgCenter.Send(MsgID.OpenTumblex);
+        WaitForInput();
+    }
+
     /// <summary>Drags the block's view from its centre by whole columns, through the touch handlers.</summary>
     protected void DragBlock(FallBlock block, int column)
     {
@@ -174,18 +186,6 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         Assert.Equal(rows, FallBoard._RowCount);
         Assert.Equal(score, FallStats.Score);
         Assert.All(FallBoard._Blocks.Values, b => Assert.False(((UIGrid)b._View!).IsDisposed));
-    }
-
-    /// <summary>Leaves the game and opens it again on a stack saved with the given row counter.</summary>
-    private void ReopenOn(int rowCount, params int[] codes)
-    {
-        MsgCenter.Send(MsgID.TumblexClose);
-        _driver.Step(30);
-        FallBoard.Reset();
-        PlayerPrefsMgr.SetString(FallSave.KeyData, "{\"target\":[" + string.Join(",", codes) + "]}");
-        PlayerPrefsMgr.SetInt(FallSave.KeyLink, rowCount);
-        MsgCenter.Send(MsgID.OpenTumblex);
-        WaitForInput();
     }
 
     /// <summary>The blocks whose centre pixel the rendered frame does not change when the block layer is hidden.</summary>
