@@ -256,6 +256,25 @@ public sealed class ElsGameTests : IDisposable
         Assert.Contains("通用-good", Sounds);
     }
 
+    [Theory]
+    [InlineData("en", "Good!")]
+    [InlineData("zh-CHS", "不错！")]
+    [InlineData("ar", "جيد!")]
+    public void The_praise_word_is_the_chosen_language_s_table_text(string lang, string word)
+    {
+        var filled = Enumerable.Range(1, 7).Select(x => (x, 0)).Concat(Enumerable.Range(1, 7).Select(y => (0, y)));
+        Seed(filled, Code<ShapeDot>(5), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        _store.SetString(Lang.StoreKey, lang);
+        Start();
+
+        DragTo(0, 0, 0, release: false);
+        _scene.Up(Screen(ElsFixture.FingerFor(Play.Pieces[0]!, Board.CellPosition(0, 0))));
+        var shown = Els1010Wnd.Current!.Component!.GetChildByPath("good/good") as GTextField;
+        _scene.WaitUntil(() => shown is { Visible: true, Alpha: > 0.9f }, 90, "the praise word");
+
+        Assert.Equal(word, shown!.Text);
+    }
+
     [Fact]
     public void A_tap_or_a_drop_where_nothing_fits_sends_the_piece_home()
     {

@@ -120,8 +120,9 @@ public sealed class UIGreat : FallComponentFx
             ObjectPool.GiveBack(fx);
             return;
         }
-        // Added again so that it is on top.
+        // Added again so that it is on top; the word follows the language chosen since it was made.
         root.AddChild(ui);
+        BlockDuo.UI.UIText.ApplyLanguage(ui);
         ui.Position = at;
         ui.Visible = true;
         if (ui.GetChild("_T") is GButton t) t.Title = rows.ToString(CultureInfo.InvariantCulture);
