@@ -12,6 +12,10 @@ public interface IGameApp
     void Update();
     /// <summary>Draws the frame onto a canvas of the screen's pixel size.</summary>
     void Render(SKCanvas canvas);
+    /// <summary>Brings up to date the frame this method drew last onto the same pixels, drawing only what changed.</summary>
+    void RenderChanged(SKCanvas canvas) => Render(canvas);
+    /// <summary>False when the frame drawn last still shows everything as it is: a window then neither draws nor presents.</summary>
+    bool NeedsRender => true;
     void OnFocus(bool focused);
     /// <summary>The clean end of a run: last saves happen here.</summary>
     void OnQuit();

@@ -21,9 +21,13 @@ public sealed class MainScript : IGameApp, IDisposable
 #pragma warning restore CA2213
     private bool _gameMainDone;
     private readonly UIRenderer _renderer = new();
-    private readonly SKPaint _background = new();
     private readonly SKPaint _dim = new();
-    private int _backgroundHeight;
+    private readonly DamageTracker _damage = new();
+
+    /// <summary>What the last <see cref="RenderChanged"/> found changed.</summary>
+    public DamageTracker Damage => _damage;
+    private SKImage? _ground;
+    private float _drawnBrightness = -1;
     private readonly List<ISceneComponent> _components = new();
 
     public static MainScript? Instance { get; private set; }
@@ -102,21 +106,48 @@ public sealed class MainScript : IGameApp, IDisposable
         PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
     }
 
+    /// <summary>False while the frame drawn last still shows the screen as it is (nothing moved, nothing changed).</summary>
+    public bool NeedsRender => UI == null || _renderer.NeedsRender(UI) || Math.Clamp(_host.Screen.Brightness, 0f, 1f) != _drawnBrightness;
+
+    /// <summary>Draws again only the region whose objects changed since the last call, onto that call's pixels.</summary>
+    public void RenderChanged(SKCanvas canvas)
+    {
+        var brightness = Math.Clamp(_host.Screen.Brightness, 0f, 1f);
+        if (!_damage.Collect(UI, _renderer.AnimatedGraphs) || brightness != _drawnBrightness)
+        {
+            Render(canvas);
+            return;
+        }
+        if (_damage.Region.IsEmpty) return;
+        canvas.Save();
+        canvas.ClipRegion(_damage.Region);
+        Render(canvas);
+        canvas.Restore();
+    }
+
     public void Render(SKCanvas canvas)
     {
         var w = _host.Screen.Width;
         var h = _host.Screen.Height;
-        if (_backgroundHeight != h)
+        if (_ground?.Width != w || _ground.Height != h)
         {
-            // The night-blue ground of every screen; remade only when the window's height changes.
-            _backgroundHeight = h;
-            _background.Shader?.Dispose();
-            _background.Shader = Draw.VerticalGradient(new SKRect(0, 0, w, h), Palette.GroundTop, Palette.GroundBottom);
+            // The night-blue ground of every screen, shaded once per window size and then copied.
+            _ground?.Dispose();
+            _ground = null;
+            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Opaque));
+            if (surface != null)
+            {
+                using var shader = Draw.VerticalGradient(new SKRect(0, 0, w, h), Palette.GroundTop, Palette.GroundBottom);
+                using var paint = new SKPaint { Shader = shader };
+                surface.Canvas.DrawRect(0, 0, w, h, paint);
+                _ground = surface.Snapshot();
+            }
         }
-        canvas.DrawRect(0, 0, w, h, _background);
+        if (_ground != null) canvas.DrawImage(_ground, 0, 0);
         _renderer.Render(canvas, UI);
         // Where the screen has no brightness of its own, the whole frame is drawn darker instead.
         var brightness = Math.Clamp(_host.Screen.Brightness, 0f, 1f);
+        _drawnBrightness = brightness;
         if (brightness < 1f)
         {
             _dim.Color = new SKColor(0, 0, 0, (byte)Math.Round((1f - brightness) * 255f));
@@ -136,8 +167,8 @@ public sealed class MainScript : IGameApp, IDisposable
     public void Dispose()
     {
         _renderer.Dispose();
-        _background.Shader?.Dispose();
-        _background.Dispose();
+        _ground?.Dispose();
+        _damage.Dispose();
         _dim.Dispose();
     }
 
