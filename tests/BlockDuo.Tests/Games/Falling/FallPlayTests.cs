@@ -509,7 +509,7 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         WaitUntil(() => WndMgr.Instance!.TopWindow() is FallContinueWnd, "the continue offer", 900);
 
         Assert.Equal(11, FallBoard._RowCount - FallBoard.Bounds().Top);
-        Assert.All(FallBoard._Blocks.Values, b => Assert.True(((UIGrid)b._View!)._Grid!.Grayed));
+        Assert.All(FallBoard._Blocks.Values, b => Assert.True(((UIGrid)b._View!).IsGrey));
         // The game over cleared the save: a restart now would begin a new game.
         Assert.Equal("", PlayerPrefsMgr.GetString(FallSave.KeyData));
         Assert.False(FallStats._InputOn);
