@@ -40,8 +40,9 @@ public sealed class FallTopBarScreen : IFallTopBarView
         if (button == null) return;
         if (button.GetController("_Status") is { } status) status.SelectedIndex = Math.Clamp(page, 0, status.PageCount - 1);
         if (page == 0) button.Title = count.ToString(CultureInfo.InvariantCulture);
-        // A locked tool takes no clicks.
+        // A locked tool takes no clicks; its locked page draws the disabled look itself, so no grey filter.
         button.Enabled = page != 2;
+        button.Grayed = false;
     }
 
     public void SetBars(int best, int score)
