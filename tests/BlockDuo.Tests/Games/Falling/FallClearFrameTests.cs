@@ -51,4 +51,33 @@ public sealed class FallClearFrameTests() : FallProgram(guideDone: true)
         Assert.False(OnBoard(), "the row never cleared");
         Assert.True(seams.Count == 0, $"full colour again in frames {string.Join(", ", seams)} after the flash began in frame {flashBegan}");
     }
+
+    private static SKRect GlobalBox(Engine.UI.GObject o)
+    {
+        var a = o.LocalToGlobal(System.Numerics.Vector2.Zero);
+        var b = o.LocalToGlobal(new System.Numerics.Vector2(o.Width, o.Height));
+        return new SKRect(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+    }
+
+    [Fact]
+    public void The_points_of_a_combo_pass_rise_clear_of_the_combo_s_word_and_number()
+    {
+        WaitForInput();
+        var fx = FallViews.Fx!;
+        fx.ShowCombo(3);
+        fx.ShowPoints(20);
+        var root = MainScript.Instance!.UI;
+        var overlaps = new List<int>();
+        for (var frame = 0; frame < 70; frame++, _driver.Step())
+        {
+            var points = root.Children.OfType<Engine.UI.GComponent>().FirstOrDefault(c => c.Visible && c.ResourceUrl == "ui://Falling/UIText");
+            var combo = root.Children.OfType<Engine.UI.GComponent>().FirstOrDefault(c => c.Visible && c.ResourceUrl == "ui://Falling/UIGreat");
+            if (points?.GetChild("title") is not { } title || combo?.GetChild("word") is not { } word || combo.GetChild("_T") is not { } count) continue;
+            // The combo's word and number against the points' line.
+            var bubble = GlobalBox(word);
+            bubble.Union(GlobalBox(count));
+            if (points.Alpha > 0.05f && combo.Alpha > 0.05f && GlobalBox(title).IntersectsWith(bubble)) overlaps.Add(frame);
+        }
+        Assert.Empty(overlaps);
+    }
 }
