@@ -154,6 +154,26 @@ public sealed class ElsGameTests : IDisposable
     }
 
     [Fact]
+    public void The_guide_s_hand_keeps_away_while_a_piece_is_held_and_comes_back_when_it_goes_home()
+    {
+        _store.DeleteKey(ElsGuideFlow.GuideKey);
+        Start();
+        _scene.WaitUntil(() => GuideFinger.IsShown && GuideFinger.Finger!.Alpha > 0.99f, 120, "the guide's hand");
+
+        // Held away from the board: the hand is drawn nowhere for as long as the finger stays down.
+        var away = Screen(Play.Layout.Anchors[1]) - new Vector2(0, 120 * _scene.Root.ContentScale);
+        Hold(Screen(Play.Layout.Anchors[1]), away, moves: 6);
+        for (var i = 0; i < 120; i++, _scene.Step())
+            Assert.Equal(0f, GuideFinger.Finger!.WorldAlpha);
+
+        // Let go off the board: the piece goes home and the hand shows the way again.
+        _scene.Up(away);
+        _scene.WaitSeconds(0.5f);
+        Assert.True(GuideFinger.IsShown);
+        Assert.Equal(1f, GuideFinger.Finger!.Alpha);
+    }
+
+    [Fact]
     public void A_fresh_install_plays_the_guide_through_with_real_drags()
     {
         _store.DeleteKey(ElsGuideFlow.GuideKey);

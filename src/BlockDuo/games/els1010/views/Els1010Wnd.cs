@@ -76,12 +76,17 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
         {
             _touchPanelStart = _touchPanel.Position;
             _touchPanel.Draggable = true;
-            _touchPanel.OnTouchBegin.Set(ctx => Play?.TouchBegin(ToPanel(ctx.Position)));
+            _touchPanel.OnTouchBegin.Set(ctx =>
+            {
+                GuideFinger.SetPlayerTouching(true);
+                Play?.TouchBegin(ToPanel(ctx.Position));
+            });
             _touchPanel.OnTouchMove.Set(ctx => Play?.TouchMove(ToPanel(ctx.Position)));
             _touchPanel.OnTouchEnd.Set(ctx =>
             {
                 _touchPanel.Position = _touchPanelStart;
                 ctx.StopPropagation();
+                GuideFinger.SetPlayerTouching(false);
                 Play?.TouchEnd();
             });
         }
