@@ -276,6 +276,23 @@ public sealed class ElsGameTests : IDisposable
         Assert.Contains("通用-good", Sounds);
     }
 
+    [Fact]
+    public void The_sparks_of_a_clear_stop_at_the_board_s_frame()
+    {
+        var filled = Enumerable.Range(1, 7).Select(x => (x, 0));
+        Seed(filled, Code<ShapeDot>(5), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+        DragTo(0, 0, 0, release: false);
+        _scene.Up(Screen(ElsFixture.FingerFor(Play.Pieces[0]!, Board.CellPosition(0, 0))));
+        _scene.WaitSeconds(0.5f);
+
+        var frame = FxLayer.FrameOf(Els1010Wnd.Current!.Component!.GetChild("_PanelImg")!);
+        Assert.NotNull(frame);
+        var bursts = FxLayer.Instances.Where(i => i.IsAlive).ToList();
+        Assert.NotEmpty(bursts);
+        Assert.All(bursts, b => Assert.Equal(frame, b.Clip));
+    }
+
     [Theory]
     [InlineData("en", "Good!")]
     [InlineData("zh-CHS", "不错！")]

@@ -92,11 +92,16 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
         }
         Hud = new ElsHud(c);
         PraiseView = new ElsPraise(c);
+        if (panelImg != null) FxLayer.BoardFrame = _boardFrame = () => FxLayer.FrameOf(panelImg);
         return base.OnOpen();
     }
 
+    private Func<SkiaSharp.SKRect?>? _boardFrame;
+
     public override bool OnClose()
     {
+        if (FxLayer.BoardFrame == _boardFrame) FxLayer.BoardFrame = null;
+        _boardFrame = null;
         Hud = null;
         PraiseView = null;
         _gamePanel = null;
