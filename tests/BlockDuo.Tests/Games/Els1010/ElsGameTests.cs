@@ -276,6 +276,30 @@ public sealed class ElsGameTests : IDisposable
         Assert.Contains("通用-good", Sounds);
     }
 
+    [Theory]
+    [InlineData(2f, 2f)]
+    [InlineData(718f, 2f)]
+    [InlineData(2f, 1278f)]
+    [InlineData(718f, 1278f)]
+    public void A_held_piece_stays_whole_on_the_screen_wherever_the_finger_goes(float x, float y)
+    {
+        Seed([], Code<ShapeSquare3>(3), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+        var piece = Play.Pieces[0]!;
+        var corner = _scene.Root.DesignToScreen(new Vector2(x, y));
+        Hold(Screen(Play.Layout.Anchors[0]), corner, moves: 20);
+
+        var half = ElsBoard.Pitch / 2 * _scene.Root.ContentScale;
+        // A unit's position is its cell's top-left corner.
+        foreach (var u in piece._Units)
+        {
+            var c = Screen(piece.Position + (u.Position + new Vector2(ElsBoard.Pitch / 2)) * piece.Scale);
+            Assert.InRange(c.X - half, -1, _scene.Root.ScreenWidth + 1 - 2 * half);
+            Assert.InRange(c.Y - half, -1, _scene.Root.ScreenHeight + 1 - 2 * half);
+        }
+        _scene.Up(corner);
+    }
+
     [Fact]
     public void The_sparks_of_a_clear_stop_at_the_board_s_frame()
     {

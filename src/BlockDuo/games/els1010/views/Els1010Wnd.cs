@@ -136,6 +136,7 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
             PickRadius = Width("r0", d.PickRadius),
             StorageWidth = Width("r3", d.StorageWidth),
             PraisePosition = good != null ? good.Parent!.LocalToGlobal(good.Position) : d.PraisePosition,
+            Screen = GRoot.Inst is { } root ? (ToPanel(Vector2.Zero), ToPanel(new Vector2(root.Width, root.Height))) : d.Screen,
         };
     }
 
