@@ -51,6 +51,8 @@ public sealed class ContrastTests : IDisposable
         { "UtilsPkg", "_TextLink", null },
         { "Falling", "_VideoBtn", null },
         { "Falling", "_SmallBtn", null },
+        { "Falling", "_PlayPill", null },
+        { "Falling", "_GiftBtn", null },
     };
 
     [Theory]
