@@ -10,6 +10,9 @@ namespace BlockDuo.Desktop;
 
 public static class Program
 {
+    /// <summary>The run ended with progress the store could not write (read-only folder, full disk).</summary>
+    public const int UnsavedExitCode = 4;
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "render")
@@ -71,6 +74,7 @@ public static class Program
     private static int RunHeadless(HostOptions options, CommandLine cmd, IReadOnlyList<ScriptCommand>? script)
     {
         using var host = new EngineHost(options);
+        using var signals = new QuitSignals(host);
         var app = new MainScript();
         var driver = new HeadlessDriver(host, app);
         var code = 0;
@@ -90,7 +94,7 @@ public static class Program
         }
         if (cmd.DumpStore) Console.WriteLine(DumpStore(host.Store));
         if (cmd.DumpWindows) Console.WriteLine(DumpWindows(WndMgr.Instance?.Windows ?? []));
-        return code;
+        return code == 0 && !host.SavedEverything ? UnsavedExitCode : code;
     }
 
     /// <summary>The listed windows as one JSON array, top last: package, component and shown or hidden.</summary>

@@ -42,12 +42,13 @@ public static unsafe class SdlWindow
             // Sound is optional: without a device the output stays silent and says so once.
             options.Audio ??= SdlAudio.Open();
             using var host = new EngineHost(options);
+            using var signals = new QuitSignals(host);
             var app = new MainScript();
             int texW = 0, texH = 0;
             UpdateScreen(window, host);
             host.Screen.RefreshRate = RefreshRate(window);
             app.Start(host);
-            // Every way out of the loop saves: a close, a failed texture, or an exception thrown by a frame.
+            // Every way out of the loop saves: a close, a signal, a failed texture, or an exception thrown by a frame.
             using var saveOnExit = new ShutdownOnExit(host, app);
 
             var frameWatch = Stopwatch.StartNew();
@@ -78,7 +79,8 @@ public static unsafe class SdlWindow
                 frames++;
                 Pace(frameWatch, host);
             }
-            return 0;
+            saveOnExit.Dispose();
+            return host.SavedEverything ? 0 : Program.UnsavedExitCode;
         }
         finally
         {
@@ -194,6 +196,13 @@ public static unsafe class SdlWindow
 
     private sealed class ShutdownOnExit(EngineHost host, IGameApp app) : IDisposable
     {
-        public void Dispose() => host.Shutdown(app);
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            host.Shutdown(app);
+        }
     }
 }

@@ -100,10 +100,13 @@ public sealed class EngineHost : IDisposable
     public IHttp Http { get; }
     public ScreenInfo Screen { get; }
     public IAudioOutput Audio { get; }
-    public bool QuitRequested { get; private set; }
+    // Set from signal handlers on another thread.
+    private volatile bool _quitRequested;
+
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Asks the frame loop to end after this frame; the run then quits cleanly.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => _quitRequested = true;
 
     public void PostInput(InputEvent e) => _input.Enqueue(e);
 
@@ -135,8 +138,13 @@ public sealed class EngineHost : IDisposable
         finally
         {
             Store.Save();
+            if (Store.HasUnsaved)
+                Log.Error($"store: progress of this run could not be saved ({Store.Problem}); the saved game on disk is the one before it");
         }
     }
+
+    /// <summary>False once a run ends with changes the store could not write: the exit code says so.</summary>
+    public bool SavedEverything => !Store.HasUnsaved;
 
     public void Dispose()
     {

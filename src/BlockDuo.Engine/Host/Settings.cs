@@ -8,6 +8,14 @@ namespace BlockDuo.Engine.Host;
 [AttributeUsage(AttributeTargets.Property)]
 public sealed class SecretAttribute : Attribute { }
 
+/// <summary>The values a numeric setting may take; others are refused with one log line.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class RangeAttribute(double min, double max) : Attribute
+{
+    public double Min { get; } = min;
+    public double Max { get; } = max;
+}
+
 /// <summary>
 /// Identifiers of outside services and the knobs of the stand-ins. Read from assets/settings.json,
 /// then settings.json in the data folder, then --set NAME=VALUE; later sources win.
@@ -33,15 +41,15 @@ public sealed class GameSettings
     public string LeaderboardSlide { get; set; } = "";
 
     /// <summary>Stand-in ads: how long a simulated ad takes to load, in seconds.</summary>
-    public float FakeAdLoadSeconds { get; set; } = 1f;
+    [Range(0, 60)] public float FakeAdLoadSeconds { get; set; } = 1f;
     /// <summary>Stand-in ads: whether a simulated rewarded video pays out.</summary>
     public bool FakeAdRewards { get; set; } = true;
     /// <summary>Seconds the stand-in native bridge waits before reporting the screen.</summary>
-    public float BridgeInsetDelay { get; set; } = 0.1f;
+    [Range(0, 10)] public float BridgeInsetDelay { get; set; } = 0.1f;
     /// <summary>Stand-in native layer: whether web links (the privacy page) open in the browser; otherwise they are only logged.</summary>
     public bool OpenLinks { get; set; }
     /// <summary>Frames per second the desktop window aims for.</summary>
-    public int TargetFps { get; set; } = 60;
+    [Range(10, 240)] public int TargetFps { get; set; } = 60;
 
     private static readonly Dictionary<string, PropertyInfo> Props =
         typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance)
@@ -72,6 +80,14 @@ public sealed class GameSettings
         else if (t == typeof(int) && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) converted = i;
         else if (t == typeof(float) && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) converted = f;
         else if (t == typeof(bool) && bool.TryParse(value, out var b)) converted = b;
+        if (converted is int or float && p.GetCustomAttribute<RangeAttribute>() is { } range &&
+            Convert.ToDouble(converted, CultureInfo.InvariantCulture) is var number &&
+            !(double.IsFinite(number) && number >= range.Min && number <= range.Max))
+        {
+            log.Warn($"settings: {name} in {source} must lie in {range.Min.ToString(CultureInfo.InvariantCulture)}..{range.Max.ToString(CultureInfo.InvariantCulture)}, " +
+                     $"got {value}; kept {Convert.ToString(p.GetValue(this), CultureInfo.InvariantCulture)}");
+            return false;
+        }
         if (converted == null)
         {
             // The value of a secret is not repeated in the log.

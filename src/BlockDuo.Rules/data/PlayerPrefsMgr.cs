@@ -56,6 +56,16 @@ public sealed class PlayerPrefsMgr
         }
     }
 
+    /// <summary>
+    /// Changes the cached value without queuing it: it reaches the store only with the next
+    /// <see cref="SetInt"/> of the key, so a value can wait for the others it belongs with.
+    /// </summary>
+    public static void SetIntHeld(string key, int value)
+    {
+        if (IntCache.TryGetValue(key, out var e)) e.Value = value;
+        else IntCache[key] = new IntEntry(key, value);
+    }
+
     public static string GetString(string key)
     {
         if (TextCache.TryGetValue(key, out var e)) return e.Value;

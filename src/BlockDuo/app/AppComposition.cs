@@ -36,6 +36,7 @@ public static class AppComposition
         () => new FeedbackMgr(),
         () => new AchieveTipMgr(),
         () => new TipTextMgr(),
+        () => new StoreNoticeMgr(),
         () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindows()),
         // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
         () =>

@@ -34,10 +34,11 @@ public static class FallStats
 
     public static bool IsGuideActive => PlayerPrefsMgr.GetInt(KeyGuide, 0) == 0;
 
+    /// <summary>The score in play; it is stored with the board it belongs to (<see cref="FallSave"/>), never alone.</summary>
     public static int Score
     {
         get => PlayerPrefsMgr.GetInt(KeyScore, 0);
-        set => PlayerPrefsMgr.SetInt(KeyScore, value);
+        set => PlayerPrefsMgr.SetIntHeld(KeyScore, value);
     }
 
     public static int Best
