@@ -53,7 +53,10 @@ public sealed class CommandLine
             }
             switch (a)
             {
-                case "--data-dir": c.DataDir = Value(); break;
+                case "--data-dir":
+                    c.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(c.DataDir)) throw new ArgumentException("--data-dir needs a folder, got an empty name");
+                    break;
                 case "--seed": c.Seed = Int(a, Value()); break;
                 case "--lang": c.Language = Value(); break;
                 case "--set": c.Settings.Add(Value()); break;

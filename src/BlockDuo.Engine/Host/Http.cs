@@ -10,7 +10,11 @@ public readonly record struct HttpResult(bool Ok, int Status, byte[] Body, strin
 /// <summary>HTTP GET whose answers come back on the frame thread.</summary>
 public interface IHttp
 {
-    void Get(string url, Action<HttpResult> done);
+    /// <summary>The most an answer may hold unless the request says otherwise.</summary>
+    public const int DefaultMaxBytes = 1 << 20;
+
+    /// <summary>GETs <paramref name="url"/>; an answer longer than <paramref name="maxBytes"/> fails unread.</summary>
+    void Get(string url, Action<HttpResult> done, int maxBytes = DefaultMaxBytes);
     /// <summary>Hands finished requests to their callbacks; the host calls it once a frame.</summary>
     void Pump();
 }
@@ -27,31 +31,49 @@ public sealed class HttpService : IHttp, IDisposable
         _client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(15) };
     }
 
-    public void Get(string url, Action<HttpResult> done)
+    public void Get(string url, Action<HttpResult> done, int maxBytes = IHttp.DefaultMaxBytes)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             _finished.Enqueue((done, new HttpResult(false, 0, [], $"not an http address: {url}")));
             return;
         }
-        _ = Fetch(uri, done);
+        _ = Fetch(uri, done, maxBytes);
     }
 
-    private async Task Fetch(Uri uri, Action<HttpResult> done)
+    private async Task Fetch(Uri uri, Action<HttpResult> done, int maxBytes)
     {
         HttpResult result;
         try
         {
-            using var response = await _client.GetAsync(uri).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-            result = new HttpResult(response.IsSuccessStatusCode, (int)response.StatusCode, body,
-                response.IsSuccessStatusCode ? null : $"HTTP {(int)response.StatusCode}");
+            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            var body = await ReadLimited(response.Content, maxBytes).ConfigureAwait(false);
+            result = body == null
+                ? new HttpResult(false, (int)response.StatusCode, [], $"answer larger than {maxBytes} bytes")
+                : new HttpResult(response.IsSuccessStatusCode, (int)response.StatusCode, body,
+                    response.IsSuccessStatusCode ? null : $"HTTP {(int)response.StatusCode}");
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
             result = new HttpResult(false, 0, [], e.Message);
         }
         _finished.Enqueue((done, result));
+    }
+
+    /// <summary>The body, or null as soon as it proves longer than the limit.</summary>
+    private static async Task<byte[]?> ReadLimited(HttpContent content, int maxBytes)
+    {
+        if (content.Headers.ContentLength > maxBytes) return null;
+        await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16384];
+        int n;
+        while ((n = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > maxBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
     }
 
     public void Pump()
@@ -85,10 +107,12 @@ public sealed class FakeHttp : IHttp
         return this;
     }
 
-    public void Get(string url, Action<HttpResult> done)
+    public void Get(string url, Action<HttpResult> done, int maxBytes = IHttp.DefaultMaxBytes)
     {
         Requests.Add(url);
-        _queue.Enqueue((done, _answers.TryGetValue(url, out var r) ? r : new HttpResult(false, 0, [], "offline")));
+        var r = _answers.TryGetValue(url, out var a) ? a : new HttpResult(false, 0, [], "offline");
+        if (r.Body.Length > maxBytes) r = new HttpResult(false, r.Status, [], $"answer larger than {maxBytes} bytes");
+        _queue.Enqueue((done, r));
     }
 
     public void Pump()

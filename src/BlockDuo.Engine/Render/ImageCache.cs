@@ -14,9 +14,10 @@ public interface IImage
 }
 
 /// <summary>
-/// Images by resource path, absolute path or "file://" URL: PNG, JPEG and WebP decoded once,
+/// Images by resource path: PNG, JPEG and WebP decoded once,
 /// SVG kept as vector drawing so it stays crisp at every scale. A missing or broken image
-/// gives null and one log line, and is not looked for again.
+/// gives null and one log line, and is not looked for again. A package names only its own and the
+/// assets' files: an absolute path or a URL is refused, so no package reads the rest of the disk.
 /// </summary>
 public sealed class ImageCache
 {
@@ -45,6 +46,11 @@ public sealed class ImageCache
 
     private IImage? Load(string path)
     {
+        if (path.Contains("://", StringComparison.Ordinal) || Path.IsPathRooted(path))
+        {
+            _log.Error($"image {path} refused: only package and asset paths are read");
+            return null;
+        }
         byte[]? bytes;
         try
         {
@@ -68,10 +74,6 @@ public sealed class ImageCache
 
     private byte[]? ReadBytes(string path)
     {
-        if (path.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
-            return ReadFile(new Uri(path).LocalPath);
-        if (Path.IsPathRooted(path))
-            return ReadFile(path);
         var bytes = _resources.LoadBytes(path);
         if (bytes != null || Path.HasExtension(path)) return bytes;
         foreach (var ext in Extensions)
@@ -79,15 +81,6 @@ public sealed class ImageCache
             bytes = _resources.LoadBytes(path + ext);
             if (bytes != null) return bytes;
         }
-        return null;
-    }
-
-    private static byte[]? ReadFile(string file)
-    {
-        if (File.Exists(file)) return File.ReadAllBytes(file);
-        if (Path.HasExtension(file)) return null;
-        foreach (var ext in Extensions)
-            if (File.Exists(file + ext)) return File.ReadAllBytes(file + ext);
         return null;
     }
 

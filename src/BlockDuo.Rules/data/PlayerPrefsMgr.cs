@@ -41,6 +41,20 @@ public sealed class PlayerPrefsMgr
         return value;
     }
 
+    /// <summary>
+    /// <see cref="GetInt(string, int)"/> for a number that must lie in [min, max]: a stored value outside
+    /// gives one warning and the default, and stays in the store until the game writes the key again.
+    /// </summary>
+    public static int GetInt(string key, int defaultValue, int min, int max)
+    {
+        if (IntCache.TryGetValue(key, out var e)) return e.Value;
+        var value = GetInt(key, defaultValue);
+        if (value >= min && value <= max) return value;
+        Platform.Log.Warn($"store: \"{key}\" is {value}, outside {min}..{max}; using {defaultValue}");
+        IntCache[key].Value = defaultValue;
+        return defaultValue;
+    }
+
     public static void SetInt(string key, int value)
     {
         if (!IntCache.TryGetValue(key, out var e))
