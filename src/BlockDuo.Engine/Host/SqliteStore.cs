@@ -31,8 +31,8 @@ public sealed class SqliteStore : BufferedStore
         Load(entries);
     }
 
-    /// <summary>Caps the database's size in pages on every connection (tests: a full disk).</summary>
-    internal static int? MaxPageCountForTests { get; set; }
+    /// <summary>Caps the size in pages of the store in one folder (tests: a full disk there).</summary>
+    internal static (string Folder, int Pages)? MaxPageCountForTests { get; set; }
 
     /// <summary>
     /// Opens the store in a folder. A file that is not a store of ours is moved aside, what of it reads is
@@ -135,7 +135,8 @@ public sealed class SqliteStore : BufferedStore
     {
         var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString());
         db.Open();
-        if (MaxPageCountForTests is { } pages) Exec(db, $"PRAGMA max_page_count={pages};");
+        if (MaxPageCountForTests is { } cap && Path.GetDirectoryName(path) == cap.Folder)
+            Exec(db, $"PRAGMA max_page_count={cap.Pages};");
         return db;
     }
 
@@ -286,11 +287,9 @@ public sealed class SqliteStore : BufferedStore
             // One line when saving stops working, not one a second.
             if (problem != Problem) _log.Error($"store: saving {changes.Count} values failed, will retry: {e.Message}");
             Problem = problem;
-            if (e is SqliteException { SqliteErrorCode: 10 or 11 or 14 or 26 })
-            {
-                _db?.Dispose();
-                _db = null;
-            }
+            // The next save opens the file afresh: a folder made writable or space freed is then used.
+            _db?.Dispose();
+            _db = null;
             return false;
         }
     }

@@ -117,4 +117,133 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.False(store.TryGetString("i", out _));
         Assert.Equal(3f, store.GetFloat("i"));
     }
+
+    private void Seed(string sql)
+    {
+        Directory.CreateDirectory(_dir);
+        using var db = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private const string OurTable = "CREATE TABLE prefs(key TEXT PRIMARY KEY, int_value INTEGER, float_value REAL, text_value TEXT);";
+
+    [Fact]
+    public void Rows_that_cannot_be_read_are_skipped_with_a_warning_and_the_rest_load()
+    {
+        Seed(OurTable +
+             "INSERT INTO prefs VALUES(NULL, 1, NULL, NULL), (x'6b6579', 2, NULL, NULL), ('ok', 3, NULL, NULL);" +
+             $"INSERT INTO prefs VALUES('huge', NULL, NULL, printf('%{BufferedStore.MaxValueLength + 1}s', 'x'));");
+
+        using var store = SqliteStore.Open(_dir, _log);
+
+        Assert.Equal(["ok"], store.All().Select(e => e.Key));
+        Assert.Equal(2, _sink.Count("cannot be read; ignored"));
+        Assert.Equal(1, _sink.Count("\"huge\" holds"));
+        Assert.Equal(0, _sink.Errors);
+    }
+
+    [Theory]
+    [InlineData("CREATE TABLE prefs(key TEXT, int_value INTEGER, float_value REAL, text_value TEXT);")]
+    [InlineData("CREATE TABLE real_prefs(key TEXT PRIMARY KEY, int_value INTEGER, float_value REAL, text_value TEXT); CREATE VIEW prefs AS SELECT * FROM real_prefs;")]
+    [InlineData("CREATE TABLE prefs(key TEXT PRIMARY KEY, int_value INTEGER, text_value TEXT);")]
+    public void A_table_of_another_layout_is_moved_aside_and_what_reads_is_imported(string layout)
+    {
+        var target = layout.Contains("VIEW", StringComparison.Ordinal) ? "real_prefs" : "prefs";
+        var values = layout.Contains("float_value", StringComparison.Ordinal) ? "('VemoCoin', 440, NULL, NULL)" : "('VemoCoin', 440, NULL)";
+        Seed(layout + $"INSERT INTO {target} VALUES{values};");
+
+        using (var store = SqliteStore.Open(_dir, _log))
+        {
+            store.SetInt("played", 1);
+            store.Save();
+            Assert.Equal(SaveProblem.None, store.Problem);
+            Assert.False(store.HasUnsaved);
+        }
+        using var again = SqliteStore.Open(_dir, _log);
+        Assert.Single(Directory.GetFiles(_dir, "store.db.broken-*"));
+        Assert.Equal(1, again.GetInt("played"));
+        // A view reads through to its table; a table without the float column cannot be read as ours at all.
+        Assert.Equal(layout.Contains("float_value", StringComparison.Ordinal) ? 440 : 0, again.GetInt("VemoCoin"));
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_the_saved_state_and_the_changes_until_a_save_succeeds()
+    {
+        using (var first = SqliteStore.Open(_dir, _log))
+        {
+            first.SetInt("VemoCoin", 397);
+            first.Save();
+        }
+        var pages = new FileInfo(DbPath).Length / 4096;
+        SqliteStore.MaxPageCountForTests = (_dir, (int)Math.Max(pages, 2));
+        try
+        {
+            using var store = SqliteStore.Open(_dir, _log);
+            store.SetInt("VemoCoin", 440);
+            store.SetString("Falling_Data", new string('x', 200_000));
+            store.Save();
+            store.Save();
+
+            Assert.Equal(SaveProblem.DiskFull, store.Problem);
+            Assert.True(store.HasUnsaved);
+            Assert.Equal(440, store.GetInt("VemoCoin"));
+            Assert.Equal(1, _sink.Count("will retry"));
+            using (var reader = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False"))
+            {
+                reader.Open();
+                using var cmd = reader.CreateCommand();
+                cmd.CommandText = "SELECT int_value FROM prefs WHERE key='VemoCoin';";
+                Assert.Equal(397L, cmd.ExecuteScalar());
+            }
+
+            SqliteStore.MaxPageCountForTests = null; // space freed
+            store.Save();
+            Assert.Equal(SaveProblem.None, store.Problem);
+            Assert.False(store.HasUnsaved);
+        }
+        finally
+        {
+            SqliteStore.MaxPageCountForTests = null;
+        }
+        using var again = SqliteStore.Open(_dir, _log);
+        Assert.Equal((440, 200_000), (again.GetInt("VemoCoin"), again.GetString("Falling_Data").Length));
+    }
+
+    [Fact]
+    public void A_value_too_large_to_keep_is_refused_and_the_old_one_stays()
+    {
+        var store = new MemoryStore(_log);
+        store.SetString("ZfxDic", "{}");
+        store.SetString("ZfxDic", new string('x', BufferedStore.MaxValueLength + 1));
+        Assert.Equal("{}", store.GetString("ZfxDic"));
+        Assert.Equal(1, _sink.Count("too large to keep"));
+    }
+
+    [Theory]
+    [InlineData(1L << 40, 0, 7, "out of the int range")]
+    [InlineData(-1L << 40, 0, 7, "out of the int range")]
+    [InlineData(2147483647L, 2147483647, 7, null)]
+    public void Stored_integers_past_the_int_range_read_as_the_default(long stored, int expectedFromStore, int fallback, string? warning)
+    {
+        Seed(OurTable + $"INSERT INTO prefs VALUES('score', {stored}, NULL, NULL);");
+        using var store = SqliteStore.Open(_dir, _log);
+        Assert.Equal(warning == null ? expectedFromStore : fallback, store.GetInt("score", fallback));
+        Assert.Equal(warning == null ? 0 : 1, warning == null ? 0 : _sink.Count(warning));
+    }
+
+    [Theory]
+    [InlineData("1", true, 1)]
+    [InlineData(" 1", false, 0)]
+    [InlineData("yes", false, 0)]
+    public void A_number_stored_as_a_text_reads_as_that_number(string text, bool read, int expected)
+    {
+        var store = new MemoryStore(_log);
+        store.SetString("ElsGuide", text);
+        Assert.Equal(read, store.TryGetInt("ElsGuide", out var v));
+        Assert.Equal(expected, v);
+        Assert.Single(_sink.Lines);
+    }
 }
