@@ -20,7 +20,7 @@ public sealed class ProgramTests : IDisposable
 
     private static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "BlockDuo.dll");
 
-    private static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null)
+    internal static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(ProgramDll);
@@ -106,7 +106,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(1, again.GetInt("_ONCE_LOAD"));
     }
 
-    private static string ReadShared(string path)
+    internal static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);
