@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Render;
+using BlockDuo.UI;
 using SkiaSharp;
 
 namespace BlockDuo.Bench;
@@ -22,7 +23,7 @@ public class RenderBench
     {
         var log = new Logger();
         var resources = new FolderResources(FolderResources.DefaultRoot(), log);
-        _text = new TextEngine(resources, log);
+        _text = new TextEngine(resources, log, GameFonts.Bundled);
         _score = _text.Layout("12,480", _scoreStyle, 0);
         _surface = SKSurface.Create(new SKImageInfo(720, 1280));
         DrawBoard();
@@ -46,7 +47,7 @@ public class RenderBench
         {
             var x = 40 + i % 8 * 80f;
             var y = 300 + i / 8 * 80f;
-            Draw.Block(canvas, new SKRect(x, y, x + 76, y + 76), Draw.BlockColors[i % 9]);
+            Draw.Block(canvas, new SKRect(x, y, x + 76, y + 76), Palette.BlockColors[i % 9]);
         }
     }
 

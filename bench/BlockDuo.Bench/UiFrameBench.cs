@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
+using BlockDuo.UI;
 using SkiaSharp;
 
 namespace BlockDuo.Bench;
@@ -22,6 +23,7 @@ public class UiFrameBench
     {
         var log = new Logger();
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        UIConfig.Font = GameFonts.Bundled;
         _root = GRoot.Create(new FolderResources(assets, log), log, 720, 1280);
         var bg = new GGraph();
         bg.DrawRect(720, 1280, SKColors.White);
@@ -35,7 +37,7 @@ public class UiFrameBench
         {
             var cell = new GGraph();
             cell.SetXY(i % 16 * 42, i / 16 * 42);
-            cell.DrawRoundRect(38, 38, Draw.BlockColors[i % 9], 6);
+            cell.DrawRoundRect(38, 38, Palette.BlockColors[i % 9], 6);
             board.AddChild(cell);
         }
         for (var i = 0; i < 20; i++)

@@ -75,7 +75,7 @@ public static class Program
     {
         using var host = new EngineHost(options);
         using var signals = new QuitSignals(host);
-        var app = new MainScript();
+        using var app = new MainScript();
         var driver = new HeadlessDriver(host, app);
         var code = 0;
         try

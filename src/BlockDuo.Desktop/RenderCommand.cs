@@ -55,6 +55,7 @@ public static class RenderCommand
         });
         Platform.Attach(host);
         Lang.Init(lang);
+        UIConfig.Font = GameFonts.Bundled;
         var root = GRoot.Create(host.Resources, host.Log, 720, 1280);
         if (UIPackage.AddPackage("UI/" + pkg) == null)
         {
@@ -85,7 +86,7 @@ public static class RenderCommand
         using var bitmap = new SKBitmap(new SKImageInfo(720, 1280, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
-            using var ground = Draw.VerticalGradient(new SKRect(0, 0, 720, 1280), Draw.GroundTop, Draw.GroundBottom);
+            using var ground = Draw.VerticalGradient(new SKRect(0, 0, 720, 1280), Palette.GroundTop, Palette.GroundBottom);
             using var bg = new SKPaint { Shader = ground };
             canvas.DrawRect(0, 0, 720, 1280, bg);
             using var renderer = new UIRenderer();

@@ -109,7 +109,8 @@ public sealed unsafe class SdlAudio : AudioOutputBase
     public override void Dispose()
     {
         StopAll();
-        StopMusic();
+        _music?.Dispose();
+        _music = null;
         SDL_CloseAudioDevice(_device);
         SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
         base.Dispose();

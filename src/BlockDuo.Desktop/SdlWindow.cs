@@ -43,7 +43,7 @@ public static unsafe class SdlWindow
             options.Audio ??= SdlAudio.Open();
             using var host = new EngineHost(options);
             using var signals = new QuitSignals(host);
-            var app = new MainScript();
+            using var app = new MainScript();
             int texW = 0, texH = 0;
             UpdateScreen(window, host);
             host.Screen.RefreshRate = RefreshRate(window);

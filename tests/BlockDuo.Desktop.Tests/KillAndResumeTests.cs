@@ -173,6 +173,7 @@ public sealed class KillAndResumeTests : IDisposable
 }
 
 /// <summary>Start-up faults of the command line and the data folder, met by the real program.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class DataFolderFaultTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-ro-" + Guid.NewGuid().ToString("N"));

@@ -76,7 +76,7 @@ public sealed class EngineHost : IDisposable
         // Looks draw from their own stream, so an effect or an animation never changes what a seeded game deals.
         LooksRandom = options.Seed is { } s2 ? new SeededRandom(unchecked(s2 * 7919 + 104729), isFixed: true) : new SeededRandom(Environment.TickCount ^ 0x5F3759DF);
         Resources = options.Resources ?? new FolderResources(options.AssetsRoot, Log);
-        Settings = GameSettings.Load(
+        Settings = SettingsSource.Load(
             options.Resources == null ? Path.Combine(options.AssetsRoot, "settings.json") : null,
             Path.Combine(DataDir, "settings.json"),
             options.SettingOverrides, Log);
@@ -99,7 +99,8 @@ public sealed class EngineHost : IDisposable
     /// <summary>The random stream of effects, cascades and animation choices.</summary>
     public IRandomSource LooksRandom { get; }
     public IResources Resources { get; }
-    public GameSettings Settings { get; }
+    /// <summary>The settings as read; the host's own are <see cref="SettingsSource.Host"/>, the game reads its schema from here.</summary>
+    public SettingsSource Settings { get; }
     public IKeyValueStore Store { get; }
     public Scheduler Scheduler { get; }
     public IHttp Http { get; }

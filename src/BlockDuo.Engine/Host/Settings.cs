@@ -17,46 +17,93 @@ public sealed class RangeAttribute(double min, double max) : Attribute
 }
 
 /// <summary>
-/// Identifiers of outside services and the knobs of the stand-ins. Read from assets/settings.json,
-/// then settings.json in the data folder, then --set NAME=VALUE; later sources win.
+/// The settings as written: name and text, in the order read from assets/settings.json, then
+/// settings.json in the data folder, then --set NAME=VALUE; later entries win. What the names mean
+/// is the business of a schema (<see cref="SettingsSchema"/>): the host's own, and the game's.
 /// </summary>
-public sealed class GameSettings
+public sealed class SettingsSource
 {
-    public string ProductName { get; set; } = "BlockDuo";
-    public string SupportEmail { get; set; } = "";
-    public string PrivacyHost { get; set; } = "";
-    public string StoreUrl { get; set; } = "";
-    public string MoreGamesHost { get; set; } = "";
-    public string LogUploadHost { get; set; } = "";
+    private readonly List<(string Name, string Text, string Source)> _entries = new();
+    private readonly Dictionary<Type, SettingsSchema> _bound = new();
+    private readonly Logger _log;
 
-    public string AdBannerUnit { get; set; } = "";
-    public string AdInterstitialUnit { get; set; } = "";
-    public string AdRewardedUnit { get; set; } = "";
-    public string AdAppOpenUnit { get; set; } = "";
-    [Secret] public string AdAppKey { get; set; } = "";
-    [Secret] public string AnalyticsAppKey { get; set; } = "";
-    [Secret] public string CrashAppKey { get; set; } = "";
+    private SettingsSource(Logger log) => _log = log;
 
-    public string LeaderboardBlock { get; set; } = "";
-    public string LeaderboardSlide { get; set; } = "";
+    /// <summary>The host's own settings.</summary>
+    public HostSettings Host => Get<HostSettings>(reportUnknown: false);
 
-    /// <summary>Stand-in ads: how long a simulated ad takes to load, in seconds.</summary>
-    [Range(0, 60)] public float FakeAdLoadSeconds { get; set; } = 1f;
-    /// <summary>Stand-in ads: whether a simulated rewarded video pays out.</summary>
-    public bool FakeAdRewards { get; set; } = true;
-    /// <summary>Seconds the stand-in native bridge waits before reporting the screen.</summary>
-    [Range(0, 10)] public float BridgeInsetDelay { get; set; } = 0.1f;
-    /// <summary>Stand-in native layer: whether web links (the privacy page) open in the browser; otherwise they are only logged.</summary>
-    public bool OpenLinks { get; set; }
-    /// <summary>Frames per second the desktop window aims for.</summary>
-    [Range(10, 240)] public int TargetFps { get; set; } = 60;
+    /// <summary>
+    /// The entries read into a schema, made once per schema type. The schema that knows every name
+    /// (the game's) reports the names nobody knows; the others keep quiet about them.
+    /// </summary>
+    public T Get<T>(bool reportUnknown) where T : SettingsSchema, new()
+    {
+        if (_bound.TryGetValue(typeof(T), out var bound)) return (T)bound;
+        var s = new T();
+        foreach (var (name, text, source) in _entries) s.TrySet(name, text, _log, source, reportUnknown);
+        _bound[typeof(T)] = s;
+        return s;
+    }
 
-    private static readonly Dictionary<string, PropertyInfo> Props =
-        typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+    /// <summary>Reads one settings file; a missing file is fine, a malformed one is logged and skipped.</summary>
+    private void AddFile(string path)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                _log.Error($"settings: {path} is not a JSON object; ignored");
+                return;
+            }
+            foreach (var prop in doc.RootElement.EnumerateObject())
+            {
+                var text = prop.Value.ValueKind switch
+                {
+                    JsonValueKind.String => prop.Value.GetString() ?? "",
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    _ => prop.Value.GetRawText(),
+                };
+                _entries.Add((prop.Name, text, path));
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"settings: {path} cannot be read ({e.Message}); ignored");
+        }
+    }
+
+    public static SettingsSource Load(string? assetsFile, string? userFile, IEnumerable<string> overrides, Logger log)
+    {
+        var s = new SettingsSource(log);
+        if (assetsFile != null) s.AddFile(assetsFile);
+        if (userFile != null) s.AddFile(userFile);
+        foreach (var o in overrides)
+        {
+            var eq = o.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0) { log.Warn($"settings: --set wants NAME=VALUE, got \"{o.Split('=')[0]}\""); continue; }
+            s._entries.Add((o[..eq], o[(eq + 1)..], "--set"));
+        }
+        return s;
+    }
+}
+
+/// <summary>
+/// A typed view of the settings: each public settable property (text, whole number, number, switch)
+/// is a setting of that name. <see cref="SecretAttribute"/> keeps a value out of every log line.
+/// </summary>
+public abstract class SettingsSchema
+{
+    private Dictionary<string, PropertyInfo>? _props;
+
+    private Dictionary<string, PropertyInfo> Props => _props ??=
+        GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance)
             .Where(p => p.CanWrite)
             .ToDictionary(p => p.Name, StringComparer.OrdinalIgnoreCase);
 
-    public static bool IsSecret(string name) =>
+    public bool IsSecret(string name) =>
         Props.TryGetValue(name, out var p) && p.GetCustomAttribute<SecretAttribute>() != null;
 
     /// <summary>Every setting as text, secrets masked: safe to log.</summary>
@@ -66,12 +113,12 @@ public sealed class GameSettings
 
     private static string Mask(string? v) => string.IsNullOrEmpty(v) ? "(unset)" : "(set)";
 
-    /// <summary>Sets one value by name; false (and one log line) when the name or value is wrong.</summary>
-    public bool TrySet(string name, string value, Logger log, string source)
+    /// <summary>Sets one value by name; false (and one log line) when the value is wrong, or the name when asked.</summary>
+    public bool TrySet(string name, string value, Logger log, string source, bool reportUnknown = true)
     {
         if (!Props.TryGetValue(name, out var p))
         {
-            log.Warn($"settings: unknown setting \"{name}\" in {source}; ignored");
+            if (reportUnknown) log.WarnOnce($"settings: unknown setting \"{name}\" in {source}; ignored");
             return false;
         }
         object? converted = null;
@@ -92,54 +139,17 @@ public sealed class GameSettings
         {
             // The value of a secret is not repeated in the log.
             var shown = p.GetCustomAttribute<SecretAttribute>() != null ? "(hidden)" : $"\"{value}\"";
-            log.Warn($"settings: {name} in {source} wants a {t.Name}, got {shown}; kept {Convert.ToString(p.GetValue(this), CultureInfo.InvariantCulture)}");
+            log.WarnOnce($"settings: {name} in {source} wants a {t.Name}, got {shown}; kept {Convert.ToString(p.GetValue(this), CultureInfo.InvariantCulture)}");
             return false;
         }
         p.SetValue(this, converted);
         return true;
     }
+}
 
-    /// <summary>Reads one settings file; a missing file is fine, a malformed one is logged and skipped.</summary>
-    public void ApplyFile(string path, Logger log)
-    {
-        if (!File.Exists(path)) return;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                log.Error($"settings: {path} is not a JSON object; ignored");
-                return;
-            }
-            foreach (var prop in doc.RootElement.EnumerateObject())
-            {
-                var text = prop.Value.ValueKind switch
-                {
-                    JsonValueKind.String => prop.Value.GetString() ?? "",
-                    JsonValueKind.True => "true",
-                    JsonValueKind.False => "false",
-                    _ => prop.Value.GetRawText(),
-                };
-                TrySet(prop.Name, text, log, path);
-            }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Error($"settings: {path} cannot be read ({e.Message}); ignored");
-        }
-    }
-
-    public static GameSettings Load(string? assetsFile, string? userFile, IEnumerable<string> overrides, Logger log)
-    {
-        var s = new GameSettings();
-        if (assetsFile != null) s.ApplyFile(assetsFile, log);
-        if (userFile != null) s.ApplyFile(userFile, log);
-        foreach (var o in overrides)
-        {
-            var eq = o.IndexOf('=', StringComparison.Ordinal);
-            if (eq <= 0) { log.Warn($"settings: --set wants NAME=VALUE, got \"{o.Split('=')[0]}\""); continue; }
-            s.TrySet(o[..eq], o[(eq + 1)..], log, "--set");
-        }
-        return s;
-    }
+/// <summary>The host's own knobs.</summary>
+public class HostSettings : SettingsSchema
+{
+    /// <summary>Frames per second the desktop window aims for.</summary>
+    [Range(10, 240)] public int TargetFps { get; set; } = 60;
 }

@@ -5,27 +5,13 @@ using SkiaSharp;
 namespace BlockDuo.Engine.Render;
 
 /// <summary>
-/// The shared look: blocks, buttons, shadows and gradients drawn the same way by every screen.
+/// The shared look: blocks, buttons, shadows and gradients drawn the same way by every screen;
+/// the colours are the caller's (the game's palette).
 /// Hot helpers (Block, Button, Shadow) reuse per-thread paints and cached shaders, so drawing a
 /// board every frame does not allocate once the colours have been seen.
 /// </summary>
 public static class Draw
 {
-    /// <summary>The night-blue ground of every screen, top to bottom.</summary>
-    public static readonly SKColor GroundTop = new(0x1E, 0x24, 0x52);
-    public static readonly SKColor GroundBottom = new(0x2C, 0x3A, 0x78);
-
-    /// <summary>The colour of a greyed block.</summary>
-    public static readonly SKColor Grey = new(0x7D, 0x82, 0x96);
-
-    /// <summary>Block colours by page, in page order.</summary>
-    public static readonly SKColor[] BlockColors =
-    [
-        new(0xFF, 0x5A, 0x5F), new(0xFF, 0xC8, 0x3D), new(0xFF, 0x8A, 0x3D),
-        new(0x3A, 0x86, 0xFF), new(0x3D, 0xDC, 0x84), new(0xFF, 0x5D, 0xA2),
-        new(0x2B, 0x59, 0xC3), new(0x9B, 0x5D, 0xE5), new(0xE6, 0x39, 0x46),
-    ];
-
     /// <summary>Height of a button's lip in design units.</summary>
     public const float ButtonLip = 6f;
 

@@ -19,7 +19,7 @@ public interface IImage
 /// gives null and one log line, and is not looked for again. A package names only its own and the
 /// assets' files: an absolute path or a URL is refused, so no package reads the rest of the disk.
 /// </summary>
-public sealed class ImageCache
+public sealed class ImageCache : IDisposable
 {
     private static readonly string[] Extensions = [".svg", ".png", ".jpg", ".jpeg", ".webp"];
 
@@ -34,6 +34,13 @@ public sealed class ImageCache
     }
 
     public int Count => _images.Count;
+
+    /// <summary>Frees every decoded image; the cache is empty afterwards.</summary>
+    public void Dispose()
+    {
+        foreach (var image in _images.Values) (image as IDisposable)?.Dispose();
+        _images.Clear();
+    }
 
     public IImage? Get(string path)
     {
@@ -124,12 +131,18 @@ public sealed class ImageCache
         }
     }
 
-    private sealed class RasterImage : IImage
+    private sealed class RasterImage : IImage, IDisposable
     {
         private readonly SKImage _image;
         private readonly SKPaint _smooth = new() { FilterQuality = SKFilterQuality.High, IsAntialias = true };
 
         public RasterImage(SKImage image) => _image = image;
+
+        public void Dispose()
+        {
+            _image.Dispose();
+            _smooth.Dispose();
+        }
 
         public float Width => _image.Width;
         public float Height => _image.Height;
@@ -143,7 +156,7 @@ public sealed class ImageCache
         }
     }
 
-    private sealed class VectorImage : IImage
+    private sealed class VectorImage : IImage, IDisposable
     {
         // The document owns the picture; keep it alive with the image.
         private readonly SKSvg _svg;
@@ -161,6 +174,9 @@ public sealed class ImageCache
         public float Height => _bounds.Height;
 
         internal SKSvg Document => _svg;
+
+        // The picture belongs to the document and goes with it.
+        public void Dispose() => _svg.Dispose();
 
         public void Draw(SKCanvas canvas, SKRect dest, SKPaint? paint)
         {

@@ -7,7 +7,7 @@ namespace BlockDuo.Engine.Render;
 /// A text shaped, wrapped and recorded once. Drawing replays the recording, so it neither
 /// shapes nor allocates again, and the glyphs stay sharp at any canvas scale.
 /// </summary>
-public sealed class TextLayout
+public sealed class TextLayout : IDisposable
 {
     internal static readonly TextLayout Empty = new();
 
@@ -26,7 +26,7 @@ public sealed class TextLayout
 
     private TextLayout() { }
 
-    internal TextLayout(string text, TextStyle style, float maxWidth, FontMapper mapper)
+    internal TextLayout(string text, TextStyle style, float maxWidth, BundledFontMapper mapper)
     {
         _align = style.Align;
         _valign = style.VAlign;
@@ -94,7 +94,7 @@ public sealed class TextLayout
         _ => 0f,
     };
 
-    private static TextBlock Build(List<UbbRun> runs, TextStyle style, float maxWidth, FontMapper mapper, bool shadow)
+    private static TextBlock Build(List<UbbRun> runs, TextStyle style, float maxWidth, BundledFontMapper mapper, bool shadow)
     {
         var block = new TextBlock
         {
@@ -121,7 +121,7 @@ public sealed class TextLayout
             var color = run.Color ?? style.Color;
             var rs = new Style
             {
-                FontFamily = style.Font ?? TextEngine.BundledFamily,
+                FontFamily = style.Font ?? mapper.Family,
                 FontSize = run.Size ?? style.Size,
                 FontWeight = style.Bold ? 700 : 400,
                 FontItalic = style.Italic,
@@ -159,5 +159,13 @@ public sealed class TextLayout
             }
         }
         return missing;
+    }
+
+    /// <summary>Frees the recording and its paint; the engine does this when it goes, never while a field may draw it.</summary>
+    public void Dispose()
+    {
+        if (ReferenceEquals(this, Empty)) return;
+        _picture?.Dispose();
+        _alphaPaint.Dispose();
     }
 }

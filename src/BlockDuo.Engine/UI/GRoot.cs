@@ -29,6 +29,8 @@ public sealed class GRoot : GComponent
     /// <summary>The root the game uses; set by <see cref="Create"/>.</summary>
     public static GRoot? Inst { get; private set; }
 
+    internal static void ResetForTests() => Inst = null;
+
     /// <summary>Makes the game's root with the toolkit's services; drops every tween of an earlier root.</summary>
     public static GRoot Create(IResources resources, Logger log, int screenWidth, int screenHeight,
         TextEngine? text = null, ImageCache? images = null)

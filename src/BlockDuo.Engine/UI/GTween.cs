@@ -13,7 +13,11 @@ public interface IUITicker
 /// <summary>One running tween: a value from start to end over a duration, with delay, easing, repeats and callbacks.</summary>
 public sealed class GTweener
 {
-    private static uint _shakeSeed = 0x9E3779B9;
+    private const uint ShakeSeed = 0x9E3779B9;
+    private static uint _shakeSeed = ShakeSeed;
+
+    // Shakes follow one sequence from the start of a run, so a test sees the same shake whatever ran before.
+    internal static void ResetForTests() => _shakeSeed = ShakeSeed;
     private Action<GTweener>? _onStart, _onUpdate, _onComplete, _apply;
     private double _elapsed;
     private bool _started;

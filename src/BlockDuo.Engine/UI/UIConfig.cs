@@ -12,13 +12,16 @@ public static class UIConfig
     public static IResources Resources { get; private set; } = new MemoryResources();
     public static Logger Log { get; private set; } = new();
 
-    public static TextEngine Text => _text ??= new TextEngine(Resources, Log);
+    public static TextEngine Text => _text ??= new TextEngine(Resources, Log, Font);
     public static ImageCache Images => _images ??= new ImageCache(Resources, Log);
 
     /// <summary>Plays a named sound at a volume (transitions' sound keys); the game wires this to its audio.</summary>
     public static Action<string, float>? PlaySound { get; set; }
 
     public static string? DefaultFont { get; set; }
+
+    /// <summary>The font the game ships, for the text engine made here; the system's sans without one.</summary>
+    public static BundledFont? Font { get; set; }
 
     /// <summary>How far (design units) a touch may move and still count as a click.</summary>
     public static float ClickDragSensitivity { get; set; } = 20;
@@ -32,5 +35,19 @@ public static class UIConfig
         Log = log;
         _text = text;
         _images = images;
+    }
+
+    /// <summary>Back to the start: the services are forgotten (a text engine or image cache handed in belongs to whoever made it).</summary>
+    internal static void ResetForTests()
+    {
+        Resources = new MemoryResources();
+        Log = new Logger();
+        _text = null;
+        _images = null;
+        PlaySound = null;
+        DefaultFont = null;
+        Font = null;
+        ClickDragSensitivity = 20;
+        DragThreshold = 8;
     }
 }

@@ -39,4 +39,14 @@ public static class AppParam
 
     public static float FitScale(int width, int height) =>
         width <= 0 || height <= 0 ? 1f : Math.Min(width / (float)DesignWidth, height / (float)DesignHeight);
+
+    /// <summary>Back to before the first screen report (tests start every run from scratch).</summary>
+    internal static void ResetForTests()
+    {
+        _DefultScreenWidth = _DefultScreenHeight = _DefultTopHeight = 0;
+        _ScreenWidth = _ScreenHeight = 0;
+        offxy = Vector2.Zero;
+        _PrivacyURL = "";
+        ScaleFactor = 1f;
+    }
 }

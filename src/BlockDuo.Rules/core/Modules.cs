@@ -34,6 +34,8 @@ public sealed class MsgDispatcher : IMgr, ITick
     public MsgDispatcher() => _instance = this;
 
     public static MsgDispatcher? Instance => _instance;
+
+    internal static void ResetForTests() => _instance = null;
     public IReadOnlyList<IMsgHandler> Listeners => _listeners;
     public int PendingResults => _results.Count;
 

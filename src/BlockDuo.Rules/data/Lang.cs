@@ -102,7 +102,10 @@ public static class Lang
         }
         else
         {
+            // The one place the machine's language counts: the first start, before the player chose.
+#pragma warning disable RS0030
             code = FromCulture(CultureInfo.CurrentUICulture) ?? DefaultCode;
+#pragma warning restore RS0030
         }
         Use(code);
         Platform.Log.Info("language " + code);

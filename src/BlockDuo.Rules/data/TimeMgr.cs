@@ -23,11 +23,9 @@ public sealed class TimeMgr
 
     public TimeMgr()
     {
-        Instance = this;
         if (Platform.HasHost) Platform.Host.Screen.TargetFrameRate = Platform.Host.Screen.RefreshRate;
     }
 
-    public static TimeMgr? Instance { get; private set; }
 
     /// <summary>Milliseconds of game time since the engine started, as of this frame.</summary>
     public float currentTime { get; private set; }

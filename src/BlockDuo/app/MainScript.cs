@@ -6,14 +6,17 @@ using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
 using BlockDuo.Shell;
+using BlockDuo.UI;
 using SkiaSharp;
 
 namespace BlockDuo.App;
 
 /// <summary>The scene's entry: fixes the screen, builds the root and drives the per-frame components.</summary>
-public sealed class MainScript : IGameApp
+public sealed class MainScript : IGameApp, IDisposable
 {
+#pragma warning disable CA2213 // the program owns the host and disposes it after the scene
     private EngineHost _host = null!;
+#pragma warning restore CA2213
     private bool _gameMainDone;
     private readonly UIRenderer _renderer = new();
     private readonly SKPaint _background = new();
@@ -28,8 +31,7 @@ public sealed class MainScript : IGameApp
     /// <summary>The UI root every window lies on.</summary>
     public GRoot UI { get; private set; } = null!;
 
-    /// <summary>Where named script points ("@a/b") start: the top window's component once windows exist.</summary>
-    public static Func<GComponent?>? PointRoot { get; set; }
+    internal static void ResetForTests() => Instance = null;
 
     public void Start(EngineHost host)
     {
@@ -39,16 +41,17 @@ public sealed class MainScript : IGameApp
         host.Screen.MultiTouch = false;
         host.Screen.KeepAwake = true;
         host.Screen.Portrait = true;
+        UIConfig.Font = GameFonts.Bundled;
         UI = GRoot.Create(host.Resources, host.Log, host.Screen.Width, host.Screen.Height);
         UIConfig.PlaySound = (name, _) => MsgCenter.PlaySound(name);
         AppParam.ScaleFactor = UI.ContentScale;
-        AppParam._PrivacyURL = AppParam.PrivacyUrlFor(host.Settings.PrivacyHost);
+        AppParam._PrivacyURL = AppParam.PrivacyUrlFor(GameSettings.Of(host).PrivacyHost);
         Brightness = new AutoBrightness(host);
         _Root = new AppRoot();
         Lang.Init(host.Options.Language);
         _Root.Init(this);
         // The desktop stand-in of the native side reports the screen with no top inset.
-        host.Scheduler.Delay(host.Settings.BridgeInsetDelay, () =>
+        host.Scheduler.Delay(GameSettings.Of(host).BridgeInsetDelay, () =>
             GameMain([host.Screen.Width, host.Screen.Height, 0]));
     }
 
@@ -85,7 +88,7 @@ public sealed class MainScript : IGameApp
         }
         Brightness.Update();
         UI.Update(_host.Clock.DeltaTime);
-        TimeMgr.Instance?.OnFrame(_host.Clock.FrameTime);
+        _Root.Time?.OnFrame(_host.Clock.FrameTime);
         PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
     }
 
@@ -98,7 +101,7 @@ public sealed class MainScript : IGameApp
             // The night-blue ground of every screen; remade only when the window's height changes.
             _backgroundHeight = h;
             _background.Shader?.Dispose();
-            _background.Shader = Draw.VerticalGradient(new SKRect(0, 0, w, h), Draw.GroundTop, Draw.GroundBottom);
+            _background.Shader = Draw.VerticalGradient(new SKRect(0, 0, w, h), Palette.GroundTop, Palette.GroundBottom);
         }
         canvas.DrawRect(0, 0, w, h, _background);
         _renderer.Render(canvas, UI);
@@ -118,9 +121,19 @@ public sealed class MainScript : IGameApp
 
     public void OnQuit() => PlayerPrefsMgr.Flush();
 
+    /// <summary>Frees what the frame is drawn with; the program does this once the window has closed.</summary>
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _background.Shader?.Dispose();
+        _background.Dispose();
+        _dim.Dispose();
+    }
+
     public (float X, float Y)? ResolvePoint(string path)
     {
-        var from = PointRoot?.Invoke() ?? TopComponent(UI);
+        // Named script points ("@a/b") start at the top window's component once windows exist.
+        var from = WndMgr.Instance?.TopWindow()?.Component ?? TopComponent(UI);
         var target = from?.GetChildByPath(path);
         if (target == null || target.IsDisposed) return null;
         var centre = target.LocalToGlobal(new Vector2(target.Width / 2, target.Height / 2));

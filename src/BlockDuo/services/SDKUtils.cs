@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 using BlockDuo.Core;
+using BlockDuo.Data;
 
 namespace BlockDuo.Services;
 
@@ -74,7 +75,7 @@ public sealed class DesktopUtils : ISDKUtils
             return;
         }
         Platform.Log.Info("open url " + uri.AbsoluteUri);
-        if (!Platform.HasHost || !Platform.Host.Settings.OpenLinks) return;
+        if (!Platform.HasHost || !GameSettings.Of(Platform.Host).OpenLinks) return;
         try
         {
             var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };

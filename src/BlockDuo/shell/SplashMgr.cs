@@ -23,6 +23,8 @@ public sealed class SplashMgr : MsgModule, IMgr
     /// <summary>Set before start-up (the command line's --open).</summary>
     public static StartGame Choice { get; set; } = StartGame.Auto;
 
+    internal static void ResetForTests() => Choice = StartGame.Auto;
+
     public SplashWnd? Window => _wnd;
 
     public void InitMgr() => Register(MsgID.OpenSplash, OnOpenSplash);

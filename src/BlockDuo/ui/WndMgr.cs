@@ -1,4 +1,3 @@
-using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.UI;
 
@@ -29,6 +28,12 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
     /// <summary>Runs on every click on a window; the ads module notes that the screen was touched.</summary>
     public static Action? ScreenClicked { get; set; }
 
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        ScreenClicked = null;
+    }
+
     public IReadOnlyList<IWnd> Windows => _Windows;
     public GComponent? Layer => _Layer;
     public int IdleMs => _IdleMs;
@@ -49,7 +54,6 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
         _Layer.OnClick.Add(OnLayerClick);
         Register(MsgID.RefashCoin, OnRefashCoin);
         Register(MsgID.ChangeLge, OnChangeLge);
-        MainScript.PointRoot = () => TopWindow()?.Component;
     }
 
     public void Add(IWnd window)

@@ -92,6 +92,15 @@ public sealed class SettingsTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    // A schema of a game: the host's knobs plus its own.
+    private sealed class Sample : HostSettings
+    {
+        public string SupportEmail { get; set; } = "";
+        [Secret] public string AdAppKey { get; set; } = "";
+        public bool FakeAdRewards { get; set; } = true;
+        public float BridgeInsetDelay { get; set; } = 0.1f;
+    }
+
     [Fact]
     public void Later_sources_win_and_wrong_entries_are_logged_without_their_secret()
     {
@@ -100,7 +109,8 @@ public sealed class SettingsTests : IDisposable
         File.WriteAllText(assets, """{ "SupportEmail": "a@example.org", "TargetFps": 30, "AdAppKey": "k-123", "Nope": 1 }""");
         File.WriteAllText(user, """{ "TargetFps": 50, "FakeAdRewards": false }""");
 
-        var s = GameSettings.Load(assets, user, ["TargetFps=90", "AdAppKey", "BridgeInsetDelay=soon"], _log);
+        var source = SettingsSource.Load(assets, user, ["TargetFps=90", "AdAppKey", "BridgeInsetDelay=soon"], _log);
+        var s = source.Get<Sample>(reportUnknown: true);
 
         Assert.Equal(("a@example.org", 90, false, "k-123", 0.1f), (s.SupportEmail, s.TargetFps, s.FakeAdRewards, s.AdAppKey, s.BridgeInsetDelay));
         Assert.True(_sink.Contains("unknown setting \"Nope\""));
@@ -110,12 +120,27 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_host_reads_its_own_knobs_and_leaves_the_game_names_to_the_game()
+    {
+        var assets = Path.Combine(_dir, "assets.json");
+        File.WriteAllText(assets, """{ "TargetFps": 30, "SupportEmail": "a@example.org" }""");
+
+        var source = SettingsSource.Load(assets, null, [], _log);
+
+        Assert.Equal(30, source.Host.TargetFps);
+        Assert.Empty(_sink.Lines);
+        // The game's schema is made once and sees the same entries.
+        Assert.Same(source.Get<Sample>(reportUnknown: true), source.Get<Sample>(reportUnknown: true));
+        Assert.Equal("a@example.org", source.Get<Sample>(reportUnknown: true).SupportEmail);
+    }
+
+    [Fact]
     public void A_malformed_file_is_skipped_with_one_line()
     {
         var bad = Path.Combine(_dir, "bad.json");
         File.WriteAllText(bad, "{ not json");
-        var s = GameSettings.Load(bad, null, [], _log);
-        Assert.Equal("BlockDuo", s.ProductName);
+        var s = SettingsSource.Load(bad, null, [], _log);
+        Assert.Equal(60, s.Host.TargetFps);
         Assert.Single(_sink.Lines);
     }
 }

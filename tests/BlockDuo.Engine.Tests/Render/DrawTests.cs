@@ -24,7 +24,7 @@ public class DrawTests
     [Fact]
     public void Ghost_block_is_uniformly_translucent_not_layered()
     {
-        using var bmp = RenderKit.Render(100, 100, c => Draw.Block(c, new SKRect(10, 10, 90, 90), Draw.BlockColors[3], 0.6f));
+        using var bmp = RenderKit.Render(100, 100, c => Draw.Block(c, new SKRect(10, 10, 90, 90), TestColors.BlockColors[3], 0.6f));
         // Outline, bevel and face overlap; drawn through one layer the middle is exactly 60 % opaque.
         Assert.InRange(bmp.GetPixel(50, 60).Alpha, 151, 155);
         Assert.InRange(bmp.GetPixel(50, 88).Alpha, 151, 155);
@@ -33,7 +33,7 @@ public class DrawTests
     [Fact]
     public void Block_has_lighter_top_darker_bevel_and_outline()
     {
-        var fill = Draw.BlockColors[0];
+        var fill = TestColors.BlockColors[0];
         using var bmp = RenderKit.Render(100, 100, c => Draw.Block(c, new SKRect(0, 0, 100, 100), fill));
         float Luma(SKColor p) => p.Red * 0.299f + p.Green * 0.587f + p.Blue * 0.114f;
         var face = bmp.GetPixel(50, 60);
@@ -63,7 +63,7 @@ public class DrawTests
     [Fact]
     public void Grayscale_filter_removes_colour()
     {
-        using var paint = new SKPaint { Color = Draw.BlockColors[4], ColorFilter = Draw.Grayscale };
+        using var paint = new SKPaint { Color = TestColors.BlockColors[4], ColorFilter = Draw.Grayscale };
         using var bmp = RenderKit.Render(10, 10, c => c.DrawRect(0, 0, 10, 10, paint));
         var p = bmp.GetPixel(5, 5);
         Assert.True(p.Red == p.Green && p.Green == p.Blue);

@@ -71,17 +71,17 @@ internal static class GoldenScenes
             string caption;
             if (i < 9)
             {
-                Draw.Block(c, rect, Draw.BlockColors[i]);
+                Draw.Block(c, rect, TestColors.BlockColors[i]);
                 caption = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
             else if (i == 9)
             {
-                Draw.Block(c, rect, Draw.Grey);
+                Draw.Block(c, rect, TestColors.Grey);
                 caption = "grey";
             }
             else if (i == 10)
             {
-                Draw.Block(c, rect, Draw.BlockColors[3], 0.6f);
+                Draw.Block(c, rect, TestColors.BlockColors[3], 0.6f);
                 caption = "ghost";
             }
             else
@@ -92,7 +92,7 @@ internal static class GoldenScenes
                 {
                     var sx = x + k % 2 * (half + 6);
                     var sy = y + k / 2 * (half + 6);
-                    Draw.Block(c, new SKRect(sx, sy, sx + half, sy + half), Draw.BlockColors[k == 3 ? 7 : 5]);
+                    Draw.Block(c, new SKRect(sx, sy, sx + half, sy + half), TestColors.BlockColors[k == 3 ? 7 : 5]);
                 }
                 caption = "small";
             }
@@ -154,7 +154,7 @@ internal static class GoldenScenes
             var x = 29 + i * 66f;
             var r = new SKRect(x, 290, x + 60, 356);
             var locked = i == icons.Length - 1;
-            if (locked) Draw.Button(c, r, new SKColor(0xA4, 0xA9, 0xBC), Draw.Grey, new SKColor(0x5E, 0x63, 0x78), 30, false);
+            if (locked) Draw.Button(c, r, new SKColor(0xA4, 0xA9, 0xBC), TestColors.Grey, new SKColor(0x5E, 0x63, 0x78), 30, false);
             else Draw.Button(c, r, blue.Item1, blue.Item2, blue.Item3, 30, false);
             images.Get("art/icons/" + icons[i])?.Draw(c, new SKRect(x + 11, 296, x + 49, 334), locked ? gray : null);
         }

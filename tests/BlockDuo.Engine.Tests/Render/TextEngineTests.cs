@@ -45,7 +45,7 @@ public class TextEngineTests
     public void Least_recently_used_layout_is_evicted_first()
     {
         var log = new Logger();
-        var engine = new TextEngine(RenderKit.Assets(log), log, capacity: 2);
+        var engine = new TextEngine(RenderKit.Assets(log), log, TestColors.Font, capacity: 2);
         var a = engine.Layout("a", Body, 0);
         var b = engine.Layout("b", Body, 0);
         engine.Layout("a", Body, 0);
@@ -177,7 +177,7 @@ public class TextEngineTests
         var sink = new MemorySink();
         var log = new Logger();
         log.AddSink(sink);
-        var engine = new TextEngine(new MemoryResources(), log);
+        var engine = new TextEngine(new MemoryResources(), log, TestColors.Font);
         Assert.False(engine.HasBundledFont);
         Assert.Equal(1, sink.Count("fonts/Nunito-Regular"));
         Assert.True(engine.Layout("Still readable", Body, 0).Width > 0);
@@ -190,7 +190,7 @@ public class TextEngineTests
         var log = new Logger();
         log.AddSink(sink);
         var res = new MemoryResources().Add("fonts/Nunito-Regular", new byte[] { 1, 2, 3 }).Add("fonts/Nunito-Bold", new byte[] { 4, 5 });
-        var engine = new TextEngine(res, log);
+        var engine = new TextEngine(res, log, TestColors.Font);
         Assert.Equal(2, sink.Count("cannot be read"));
         Assert.True(engine.Layout("ok", Body, 0).Width > 0);
     }

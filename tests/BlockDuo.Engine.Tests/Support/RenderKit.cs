@@ -17,7 +17,7 @@ public static class RenderKit
         var log = new Logger();
         log.AddSink(sink);
         var res = Assets(log);
-        return (new TextEngine(res, log), new ImageCache(res, log), sink);
+        return (new TextEngine(res, log, TestColors.Font), new ImageCache(res, log), sink);
     }
 
     public static SKBitmap Render(int width, int height, Action<SKCanvas> draw)
@@ -34,7 +34,7 @@ public static class RenderKit
     public static void Background(SKCanvas canvas, SKRect rect)
     {
         using var paint = new SKPaint { IsAntialias = true };
-        using var shader = Draw.VerticalGradient(rect, Draw.GroundTop, Draw.GroundBottom);
+        using var shader = Draw.VerticalGradient(rect, TestColors.GroundTop, TestColors.GroundBottom);
         paint.Shader = shader;
         canvas.DrawRect(rect, paint);
     }

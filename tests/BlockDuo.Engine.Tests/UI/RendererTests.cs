@@ -59,7 +59,7 @@ public sealed class RendererTests : IDisposable
         for (var i = 0; i < 6; i++)
         {
             var item = Add(list, new GGraph(), 0, i * 80 - 40, 520, 70);
-            item.DrawRoundRect(520, 70, Draw.BlockColors[i], 16);
+            item.DrawRoundRect(520, 70, TestColors.BlockColors[i], 16);
         }
         var faded = Add(_root, new GGraph(), 300, 1100, 120, 120);
         faded.DrawEllipse(120, 120, new SKColor(0xFF, 0xD1, 0x3C));

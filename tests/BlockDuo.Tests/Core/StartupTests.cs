@@ -93,11 +93,27 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void The_next_test_host_starts_from_the_design_screen_whatever_the_last_run_reported()
+    {
+        var driver = Start();
+        MainScript.Instance!.GameMain([1080, 2340, 80]);
+        driver.Step(5);
+        Assert.Equal(2260, AppParam._ScreenHeight);
+
+        _host.Dispose();
+        using var next = new TestHost();
+
+        Assert.Equal((0, 0, 0, 1f, ""), (AppParam._ScreenWidth, AppParam._ScreenHeight, AppParam._DefultTopHeight, AppParam.ScaleFactor, AppParam._PrivacyURL));
+        Assert.Null(MainScript.Instance);
+        Assert.Null(MsgDispatcher.Instance);
+    }
+
+    [Fact]
     public void Ticks_reach_base_modules_in_whole_16_ms_steps()
     {
         var driver = Start();
         var ticks = new List<int>();
-        TimeMgr.Instance!.Subscribe(TimeMgr.FrameTick, (ms, _) => ticks.Add(ms));
+        MainScript.Instance!._Root.Time!.Subscribe(TimeMgr.FrameTick, (ms, _) => ticks.Add(ms));
         driver.Step(60);
         // 60 frames of 1/60 s: about one second, in multiples of 16 that add up to the elapsed time.
         Assert.All(ticks, ms => Assert.Equal(0, ms % 16));

@@ -49,8 +49,8 @@ public sealed class AppRun : IDisposable
         ElsGuideFlow.ResetForTests();
         FallState.ResetForTests();
         UIGrid._Root = null;
-        SplashMgr.Choice = game;
         Host = new TestHost(store, TestHost.ShippedAssets());
+        SplashMgr.Choice = game;
         Driver = new HeadlessDriver(Host.Host, new MainScript());
         Driver.Start();
         // The app makes its own dispatcher as it starts.

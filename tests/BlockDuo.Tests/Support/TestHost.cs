@@ -1,11 +1,16 @@
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
+using BlockDuo.Engine.UI;
 using BlockDuo.Games;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
+using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.Services;
+using BlockDuo.Shell;
 using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Support;
@@ -16,6 +21,8 @@ public sealed class TestHost : IDisposable
     public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null)
     {
         ResetStatics();
+        // Texts are set in the game's font, as the game's start sets it.
+        UIConfig.Font = GameFonts.Bundled;
         MsgDispatcher.Instance?.Dispose();
         Sink = new MemorySink();
         Store = store ?? new MemoryStore();
@@ -46,19 +53,45 @@ public sealed class TestHost : IDisposable
     /// <summary>The assets copied next to the test binaries, as the game ships them.</summary>
     public static IResources ShippedAssets() => new FolderResources(FolderResources.DefaultRoot(), new Logger());
 
+    /// <summary>
+    /// The one reset of process-wide state: every mutable static of the engine, the rules and the game
+    /// goes back to its start here (StaticsTests holds every new one to this). The host's constructor
+    /// runs it, so set process-wide choices (SplashMgr.Choice) after making the host, not before.
+    /// </summary>
     internal static void ResetStatics()
     {
+        // Engine
+        UIConfig.ResetForTests();
+        GRoot.ResetForTests();
+        GTweener.ResetForTests();
+        GTween.Manager.Clear();
+        // Core and data
+        MsgDispatcher.ResetForTests();
+        ObjectPool.ResetForTests();
+        AppParam.ResetForTests();
         Lang.ResetForTests();
         SoundTable.ResetForTests();
-        SDKUtils.ResetForTests();
         PlayerPrefsMgr.ResetForTests();
-        ObjectPool.ResetForTests();
-        FxLayer.ResetForTests();
         GameMgr.ResetForTests();
-        // The block game's window leaves view hooks behind; model tests run without them.
+        // The block game; its window leaves view hooks behind, and model tests run without them.
+        ElsBoard.ResetForTests();
+        ElsGuideFlow.ResetForTests();
+        ElsPlayStats.ResetForTests();
         ElsUnit.ResetForTests();
         ElsPiece.ResetForTests();
         Els1010Wnd.ResetForTests();
+        // The slide game
+        FallState.ResetForTests();
+        // The app, windows, effects and services
+        MainScript.ResetForTests();
+        WndMgr.ResetForTests();
+        SplashMgr.ResetForTests();
+        FxLayer.ResetForTests();
+        GuideFinger.ResetForTests();
+        UIUtils.ResetForTests();
+        UIGrid.ResetForTests();
+        UIGridMgr.ResetForTests();
+        SDKUtils.ResetForTests();
     }
 
     public void Dispose()

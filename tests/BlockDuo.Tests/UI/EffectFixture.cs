@@ -35,7 +35,7 @@ public sealed class EffectFixture : IDisposable
         {
             using var paint = new SKPaint();
             using var shader = BlockDuo.Engine.Render.Draw.VerticalGradient(new SKRect(0, 0, bitmap.Width, bitmap.Height),
-                BlockDuo.Engine.Render.Draw.GroundTop, BlockDuo.Engine.Render.Draw.GroundBottom);
+                BlockDuo.UI.Palette.GroundTop, BlockDuo.UI.Palette.GroundBottom);
             paint.Shader = shader;
             canvas.DrawRect(0, 0, bitmap.Width, bitmap.Height, paint);
             using var renderer = new UIRenderer();

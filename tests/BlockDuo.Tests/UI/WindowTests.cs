@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
@@ -254,7 +253,7 @@ public sealed class WindowTests : IDisposable
         _f.Scene.Step(5);
 
         Assert.Equal((before.Item1 + 5, before.Item2 + 5), (a.Ticks, b.Ticks));
-        Assert.Same(b.Component, MainScript.PointRoot!());
+        Assert.Same(b, WndMgr.Instance!.TopWindow());
     }
 
     [Fact]

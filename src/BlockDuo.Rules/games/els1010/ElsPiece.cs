@@ -304,6 +304,7 @@ public partial class ElsPiece
     {
         ViewFactory = null;
         ScorePopup = null;
+        LiftOffset = Vector2.Zero;
     }
 
     /// <summary>Where the score text goes: clamped to the stage and kept clear of the praise.</summary>

@@ -54,7 +54,7 @@ public sealed class ElsScoreData
         if (old < _Best) MsgCenter.Send(MsgID.ElsBest, 2);
         _Best = value;
         PlayerPrefsMgr.SetInt(BestKey, _Best);
-        MsgCenter.Send(MsgID.ReportScore, Platform.Host.Settings.LeaderboardBlock, value);
+        MsgCenter.Send(MsgID.ReportScore, GameSettings.Current.LeaderboardBlock, value);
         if (BestLog != null)
         {
             BestLog.OfferDay(value);
@@ -93,6 +93,14 @@ public static class ElsPlayStats
     private static int[] _classicScores = new int[Ring];
 
     public static int ClassicNum { get; private set; }
+
+    internal static void ResetForTests()
+    {
+        _Finished = 0;
+        _scores = new int[Ring];
+        _classicScores = new int[Ring];
+        ClassicNum = 0;
+    }
     public static IReadOnlyList<int> Scores7Day => _scores;
     public static IReadOnlyList<int> ClassicScores7Day => _classicScores;
 

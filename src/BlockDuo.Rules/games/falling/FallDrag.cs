@@ -127,5 +127,6 @@ public static class FallDrag
         _TouchTime = double.NegativeInfinity;
         Dragged = null;
         CanSlide = false;
+        GhostX = LeftLimit = RightLimit = 0;
     }
 }

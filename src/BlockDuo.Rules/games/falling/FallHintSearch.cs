@@ -82,5 +82,6 @@ public static class FallHintSearch
         _copy.Clear();
         _tried.Clear();
         _HintOrigin = _HintRow = _HintTarget = -1;
+        _exhausted = false;
     }
 }

@@ -173,6 +173,7 @@ public static class FallSettle
         _victims.Clear();
         _ComboRows = 0;
         _ChainPasses = 0;
+        _lightning = false;
     }
 }
 

@@ -111,7 +111,7 @@ public static class FallStats
                 MsgCenter.Send(MsgID.OpenTumblexNewScore);
             }
             MsgCenter.Send(MsgID.CompleteTask, TaskType.TumblexScore, score, false);
-            var board = Platform.HasHost ? Platform.Host.Settings.LeaderboardSlide : "";
+            var board = GameSettings.Current.LeaderboardSlide;
             MsgCenter.Send(MsgID.ReportScore, board, score);
         }
         MsgCenter.Send(MsgID.TumblexScore);

@@ -48,8 +48,8 @@ public sealed class ElsGameTests : IDisposable
         UIPackage.RemoveAllPackages();
         ElsBoard.ResetForTests();
         ElsGuideFlow.ResetForTests();
-        SplashMgr.Choice = StartGame.Block;
         _host = new TestHost(_store, TestHost.ShippedAssets());
+        SplashMgr.Choice = StartGame.Block;
         _driver = new HeadlessDriver(_host.Host, new MainScript());
         _driver.Start();
         _scene = new SceneRunner(MainScript.Instance!.UI, _host.Host.Log, _host.Host.PostInput, () => _driver.Step());

@@ -93,6 +93,12 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
         PraiseView = null;
         _gamePanel = null;
         _touchPanel = null;
+        // The recorded cells and the glow are made again when the window next draws.
+        _cells?.Dispose();
+        _cells = null;
+        _glowPaint?.Shader?.Dispose();
+        _glowPaint?.Dispose();
+        _glowPaint = null;
         return base.OnClose();
     }
 

@@ -54,7 +54,7 @@ public sealed class ElsContinueWnd : BaseWnd
             _Skip?.OnClick.Add(() => CloseAfterDelay());
             for (var i = 0; i < DotColors.Length; i++)
             {
-                var colour = Draw.BlockColors[DotColors[i]];
+                var colour = Palette.BlockColors[DotColors[i]];
                 if (body.GetChild("dot" + i) is GGraph dot) dot.CustomDraw = (canvas, g) => Draw.Block(canvas, new SKRect(0, 0, g.Width, g.Height), colour);
             }
             body.GetTransition("dots")?.Play();

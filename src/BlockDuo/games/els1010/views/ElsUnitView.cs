@@ -1,5 +1,6 @@
 using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
+using BlockDuo.UI;
 using SkiaSharp;
 
 namespace BlockDuo.Games.Els1010.Views;
@@ -89,7 +90,7 @@ public sealed class ElsUnitView : IElsUnitView
     private void DrawBlock(SKCanvas canvas, GGraph g)
     {
         var rect = new SKRect(0, 0, g.Width, g.Height);
-        Draw.Block(canvas, rect, _grayed ? Draw.Grey : g.Color);
+        Draw.Block(canvas, rect, _grayed ? Palette.Grey : g.Color);
     }
 
     private static void Select(Controller? c, int page)

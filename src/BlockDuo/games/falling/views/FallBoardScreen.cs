@@ -1,16 +1,16 @@
 using System.Numerics;
 using BlockDuo.Core;
-using BlockDuo.Data;
 using BlockDuo.Engine.UI;
 using SkiaSharp;
 
 namespace BlockDuo.Games.Falling.Views;
 
 /// <summary>
-/// The board of the open main window: scrolls the block and drag layers together, shows the drag ghost
-/// and the column highlights, the warning, the continue frame, the hint frame and the guide's cover.
+/// The board of the open main window: scrolls the block and drag layers together. Its other roles, each
+/// in its own file: the drag ghost and column highlights, the warning and continue frame, the hint frame
+/// and the guide's cover.
 /// </summary>
-public sealed class FallBoardScreen : IFallBoardLayer, IFallDragView, IFallLoopView, IFallHintView, IFallGuideView
+public sealed partial class FallBoardScreen : IFallBoardLayer
 {
     private const int Cell = FallStats.CellSize;
     private readonly GComponent _window;
@@ -112,118 +112,4 @@ public sealed class FallBoardScreen : IFallBoardLayer, IFallDragView, IFallLoopV
         if (_blocks.Height != height) _blocks.SetSize(_blocks.Width, height);
         if (_drag.Height != height) _drag.SetSize(_drag.Width, height);
     }
-
-    // ---- drag ghost ----
-
-    private static GComponent? ViewOf(FallBlock block) => (block._View as UIGrid)?._Grid;
-
-    public void BeginGhost(FallBlock block)
-    {
-        if (ViewOf(block) is { } view) view.Alpha = 0.3f;
-        _ghost = _ghosts[Math.Clamp(block._Width, 1, 4) - 1];
-        if (_ghost == null) return;
-        if (_ghost.GetController("status") is { } status) status.SelectedIndex = Math.Clamp(block._Color, 0, status.PageCount - 1);
-        GTween.Kill(_ghost);
-        _drag.AddChild(_ghost);
-        _ghost.SetXY(block._X * Cell, block._Y * Cell);
-        _ghost.Visible = false;
-    }
-
-    public void MoveGhost(float x)
-    {
-        if (_ghost == null) return;
-        _ghost.X = x;
-        _ghost.Visible = true;
-    }
-
-    public void Highlight(int column, int width)
-    {
-        if (column == _shownColumn && width == _shownWidth) return;
-        _shownColumn = column;
-        _shownWidth = width;
-        for (var i = 0; i < _selects.Length; i++)
-            if (_selects[i] is { } s) s.Visible = i >= column && i < column + width;
-    }
-
-    public void DropGhost(FallBlock block, int column, Action done)
-    {
-        var ghost = _ghost;
-        if (ViewOf(block) is { } view) view.Visible = false;
-        if (ghost == null)
-        {
-            done();
-            return;
-        }
-        ghost.Visible = true;
-        ghost.TweenMove(new Vector2(column * Cell, block._Y * Cell), 0.05f).OnComplete(() =>
-        {
-            ghost.Visible = false;
-            done();
-        });
-    }
-
-    public void EndGhost(FallBlock block)
-    {
-        if (_ghost != null) _ghost.Visible = false;
-        if (ViewOf(block) is { } view) view.Alpha = 1;
-    }
-
-    // ---- warning and continue frame ----
-
-    public void ShowWarning(bool show)
-    {
-        if (_warning == null || _warning.Visible == show) return;
-        _warning.Visible = show;
-        if (show)
-        {
-            _warningPulse?.Play(times: -1);
-            _warning.Alpha = 1;
-        }
-        else
-        {
-            _warningPulse?.Stop(setToComplete: false);
-        }
-    }
-
-    public void ShowFrame(int firstRow, int count) => _gridFrame.SetValue(firstRow, count);
-
-    // ---- hint frame ----
-
-    public void ShowFrame(FallBlock block, int column)
-    {
-        if (_hintFrame is not { IsDisposed: false }) _hintFrame = UIPackage.CreateObject(FallLook.Pkg, "_GridGuideKuang") as GComponent;
-        if (_hintFrame is not { } frame) return;
-        frame.Touchable = false;
-        frame.SetSize(block._Width * Cell, Cell);
-        _drag.AddChild(frame);
-        frame.SetXY(column * Cell, ViewOf(block)?.Y ?? block._Y * Cell);
-        frame.Visible = true;
-        frame.GetTransition("show")?.Play();
-    }
-
-    public void HideFrame()
-    {
-        if (_hintFrame is { IsDisposed: false } f) f.Visible = false;
-    }
-
-    // ---- guide ----
-
-    public void ShowMask(int anchorKey, int rows)
-    {
-        if (_mask == null || FallBoard.TryGet(anchorKey) is not { } block || ViewOf(block) is not { } view) return;
-        var p = view.LocalToGlobal(Vector2.Zero);
-        // The cover lies over the whole window, so a point of the root is a point of the cover.
-        var local = (_mask.Parent ?? _window).GlobalToLocal(p);
-        var y = local.Y - 12 - AppParam._DefultTopHeight;
-        if (anchorKey % 10 == 0) _mask.SetXY(local.X - 12, y);
-        else _mask.Y = y;
-        _mask.Height = rows * Cell + 24;
-    }
-
-    public void SetPage(int page)
-    {
-        if (_guidePage != null) _guidePage.SelectedIndex = Math.Clamp(page, 0, _guidePage.PageCount - 1);
-    }
-
-    public void TopText(int index, bool fade, Action? done) => _guideText.TopText(index, fade, done);
 }

@@ -1,5 +1,6 @@
 using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
+using BlockDuo.UI;
 using SkiaSharp;
 
 namespace BlockDuo.Games.Falling.Views;
@@ -21,7 +22,7 @@ public static class FallLook
 
     /// <summary>The fill of a colour page; 0 is lightning, anything unknown falls back to page 1.</summary>
     public static SKColor ColorOf(int color) =>
-        color == FallStats.LightningColor ? LightningFill : Draw.BlockColors[color is >= 1 and <= FallStats.MaxColor ? color : 1];
+        color == FallStats.LightningColor ? LightningFill : Palette.BlockColors[color is >= 1 and <= FallStats.MaxColor ? color : 1];
 
     /// <summary>Makes the component's "_Face" draw the block of its "status" page (and "_Gray" page 1 as a ghost).</summary>
     public static void AttachFace(GComponent block)
@@ -36,7 +37,7 @@ public static class FallLook
     public static void DrawBlock(SKCanvas canvas, SKRect cell, int color, bool ghost, bool grey)
     {
         var rect = new SKRect(cell.Left + 2, cell.Top + 2, cell.Right - 2, cell.Bottom - 2);
-        var fill = grey ? Draw.Grey : ColorOf(color);
+        var fill = grey ? Palette.Grey : ColorOf(color);
         var lightning = color == FallStats.LightningColor && !grey;
         var paint = t_paint ??= new SKPaint { IsAntialias = true };
         if (lightning && !ghost)

@@ -18,6 +18,12 @@ public class UIGrid : IFallBlockView
     /// <summary>Fall animations still running, over all views.</summary>
     public static int _TweenStatus;
 
+    internal static void ResetForTests()
+    {
+        _Root = null;
+        _TweenStatus = 0;
+    }
+
     public GComponent? _Grid;
     public Controller? _GridCtrl;
     public Controller? _JiantouCtrl;
@@ -227,6 +233,14 @@ public static class UIGridMgr
         if (grid == null) return;
         QueueOf(_Type)?.Enqueue(grid);
         grid.Reset();
+    }
+
+    internal static void ResetForTests()
+    {
+        _Queue1.Clear();
+        _Queue2.Clear();
+        _Queue3.Clear();
+        _Queue4.Clear();
     }
 
     private static Queue<UIGrid>? QueueOf(int type) => type switch

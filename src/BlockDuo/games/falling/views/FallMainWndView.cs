@@ -1,0 +1,54 @@
+using BlockDuo.Core;
+using BlockDuo.Engine.UI;
+using BlockDuo.UI;
+
+namespace BlockDuo.Games.Falling.Views;
+/// <summary>
+/// The main window "TumblexMain": while it is open its board, effects and top bar are the views of the
+/// slide game's model (<see cref="FallMainWnd"/>).
+/// </summary>
+public sealed class FallMainWndView : BaseWnd, IFallMainWindow
+{
+    private FallMainWnd? _model;
+
+    public override string _PkgName => FallLook.Pkg;
+    public override string _WndName => "TumblexMain";
+
+    public FallBoardScreen? Board { get; private set; }
+
+    public void Open(FallMainWnd model)
+    {
+        _model = model;
+        Open();
+    }
+
+    public override bool OnOpen()
+    {
+        if (Component is not { } c) return base.OnOpen();
+        Board = FallBoardScreen.Create(c);
+        UIGrid._Root = Board?.BlockLayer;
+        UIGrid._TweenStatus = 0;
+        FallViews.BlockFactory = w => UIGridMgr.Get(w);
+        FallViews.TopBar = new FallTopBarScreen(c, () => _model?.TopBar);
+        if (Board != null)
+        {
+            FallViews.BoardLayer = Board;
+            FallViews.Drag = Board;
+            FallViews.Loop = Board;
+            FallViews.Hint = Board;
+            FallViews.Guide = Board;
+            var root = GRoot.Inst ?? (GComponent)c;
+            FallViews.Fx = new FallFxScreen(Board, root, (GComponent)c.GetChild("_Root")!);
+        }
+        c.OnTouchBegin.Add(() => MsgCenter.Send(MsgID.TumblexTouchEvent));
+        return base.OnOpen();
+    }
+
+    public override bool OnClose()
+    {
+        FallViews.ClearBoardScreen();
+        UIGrid._Root = null;
+        Board = null;
+        return base.OnClose();
+    }
+}
