@@ -31,14 +31,16 @@ public sealed class SqliteStore : BufferedStore
         Load(entries);
     }
 
-    /// <summary>Caps the size in pages of the store in one folder (tests: a full disk there).</summary>
-    internal static (string Folder, int Pages)? MaxPageCountForTests { get; set; }
+    /// <summary>Caps the file's size in pages on each connection this store opens (tests: a full disk).</summary>
+    internal int? MaxPages { get; set; }
 
     /// <summary>
     /// Opens the store in a folder. A file that is not a store of ours is moved aside, what of it reads is
     /// imported into a fresh one; a file that cannot be written is read only, and saving keeps trying.
     /// </summary>
-    public static IKeyValueStore Open(string folder, Logger log)
+    public static IKeyValueStore Open(string folder, Logger log) => Open(folder, log, maxPages: null);
+
+    internal static IKeyValueStore Open(string folder, Logger log, int? maxPages)
     {
         var path = Path.Combine(folder, FileName);
         try
@@ -51,10 +53,10 @@ public sealed class SqliteStore : BufferedStore
             return Disconnected(folder, log, [], SaveProblem.CannotWrite);
         }
 
-        switch (TryOpen(path, log, out var db, out var entries, out var error))
+        switch (TryOpen(path, log, maxPages, out var db, out var entries, out var error))
         {
             case OpenResult.Ok:
-                return new SqliteStore(folder, db, log, entries);
+                return new SqliteStore(folder, db, log, entries) { MaxPages = maxPages };
             case OpenResult.CannotWrite:
                 var onDisk = ReadOnlyEntries(path, log);
                 log.Error($"store: {path} cannot be written ({error}); showing the {onDisk.Count} saved values, progress cannot be saved, will retry");
@@ -79,12 +81,12 @@ public sealed class SqliteStore : BufferedStore
             return Disconnected(folder, log, salvaged, SaveProblem.CannotWrite);
         }
 
-        if (TryOpen(path, log, out db, out _, out error) != OpenResult.Ok)
+        if (TryOpen(path, log, maxPages, out db, out _, out error) != OpenResult.Ok)
         {
             log.Error($"store: a fresh {path} cannot be made ({error}); progress cannot be saved, will retry");
             return Disconnected(folder, log, salvaged, SaveProblem.CannotWrite);
         }
-        var store = new SqliteStore(folder, db, log, []);
+        var store = new SqliteStore(folder, db, log, []) { MaxPages = maxPages };
         store.Import(salvaged);
         return store;
     }
@@ -98,14 +100,14 @@ public sealed class SqliteStore : BufferedStore
 
     private enum OpenResult { Ok, CannotWrite, NotOurs }
 
-    private static OpenResult TryOpen(string path, Logger log, out SqliteConnection? db, out List<StoreEntry> entries, out string error)
+    private static OpenResult TryOpen(string path, Logger log, int? maxPages, out SqliteConnection? db, out List<StoreEntry> entries, out string error)
     {
         db = null;
         entries = [];
         error = "";
         try
         {
-            db = Connect(path, SqliteOpenMode.ReadWriteCreate);
+            db = Connect(path, SqliteOpenMode.ReadWriteCreate, maxPages);
             Exec(db, "PRAGMA journal_mode=WAL;");
             Exec(db, "PRAGMA synchronous=NORMAL;");
             var layout = Layout(db);
@@ -131,12 +133,11 @@ public sealed class SqliteStore : BufferedStore
         }
     }
 
-    private static SqliteConnection Connect(string path, SqliteOpenMode mode)
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode, int? maxPages)
     {
         var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString());
         db.Open();
-        if (MaxPageCountForTests is { } cap && Path.GetDirectoryName(path) == cap.Folder)
-            Exec(db, $"PRAGMA max_page_count={cap.Pages};");
+        if (maxPages is { } pages) Exec(db, $"PRAGMA max_page_count={pages};");
         return db;
     }
 
@@ -298,7 +299,7 @@ public sealed class SqliteStore : BufferedStore
     private SqliteConnection Reconnect()
     {
         Directory.CreateDirectory(_folder);
-        var db = Connect(_path, SqliteOpenMode.ReadWriteCreate);
+        var db = Connect(_path, SqliteOpenMode.ReadWriteCreate, MaxPages);
         try
         {
             Exec(db, "PRAGMA journal_mode=WAL;");

@@ -177,11 +177,9 @@ public sealed class SqliteStoreTests : IDisposable
             first.SetInt("VemoCoin", 397);
             first.Save();
         }
-        var pages = new FileInfo(DbPath).Length / 4096;
-        SqliteStore.MaxPageCountForTests = (_dir, (int)Math.Max(pages, 2));
-        try
+        var pages = (int)Math.Max(new FileInfo(DbPath).Length / 4096, 2);
+        using (var store = (SqliteStore)SqliteStore.Open(_dir, _log, pages))
         {
-            using var store = SqliteStore.Open(_dir, _log);
             store.SetInt("VemoCoin", 440);
             store.SetString("Falling_Data", new string('x', 200_000));
             store.Save();
@@ -199,14 +197,10 @@ public sealed class SqliteStoreTests : IDisposable
                 Assert.Equal(397L, cmd.ExecuteScalar());
             }
 
-            SqliteStore.MaxPageCountForTests = null; // space freed
+            store.MaxPages = null; // space freed
             store.Save();
             Assert.Equal(SaveProblem.None, store.Problem);
             Assert.False(store.HasUnsaved);
-        }
-        finally
-        {
-            SqliteStore.MaxPageCountForTests = null;
         }
         using var again = SqliteStore.Open(_dir, _log);
         Assert.Equal((440, 200_000), (again.GetInt("VemoCoin"), again.GetString("Falling_Data").Length));
