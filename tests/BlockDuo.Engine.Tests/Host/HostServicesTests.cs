@@ -258,3 +258,79 @@ public sealed class HeadlessDriverTests
         Assert.Contains("line 2", e.Message, StringComparison.Ordinal);
     }
 }
+
+public sealed class HttpLimitTests : IDisposable
+{
+    private readonly System.Net.HttpListener _server = new();
+    private readonly string _url;
+    private readonly Logger _log = new();
+
+    public HttpLimitTests()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        _url = $"http://127.0.0.1:{port}/";
+        _server.Prefixes.Add(_url);
+        _server.Start();
+        _ = Serve();
+    }
+
+    // /N answers N bytes; /chunked/N the same without saying its length first.
+    private async Task Serve()
+    {
+        while (_server.IsListening)
+        {
+            System.Net.HttpListenerContext c;
+            try { c = await _server.GetContextAsync(); }
+            catch (Exception e) when (e is System.Net.HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            var parts = c.Request.Url!.AbsolutePath.Trim('/').Split('/');
+            var size = int.Parse(parts[^1], System.Globalization.CultureInfo.InvariantCulture);
+            if (parts.Length > 1) c.Response.SendChunked = true;
+            else c.Response.ContentLength64 = size;
+            try
+            {
+                var chunk = new byte[65536];
+                for (var sent = 0; sent < size; sent += chunk.Length)
+                    await c.Response.OutputStream.WriteAsync(chunk.AsMemory(0, Math.Min(chunk.Length, size - sent)));
+                c.Response.Close();
+            }
+            catch (Exception e) when (e is System.Net.HttpListenerException or IOException or ObjectDisposedException)
+            {
+                // the client stopped reading: what the limit is for
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _server.Stop();
+        _server.Close();
+        _log.Dispose();
+    }
+
+    [Theory]
+    [InlineData("600000", 512 * 1024, false)]
+    [InlineData("chunked/600000", 512 * 1024, false)]
+    [InlineData("600000", 1 << 20, true)]
+    [InlineData("chunked/600000", 1 << 20, true)]
+    [InlineData("chunked/50000000", IHttp.DefaultMaxBytes, false)]
+    public void An_answer_past_the_request_limit_fails_without_being_kept(string path, int limit, bool ok)
+    {
+        using var http = new HttpService(_log);
+        HttpResult? result = null;
+        http.Get(_url + path, r => result = r, limit);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (result == null && DateTime.UtcNow < deadline)
+        {
+            http.Pump();
+            Thread.Sleep(5);
+        }
+
+        Assert.NotNull(result);
+        Assert.Equal(ok, result.Value.Ok);
+        Assert.Equal(ok ? 600000 : 0, result.Value.Body.Length);
+        if (!ok) Assert.Contains("larger than", result.Value.Error, StringComparison.Ordinal);
+    }
+}
