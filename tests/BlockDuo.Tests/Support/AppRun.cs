@@ -42,14 +42,14 @@ public sealed class FakeAds : MsgModule
 /// </summary>
 public sealed class AppRun : IDisposable
 {
-    public AppRun(IKeyValueStore store, StartGame game)
+    public AppRun(IKeyValueStore store, StartGame game, IResources? resources = null)
     {
         UIPackage.RemoveAllPackages();
         ElsBoard.ResetForTests();
         ElsGuideFlow.ResetForTests();
         FallState.ResetForTests();
         UIGrid._Root = null;
-        Host = new TestHost(store, TestHost.ShippedAssets());
+        Host = new TestHost(store, resources ?? TestHost.ShippedAssets());
         SplashMgr.Choice = game;
         Driver = new HeadlessDriver(Host.Host, new MainScript());
         Driver.Start();
