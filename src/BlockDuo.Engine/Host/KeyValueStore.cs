@@ -154,6 +154,12 @@ public abstract class BufferedStore : IKeyValueStore
             _log?.Error($"store: a value of {e.TextValue?.Length ?? 0} characters under a key of {e.Key.Length} is too large to keep; refused");
             return;
         }
+        if (e.Kind == StoreValueKind.Float && double.IsNaN(e.FloatValue))
+        {
+            // The file cannot hold it, and a failed save would hold back every other value with it.
+            _log?.Error($"store: \"{e.Key}\" is not a number; refused");
+            return;
+        }
         _values[e.Key] = e;
         _pending[e.Key] = e;
     }

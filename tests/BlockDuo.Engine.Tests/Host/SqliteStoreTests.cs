@@ -1,4 +1,6 @@
 using BlockDuo.Engine.Host;
+using FsCheck;
+using FsCheck.Fluent;
 using Microsoft.Data.Sqlite;
 
 namespace BlockDuo.Engine.Tests.Host;
@@ -207,13 +209,18 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_value_too_large_to_keep_is_refused_and_the_old_one_stays()
+    public void A_value_the_file_cannot_hold_is_refused_and_the_old_one_stays()
     {
-        var store = new MemoryStore(_log);
+        using var store = SqliteStore.Open(_dir, _log);
         store.SetString("ZfxDic", "{}");
+        store.SetFloat("volume", 0.5f);
         store.SetString("ZfxDic", new string('x', BufferedStore.MaxValueLength + 1));
-        Assert.Equal("{}", store.GetString("ZfxDic"));
-        Assert.Equal(1, _sink.Count("too large to keep"));
+        store.SetFloat("volume", float.NaN);
+        store.Save();
+
+        Assert.Equal(("{}", 0.5f), (store.GetString("ZfxDic"), store.GetFloat("volume")));
+        Assert.Equal((1, 1), (_sink.Count("too large to keep"), _sink.Count("not a number; refused")));
+        Assert.Equal(SaveProblem.None, store.Problem);
     }
 
     [Theory]
@@ -239,5 +246,52 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(read, store.TryGetInt("ElsGuide", out var v));
         Assert.Equal(expected, v);
         Assert.Single(_sink.Lines);
+    }
+
+    private static readonly object[] AnyCell = [DBNull.Value, 0L, -1L, long.MaxValue, long.MinValue, 1L << 40, 0.5, double.PositiveInfinity, -1e300, "", "7", "text", new byte[] { 0, 255 }];
+
+    /// <summary>
+    /// Rows of any key and value types in our table: the store opens, keeps the good row, and reads every
+    /// other one as a value of a known kind or not at all. STORE_ROW_RUNS=N sets the cases (CI: 40).
+    /// </summary>
+    [Fact]
+    public void Rows_of_any_types_open_and_keep_the_good_row()
+    {
+        var runs = int.TryParse(Environment.GetEnvironmentVariable("STORE_ROW_RUNS"), out var n) && n > 0 ? n : 40;
+        var cell = Gen.Elements(AnyCell);
+        var row = from k in cell from i in cell from f in cell from t in cell select new[] { k, i, f, t };
+        var rows = Gen.ListOf(row);
+        Prop.ForAll(rows.ToArbitrary(), list =>
+        {
+            SqliteConnection.ClearAllPools();
+            if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+            Seed(OurTable + "INSERT INTO prefs VALUES('VemoCoin', 250, NULL, NULL);");
+            using (var db = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+            {
+                db.Open();
+                foreach (var r in list)
+                {
+                    using var cmd = db.CreateCommand();
+                    // Primary keys clash or are null at random: such rows are what a broken file holds.
+                    cmd.CommandText = "INSERT OR IGNORE INTO prefs VALUES($k, $i, $f, $t);";
+                    cmd.Parameters.AddWithValue("$k", r[0]);
+                    cmd.Parameters.AddWithValue("$i", r[1]);
+                    cmd.Parameters.AddWithValue("$f", r[2]);
+                    cmd.Parameters.AddWithValue("$t", r[3]);
+                    cmd.ExecuteNonQuery();
+                }
+            }
+            using var store = SqliteStore.Open(_dir, _log);
+            Assert.Equal(250, store.GetInt("VemoCoin"));
+            foreach (var e in store.All())
+            {
+                store.TryGetInt(e.Key, out _);
+                store.TryGetFloat(e.Key, out _);
+                store.TryGetString(e.Key, out _);
+            }
+            store.SetInt("after", 1);
+            store.Save();
+            Assert.Equal(SaveProblem.None, store.Problem);
+        }).Check(Config.QuickThrowOnFailure.WithMaxTest(runs).WithQuietOnSuccess(true));
     }
 }
