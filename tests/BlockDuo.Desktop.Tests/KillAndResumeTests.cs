@@ -24,18 +24,13 @@ public sealed class KillAndResumeTests : IDisposable
 
     private static int KillRuns => int.TryParse(Environment.GetEnvironmentVariable("KILL_RUNS"), out var n) && n > 0 ? n : 3;
 
-    // Nine rows high with one single block alone on top; the two drags change the board and bring the warning.
+    // Two single blocks over a bottom row with a gap in column 3: the drag fills it, the row clears and scores,
+    // and new rows rise in a chain of falls that lasts seconds.
     private static void SlideBoard(IKeyValueStore s)
     {
-        var codes = new List<int> { 10014 };
-        for (var r = 2; r <= 9; r++)
-        {
-            codes.Add(r * 10000 + 30 + r % 5 + 1);
-            codes.Add(r * 10000 + 330 + (r + 2) % 5 + 1);
-        }
         s.SetInt("_ONCE_LOAD", 1);
-        s.SetString("Falling_Data", JsonSerializer.Serialize(new { target = codes }));
-        s.SetInt("FallingLink", 10);
+        s.SetString("Falling_Data", "{\"target\":[30012,40013,50031,50444]}");
+        s.SetInt("FallingLink", 6);
         s.SetInt("FallingGuide", 1);
         s.SetInt("TUMBLEX_FREE_REC", 1);
         s.SetInt("_TumblexScore", 230);
@@ -44,10 +39,8 @@ public sealed class KillAndResumeTests : IDisposable
 
     private const string SlideMoves = """
         wait 5000
-        drag 83 497 401 497 500
-        wait 2500
-        drag 401 418 125 418 500
-        wait 3000
+        drag 83 971 320 971 500
+        wait 8000
         """;
 
     private void Fill(Action<IKeyValueStore> fill)
@@ -99,6 +92,9 @@ public sealed class KillAndResumeTests : IDisposable
         }
         Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
         moments.Add(SlideState());
+        // A score never reaches the store ahead of its board: each stored board has one score.
+        foreach (var board in moments.GroupBy(m => m.Item1))
+            Assert.True(board.Select(m => m.Item3).Distinct().Count() == 1, $"the board {board.Key} was stored with the scores {string.Join(", ", board.Select(m => m.Item3))}");
         return moments;
     }
 
@@ -107,7 +103,7 @@ public sealed class KillAndResumeTests : IDisposable
     {
         var moments = MomentsOfAFullRun();
         var end = SlideState();
-        Assert.True(moments.Count >= 2, "the moves changed nothing");
+        Assert.True(end.Score > 230, "the move scored nothing");
 
         var random = new Random(11);
         for (var run = 0; run < KillRuns; run++)
