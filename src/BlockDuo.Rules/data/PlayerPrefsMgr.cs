@@ -55,6 +55,26 @@ public sealed class PlayerPrefsMgr
         return defaultValue;
     }
 
+    /// <summary>
+    /// A once-only mark (a guide begun): set when its key holds a number other than 0, or anything that is
+    /// not a number at all. Only the game writes such a key, so one it cannot read was still written, and
+    /// reading it as unset would run the guide again over the saved game.
+    /// </summary>
+    public static bool IsFlagSet(string key)
+    {
+        if (IntCache.TryGetValue(key, out var e)) return e.Value != 0;
+        if (Store.HasKey(key) && Store.All().FirstOrDefault(s => s.Key == key) is { Kind: StoreValueKind.Text } text &&
+            !int.TryParse(text.TextValue, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _))
+        {
+            Platform.Log.Warn($"store: \"{key}\" holds the text \"{Shorten(text.TextValue)}\", not a number; read as set");
+            IntCache[key] = new IntEntry(key, 1);
+            return true;
+        }
+        return GetInt(key, 0) != 0;
+    }
+
+    private static string Shorten(string? s) => s == null ? "" : s.Length <= 40 ? s : s[..40] + "...";
+
     public static void SetInt(string key, int value)
     {
         if (!IntCache.TryGetValue(key, out var e))

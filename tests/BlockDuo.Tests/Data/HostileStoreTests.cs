@@ -1,6 +1,7 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
+using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
@@ -90,5 +91,32 @@ public sealed class HostileStoreTests : IDisposable
         _app.Scene.WaitUntil(() => Tip() == StoreNoticeMgr.SavedAgainKey, 300, "the notice that saving works again");
         Assert.False(store.HasUnsaved);
         Assert.Equal(2, tips.Count(MsgID.TextTip));
+    }
+
+    [Theory]
+    [InlineData("done")]
+    [InlineData("1")]
+    [InlineData("")]
+    public void A_guide_flag_stored_as_a_text_counts_as_seen_and_the_saved_slide_game_resumes(string flag)
+    {
+        _store.SetString(FallStats.KeyGuide, flag);
+        _store.SetInt(FallSave.KeyLink, 3);
+        _app = new AppRun(_store, StartGame.Slide);
+        _app.Scene.WaitUntil(() => FallStats._InputOn && FallBoard._Blocks.Count > 0, 900, "the slide game taking input");
+
+        Assert.False(FallStats.IsGuideActive);
+        Assert.Equal([10014, 20032, 20334], FallBoard._Blocks.Values.Select(b => b.Code).Order());
+        Assert.True(_app.Host.Sink.Lines.Count(l => l.Level == LogLevel.Warning) <= 1);
+    }
+
+    [Fact]
+    public void A_block_guide_flag_stored_as_a_text_counts_as_seen()
+    {
+        _store.SetString(ElsGuideFlow.GuideKey, "yes");
+        _app = new AppRun(_store, StartGame.Block);
+        _app.Scene.WaitUntil(() => ElsGuideFlow.Instance != null, 900, "the block game");
+
+        Assert.False(ElsGuideFlow.IsRunning);
+        Assert.Equal(1, _app.Host.Sink.Count($"\"{ElsGuideFlow.GuideKey}\" holds the text \"yes\""));
     }
 }

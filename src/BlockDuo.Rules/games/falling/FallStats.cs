@@ -35,7 +35,7 @@ public static class FallStats
     /// <summary>Most hints, undos or continues a player can hold.</summary>
     public const int MaxCount = 1_000_000;
 
-    public static bool IsGuideActive => PlayerPrefsMgr.GetInt(KeyGuide, 0) == 0;
+    public static bool IsGuideActive => !PlayerPrefsMgr.IsFlagSet(KeyGuide);
 
     /// <summary>The score in play; it is stored with the board it belongs to (<see cref="FallSave"/>), never alone.</summary>
     public static int Score
