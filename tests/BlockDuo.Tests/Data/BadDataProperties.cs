@@ -1,5 +1,6 @@
 using System.Globalization;
 using BlockDuo.Data;
+using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
@@ -132,13 +133,13 @@ public sealed class BadDataProperties
         }).Check(Sized);
     }
 
-    /// <summary>The shipped assets with one text replaced.</summary>
-    private sealed class OneTextReplaced(string path, string text) : IResources
+    /// <summary>The shipped assets with one text replaced, or taken away when it is null.</summary>
+    private sealed class OneTextReplaced(string path, string? text) : IResources
     {
         private readonly IResources _shipped = TestHost.ShippedAssets();
-        public string? Resolve(string p) => _shipped.Resolve(p);
+        public string? Resolve(string p) => p == path ? (text == null ? null : p) : _shipped.Resolve(p);
         public string? LoadText(string p) => p == path ? text : _shipped.LoadText(p);
-        public byte[]? LoadBytes(string p) => p == path ? System.Text.Encoding.UTF8.GetBytes(text) : _shipped.LoadBytes(p);
+        public byte[]? LoadBytes(string p) => p == path ? (text == null ? null : System.Text.Encoding.UTF8.GetBytes(text)) : _shipped.LoadBytes(p);
         public string? ResolveFolder(string p) => _shipped.ResolveFolder(p);
     }
 
@@ -190,5 +191,17 @@ public sealed class BadDataProperties
             Assert.InRange(s.TargetFps, 10, 240);
             Assert.True(sink.Lines.Count <= 1, string.Join("\n", sink.Lines.Select(l => l.Line)));
         }).Check(Sized.WithMaxTest(Runs * 20));
+    }
+
+    [Fact]
+    public void A_missing_sound_table_is_said_once_and_the_game_plays_on_silent()
+    {
+        var store = Store();
+        using var app = new AppRun(store, StartGame.Slide, new OneTextReplaced("cfg/sound", null));
+        app.Driver.Step(StepLimit);
+
+        Assert.NotEmpty(app.Sounds);
+        Assert.DoesNotContain(app.Host.Audio.Calls, c => c.Kind == AudioCallKind.Play);
+        Assert.Equal(1, app.Host.Sink.Count("table cfg/sound is missing"));
     }
 }
