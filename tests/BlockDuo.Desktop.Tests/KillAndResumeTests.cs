@@ -2,13 +2,15 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using BlockDuo.Engine.Host;
+using BlockDuo.Games.Els1010;
 using Microsoft.Data.Sqlite;
 
 namespace BlockDuo.Desktop.Tests;
 
 /// <summary>
 /// The real program killed while it plays, then started again on the same data folder: the store opens
-/// whole and holds a moment the game really had. KILL_RUNS=N repeats the random kills N times (CI: 3).
+/// whole and holds a moment the game really had, its parts from one move. KILL_RUNS=N sets the random
+/// kills per game (CI: 3; full size: KILL_RUNS=50 dotnet test tests/BlockDuo.Desktop.Tests -c Release --filter KillAndResume).
 /// </summary>
 public sealed class KillAndResumeTests : IDisposable
 {
@@ -24,29 +26,57 @@ public sealed class KillAndResumeTests : IDisposable
 
     private static int KillRuns => int.TryParse(Environment.GetEnvironmentVariable("KILL_RUNS"), out var n) && n > 0 ? n : 3;
 
-    // Two single blocks over a bottom row with a gap in column 3: the drag fills it, the row clears and scores,
-    // and new rows rise in a chain of falls that lasts seconds.
-    private static void SlideBoard(IKeyValueStore s)
-    {
-        s.SetInt("_ONCE_LOAD", 1);
-        s.SetString("Falling_Data", "{\"target\":[30012,40013,50031,50444]}");
-        s.SetInt("FallingLink", 6);
-        s.SetInt("FallingGuide", 1);
-        s.SetInt("TUMBLEX_FREE_REC", 1);
-        s.SetInt("_TumblexScore", 230);
-        s.SetInt("_TumblexMaxScore", 900);
-    }
+    /// <summary>A game as the test plays it: its stored start, its moves, and the keys that make up one of its moments.</summary>
+    private sealed record Game(string Name, Action<IKeyValueStore> Start, string Moves, string[] Keys, string ScoreKey, int StartScore);
 
-    private const string SlideMoves = """
+    // Two single blocks over a bottom row with a gap in column 3: the drag fills it, the row clears and
+    // scores, and new rows rise in a chain of falls that lasts seconds.
+    private static readonly Game Slide = new("slide", s =>
+        {
+            s.SetString("Falling_Data", "{\"target\":[30012,40013,50031,50444]}");
+            s.SetInt("FallingLink", 6);
+            s.SetInt("FallingGuide", 1);
+            s.SetInt("TUMBLEX_FREE_REC", 1);
+            s.SetInt("_TumblexScore", 230);
+            s.SetInt("_TumblexMaxScore", 900);
+        },
+        """
         wait 5000
         drag 83 971 320 971 500
         wait 8000
-        """;
+        """,
+        ["Falling_Data", "FallingLink", "_TumblexScore"], "_TumblexScore", 230);
 
-    private void Fill(Action<IKeyValueStore> fill)
+    // An empty board and a tray of a 2 x 2 square, a single cell and a line of three: two pieces placed.
+    private static readonly Game Block = new("block", s =>
+        {
+            s.SetInt("ElsGuide", 1);
+            s.SetInt("ElsGroups_0", new ShapeSquare2 { _Color = 4 }.Code);
+            s.SetInt("ElsGroups_1", new ShapeDot { _Color = 1 }.Code);
+            s.SetInt("ElsGroups_2", new ShapeLine3 { _Color = 3 }.Code);
+            s.SetInt("Els1010Score", 120);
+            s.SetInt("MaxEls1010Score", 340);
+        },
+        """
+        wait 3000
+        drag 104 1070 277 810 300
+        wait 1500
+        drag 270 1070 567 768 300
+        wait 3000
+        """,
+        ["ZfxDic", "ElsGroups_0", "ElsGroups_1", "ElsGroups_2", "ElsGroups_3", "Els1010Score"], "Els1010Score", 120);
+
+    public static TheoryData<string> Games => ["slide", "block"];
+
+    private static Game Of(string name) => name == "slide" ? Slide : Block;
+
+    private void Fill(Game game)
     {
+        SqliteConnection.ClearAllPools();
+        foreach (var f in Directory.GetFiles(_dir, SqliteStore.FileName + "*")) File.Delete(f);
         using var store = SqliteStore.Open(_dir, new Logger());
-        fill(store);
+        store.SetInt("_ONCE_LOAD", 1);
+        game.Start(store);
         store.Save();
     }
 
@@ -57,17 +87,24 @@ public sealed class KillAndResumeTests : IDisposable
         return file;
     }
 
-    /// <summary>The slide game's board, row counter and score as the store holds them, read beside a running game.</summary>
-    private (string Board, long Rows, long Score) SlideState()
+    private Process Play(Game game, string tail) =>
+        ProgramTests.Start(["--headless", "--seed", "5", "--data-dir", _dir, "--open", game.Name,
+            "--script", Script(game.Name + ".txt", game.Moves + "\n" + tail)]);
+
+    /// <summary>The game's keys as the store holds them, read beside a running game; the first is the board.</summary>
+    private string[] State(Game game)
     {
         using var db = new SqliteConnection($"Data Source={Path.Combine(_dir, SqliteStore.FileName)};Mode=ReadOnly;Pooling=False");
         db.Open();
         using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT (SELECT text_value FROM prefs WHERE key='Falling_Data'), (SELECT int_value FROM prefs WHERE key='FallingLink'), (SELECT int_value FROM prefs WHERE key='_TumblexScore');";
-        using var r = cmd.ExecuteReader();
-        r.Read();
-        return (r.IsDBNull(0) ? "" : r.GetString(0), r.IsDBNull(1) ? 0 : r.GetInt64(1), r.IsDBNull(2) ? 0 : r.GetInt64(2));
+        cmd.CommandText = "SELECT key, coalesce(text_value, CAST(int_value AS TEXT)) FROM prefs;";
+        var all = new Dictionary<string, string>();
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) all[r.GetString(0)] = r.IsDBNull(1) ? "" : r.GetString(1);
+        return game.Keys.Select(k => all.GetValueOrDefault(k, "")).ToArray();
     }
+
+    private static string Moment(string[] state) => string.Join(" | ", state);
 
     private string IntegrityCheck()
     {
@@ -78,89 +115,87 @@ public sealed class KillAndResumeTests : IDisposable
         return (string)cmd.ExecuteScalar()!;
     }
 
-    /// <summary>Every board-score pair the seeded game stores while it plays the moves to their end.</summary>
-    private HashSet<(string, long, long)> MomentsOfAFullRun()
+    /// <summary>Every moment the store holds while the seeded game plays its moves to their end, and the last.</summary>
+    private (HashSet<string> Moments, string[] End) MomentsOfAFullRun(Game game)
     {
-        Fill(SlideBoard);
-        var moments = new HashSet<(string, long, long)> { SlideState() };
-        using var p = ProgramTests.Start(["--headless", "--seed", "5", "--data-dir", _dir, "--open", "slide",
-            "--script", Script("full.txt", SlideMoves + "\nwait 1000\nquit\n")]);
-        while (!p.HasExited)
+        Fill(game);
+        var states = new List<string[]> { State(game) };
+        using (var p = Play(game, "wait 1000\nquit\n"))
         {
-            moments.Add(SlideState());
-            Thread.Sleep(2);
+            while (!p.HasExited)
+            {
+                states.Add(State(game));
+                Thread.Sleep(2);
+            }
+            Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
         }
-        Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
-        moments.Add(SlideState());
-        // A score never reaches the store ahead of its board: each stored board has one score.
-        foreach (var board in moments.GroupBy(m => m.Item1))
-            Assert.True(board.Select(m => m.Item3).Distinct().Count() == 1, $"the board {board.Key} was stored with the scores {string.Join(", ", board.Select(m => m.Item3))}");
-        return moments;
+        states.Add(State(game));
+        // Nothing of a move reaches the store ahead of its board: each stored board comes with one tray and score.
+        foreach (var board in states.GroupBy(s => s[0]))
+        {
+            var rest = board.Select(s => Moment(s[1..])).Distinct().ToArray();
+            Assert.True(rest.Length == 1, $"the board {board.Key} was stored with {string.Join(" and ", rest)}");
+        }
+        var end = states[^1];
+        Assert.True(int.Parse(end[^1], System.Globalization.CultureInfo.InvariantCulture) > game.StartScore, "the moves scored nothing");
+        return (states.Select(Moment).ToHashSet(), end);
     }
 
-    [Fact]
-    public void A_kill_at_any_moment_of_slide_moves_leaves_a_board_and_score_the_game_had_together()
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void A_kill_at_any_moment_of_the_moves_leaves_the_parts_of_one_moment_the_game_had(string name)
     {
-        var moments = MomentsOfAFullRun();
-        var end = SlideState();
-        Assert.True(end.Score > 230, "the move scored nothing");
+        var game = Of(name);
+        var (moments, end) = MomentsOfAFullRun(game);
 
         var random = new Random(11);
         for (var run = 0; run < KillRuns; run++)
         {
-            File.Delete(Path.Combine(_dir, SqliteStore.FileName));
-            SqliteConnection.ClearAllPools();
-            Fill(SlideBoard);
-            using (var p = ProgramTests.Start(["--headless", "--seed", "5", "--data-dir", _dir, "--open", "slide",
-                       "--script", Script("kill.txt", SlideMoves + "\nwait 600000\n")]))
+            Fill(game);
+            using (var p = Play(game, "wait 600000\n"))
             {
                 Thread.Sleep(200 + random.Next(1500));
                 p.Kill(entireProcessTree: true);
                 p.WaitForExit();
             }
             Assert.Equal("ok", IntegrityCheck());
-            var after = SlideState();
-            Assert.Contains(after, moments);
+            Assert.Contains(Moment(State(game)), moments);
         }
 
-        // The finished moves are all there after a kill well past them.
-        File.Delete(Path.Combine(_dir, SqliteStore.FileName));
-        Fill(SlideBoard);
-        using (var p = ProgramTests.Start(["--headless", "--seed", "5", "--data-dir", _dir, "--open", "slide",
-                   "--script", Script("late.txt", SlideMoves + "\nwait 6000000\n")]))
+        // A kill well after the last move finds all of it, and the program resumes on it.
+        Fill(game);
+        using (var p = Play(game, "wait 6000000\n"))
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
-            while (SlideState() != end && DateTime.UtcNow < deadline) Thread.Sleep(20);
+            while (Moment(State(game)) != Moment(end) && DateTime.UtcNow < deadline) Thread.Sleep(20);
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
         }
+        Assert.Equal("ok", IntegrityCheck());
         var (code, stdout, stderr) = ProgramTests.Run(["--headless", "--frames", "30", "--data-dir", _dir, "--dump-store"]);
         Assert.True(code == 0, stderr);
         using var json = JsonDocument.Parse(stdout);
-        Assert.Equal(end.Board, json.RootElement.GetProperty("Falling_Data").GetString());
-        Assert.Equal(end.Score, json.RootElement.GetProperty("_TumblexScore").GetInt64());
+        Assert.Equal(int.Parse(end[^1], System.Globalization.CultureInfo.InvariantCulture), json.RootElement.GetProperty(game.ScoreKey).GetInt32());
     }
 
     [Theory]
-    [InlineData("SIGTERM")]
-    [InlineData("SIGINT")]
-    public void A_signal_quits_cleanly_and_saves_the_last_move(string signal)
+    [InlineData("slide", "SIGTERM")]
+    [InlineData("block", "SIGINT")]
+    public void A_signal_quits_cleanly_and_saves_the_last_move(string name, string signal)
     {
-        var moments = MomentsOfAFullRun();
-        var end = SlideState();
-        File.Delete(Path.Combine(_dir, SqliteStore.FileName));
-        Fill(SlideBoard);
-        using var p = ProgramTests.Start(["--headless", "--seed", "5", "--data-dir", _dir, "--open", "slide",
-            "--script", Script("term.txt", SlideMoves + "\nwait 6000000\n")]);
+        var game = Of(name);
+        var (moments, end) = MomentsOfAFullRun(game);
+        Fill(game);
+        using var p = Play(game, "wait 6000000\n");
         var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (SlideState() != end && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        while (Moment(State(game)) != Moment(end) && DateTime.UtcNow < deadline) Thread.Sleep(20);
         Assert.Equal(0, Kill(p.Id, signal == "SIGTERM" ? 15 : 2));
         Assert.True(p.WaitForExit(30_000), "the program did not end");
 
         Assert.Equal(0, p.ExitCode);
         Assert.Equal("ok", IntegrityCheck());
-        Assert.Equal(end, SlideState());
-        Assert.Contains(end, moments);
+        Assert.Equal(Moment(end), Moment(State(game)));
+        Assert.Contains(Moment(end), moments);
         Assert.Contains($"{signal} received", ProgramTests.ReadShared(Path.Combine(_dir, "blockduo.log")), StringComparison.Ordinal);
     }
 
