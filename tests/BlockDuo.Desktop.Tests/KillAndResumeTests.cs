@@ -199,6 +199,27 @@ public sealed class KillAndResumeTests : IDisposable
         Assert.Contains($"{signal} received", ProgramTests.ReadShared(Path.Combine(_dir, "blockduo.log")), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void SIGTERM_closes_the_window_as_the_close_button_does()
+    {
+        Fill(Slide);
+        using var p = ProgramTests.Start(["--data-dir", _dir, "--open", "slide"],
+            new() { ["SDL_VIDEO_DRIVER"] = "offscreen", ["SDL_AUDIO_DRIVER"] = "dummy" });
+        var log = Path.Combine(_dir, "blockduo.log");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(log) && ProgramTests.ReadShared(log).Contains("splash closed", StringComparison.Ordinal)))
+        {
+            Assert.True(DateTime.UtcNow < deadline && !p.HasExited, "the window did not get past the splash");
+            Thread.Sleep(50);
+        }
+        Assert.Equal(0, Kill(p.Id, 15));
+        Assert.True(p.WaitForExit(30_000), "the window did not close");
+
+        Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
+        Assert.Contains("SIGTERM received", ProgramTests.ReadShared(log), StringComparison.Ordinal);
+        Assert.Equal("ok", IntegrityCheck());
+    }
+
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 }
