@@ -64,8 +64,14 @@ public sealed class BadDataProperties
         return s;
     }
 
-    /// <summary>Starts the app on the store, plays the step limit of frames, and checks what must hold.</summary>
+    /// <summary>Starts the app on the store, plays the step limit of frames, and checks what must hold; a frame that never ends fails.</summary>
     private static void StartsAndKeepsTheRest(MemoryStore store, StartGame game, IResources? resources = null)
+    {
+        var run = System.Threading.Tasks.Task.Run(() => Play(store, game, resources));
+        Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the game hung in a frame");
+    }
+
+    private static void Play(MemoryStore store, StartGame game, IResources? resources)
     {
         using var app = new AppRun(store, game, resources);
         app.Driver.Step(StepLimit);
@@ -82,7 +88,7 @@ public sealed class BadDataProperties
     [Fact]
     public void A_corrupted_block_board_or_tray_starts_the_block_game_and_keeps_the_rest()
     {
-        var cases = from board in Corrupted(ValidBlockBoard)
+        var cases = from board in Gen.OneOf(Gen.Constant(ValidBlockBoard), Corrupted(ValidBlockBoard))
                     from slot in Gen.Choose(0, 3)
                     from code in AnyCounter()
                     from score in AnyCounter()
@@ -100,7 +106,7 @@ public sealed class BadDataProperties
     [Fact]
     public void A_corrupted_slide_board_or_row_counter_starts_the_slide_game_and_keeps_the_rest()
     {
-        var cases = from board in Corrupted(ValidSlideBoard)
+        var cases = from board in Gen.OneOf(Gen.Constant(ValidSlideBoard), Corrupted(ValidSlideBoard))
                     from rows in AnyCounter()
                     from score in AnyCounter()
                     select (board, rows, score);

@@ -27,18 +27,24 @@ public sealed class HostileStoreTests : IDisposable
     public void Dispose() => _app?.Dispose();
 
     [Theory]
-    [InlineData(int.MaxValue - 5)]
-    [InlineData(-3)]
-    [InlineData(FallSave.MaxRows + 1)]
-    public void A_row_counter_out_of_range_starts_a_new_slide_game_with_one_warning(int rows)
+    [InlineData(int.MaxValue - 5, false, "\"FallingLink\" is 2147483642")]
+    [InlineData(-3, false, "\"FallingLink\" is -3")]
+    [InlineData(FallSave.MaxRows + 1, false, "\"FallingLink\" is 200001")]
+    [InlineData(214748, true, "lies past row")]
+    public void A_row_counter_out_of_range_starts_a_new_slide_game_with_one_warning(int rows, bool boardNearTheTop, string warning)
     {
         _store.SetInt(FallSave.KeyLink, rows);
-        _app = new AppRun(_store, StartGame.Slide);
+        // Rows this far down make cell keys (x + row * 10000) overflow as they rise.
+        if (boardNearTheTop) _store.SetString(FallSave.KeyData, "{\"target\":[2147450012,2147460032,2147460334,2147470031,2147470444]}");
+        var run = System.Threading.Tasks.Task.Run(() =>
+        {
+            _app = new AppRun(_store, StartGame.Slide);
+            // A step limit: the game takes input again, instead of hanging in its fall loop.
+            _app.Scene.WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn, 900, "a new slide game taking input");
+        });
+        Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the slide game hung");
 
-        // A step limit: the game takes input again, instead of hanging in its fall loop.
-        _app.Scene.WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn, 900, "a new slide game taking input");
-
-        Assert.Equal(1, _app.Host.Sink.Count($"\"{FallSave.KeyLink}\" is {rows}"));
+        Assert.Equal(1, _app!.Host.Sink.Count(warning));
         Assert.InRange(FallBoard._RowCount, 0, 20);
         Assert.Equal(900, PlayerPrefsMgr.GetInt(FallStats.KeyBest));
         Assert.Equal("{\"1\":1}", PlayerPrefsMgr.GetString("THEME_DATA"));
