@@ -34,6 +34,7 @@ public sealed class CommandLine
           --script FILE      headless: play a script of touches, waits and screenshots
           --dump-store       headless: print every stored key with its value as JSON after the run
           --dump-windows     headless: print the listed windows as JSON after the run, top last
+          --no-ad-wait       ad clips end at once and ad cards close by themselves (scripts)
           --open GAME        what opens after the splash: block or slide (default: the menu, or the
                              block game on the very first start)
           --help             show this text
@@ -68,6 +69,7 @@ public sealed class CommandLine
                 case "--script": c.ScriptFile = Value(); break;
                 case "--dump-store": c.DumpStore = true; break;
                 case "--dump-windows": c.DumpWindows = true; break;
+                case "--no-ad-wait": c.Settings.Add("NoAdWait=true"); break;
                 case "--open":
                     c.Open = Value();
                     if (c.Open is not ("block" or "slide")) throw new ArgumentException($"--open wants block or slide, got '{c.Open}'");

@@ -18,10 +18,15 @@ public static unsafe class SdlWindow
     public const int DefaultHeight = 800;
     public const string Title = "BlockDuo";
 
+    private static bool _exposed;
+    private static SKSurface? _surface;
+    private static IntPtr _surfacePixels;
+    private static int _surfacePitch, _surfaceW, _surfaceH;
+
     /// <summary>Opens the window and runs the game until it is closed; <paramref name="maxFrames"/> ends it early (tests).</summary>
     public static int Run(HostOptions options, long maxFrames = long.MaxValue)
     {
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS | SDL_InitFlags.SDL_INIT_GAMEPAD))
         {
             Console.Error.WriteLine($"BlockDuo: cannot open a window: {SDL_GetError()}. " +
                                     "Without a display, run with --headless, or set SDL_VIDEO_DRIVER=offscreen.");
@@ -41,8 +46,11 @@ public static unsafe class SdlWindow
 
             // Sound is optional: without a device the output stays silent and says so once.
             options.Audio ??= SdlAudio.Open();
+            var device = new SdlDevice(window);
+            options.Device ??= device;
             using var host = new EngineHost(options);
             using var signals = new QuitSignals(host);
+            device.Log = host.Log;
             using var app = new MainScript();
             int texW = 0, texH = 0;
             UpdateScreen(window, host);
@@ -66,8 +74,10 @@ public static unsafe class SdlWindow
                 UpdateScreen(window, host);
                 host.RunFrame(app);
 
+                var redraw = app.NeedsRender || _exposed;
                 if (texture == null || texW != host.Screen.Width || texH != host.Screen.Height)
                 {
+                    redraw = true;
                     if (texture != null) SDL_DestroyTexture(texture);
                     texW = host.Screen.Width;
                     texH = host.Screen.Height;
@@ -75,7 +85,12 @@ public static unsafe class SdlWindow
                         SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, texW, texH);
                     if (texture == null) return Fail("cannot create the frame texture");
                 }
-                Present(renderer, texture, texW, texH, app);
+                // A frame whose picture did not change is neither drawn nor presented: the window keeps the last one.
+                if (redraw)
+                {
+                    _exposed = false;
+                    Present(renderer, texture, texW, texH, app);
+                }
                 frames++;
                 Pace(frameWatch, host);
             }
@@ -84,6 +99,8 @@ public static unsafe class SdlWindow
         }
         finally
         {
+            _surface?.Dispose();
+            _surface = null;
             if (texture != null) SDL_DestroyTexture(texture);
             if (renderer != null) SDL_DestroyRenderer(renderer);
             if (window != null) SDL_DestroyWindow(window);
@@ -135,6 +152,9 @@ public static unsafe class SdlWindow
             case SDL_EventType.SDL_EVENT_KEY_DOWN when !ev.key.repeat:
                 if (KeyName(ev.key.key) is { } name) host.PostInput(InputEvent.KeyPress(name));
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                _exposed = true;
+                break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                 host.SetFocus(app, true);
                 break;
@@ -161,24 +181,29 @@ public static unsafe class SdlWindow
 
     private static void Present(SDL_Renderer* renderer, SDL_Texture* texture, int w, int h, IGameApp app)
     {
-        IntPtr pixels;
-        int pitch;
-        if (!SDL_LockTexture(texture, null, &pixels, &pitch)) return;
-        try
+        // The frame is kept in memory of our own, so the next one redraws only what changed; the texture
+        // takes a copy of it. A new size starts a new frame, drawn whole.
+        if (_surface == null || _surfaceW != w || _surfaceH != h)
         {
+            _surface?.Dispose();
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var surface = SKSurface.Create(info, pixels, pitch);
-            if (surface != null)
+            _surface = SKSurface.Create(info);
+            if (_surface == null) return;
+            using (var pixmap = _surface.PeekPixels())
             {
-                surface.Canvas.Clear(SKColors.Black);
-                app.Render(surface.Canvas);
-                surface.Canvas.Flush();
+                _surfacePixels = pixmap.GetPixels();
+                _surfacePitch = pixmap.RowBytes;
             }
+            (_surfaceW, _surfaceH) = (w, h);
+            _surface.Canvas.Clear(SKColors.Black);
+            app.Render(_surface.Canvas);
         }
-        finally
+        else
         {
-            SDL_UnlockTexture(texture);
+            app.RenderChanged(_surface.Canvas);
         }
+        _surface.Canvas.Flush();
+        SDL_UpdateTexture(texture, null, _surfacePixels, _surfacePitch);
         SDL_RenderClear(renderer);
         SDL_RenderTexture(renderer, texture, null, null);
         SDL_RenderPresent(renderer);

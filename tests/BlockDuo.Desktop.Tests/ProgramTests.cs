@@ -156,6 +156,18 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_script_answers_the_consent_question_by_name_and_the_answer_is_kept()
+    {
+        var script = Path.Combine(_dir, "consent.txt");
+        File.WriteAllText(script, "wait 2500\ntap @_NonPersonalized\nwait 1500\n");
+        var (code, stdout, stderr) = Run(["--headless", "--script", script, "--data-dir", _dir, "--no-ad-wait", "--dump-store"]);
+        Assert.True(code == 0, stderr);
+        using var json = JsonDocument.Parse(stdout);
+        Assert.Equal("NON_PERSONALIZED", json.RootElement.GetProperty("_ConsentStatus").GetString());
+        Assert.Contains("ads: started (non-personalised)", File.ReadAllText(Path.Combine(_dir, "blockduo.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_script_error_names_its_line_and_fails_the_run()
     {
         var script = Path.Combine(_dir, "bad.txt");
@@ -174,6 +186,13 @@ public sealed class CommandLineTests
         var c = CommandLine.Parse(["--headless", "--frames", "60", "--seed", "-3", "--lang", "ja", "--set", "TargetFps=30", "--dump-store", "--data-dir", "d"]);
         Assert.Equal((true, 60L, -3, "ja", "d", true), (c.Headless, c.Frames, c.Seed, c.Language, c.DataDir, c.DumpStore));
         Assert.Equal(["TargetFps=30"], c.Settings);
+    }
+
+    [Fact]
+    public void No_ad_wait_becomes_its_setting()
+    {
+        var c = CommandLine.Parse(["--headless", "--no-ad-wait", "--set", "AdFillRate=0.5"]);
+        Assert.Equal(["NoAdWait=true", "AdFillRate=0.5"], c.Settings);
     }
 
     [Theory]

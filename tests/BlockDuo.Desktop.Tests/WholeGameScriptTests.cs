@@ -24,6 +24,8 @@ public sealed class WholeGameScriptTests : IDisposable
     {
         using var store = SqliteStore.Open(_dir, new Logger());
         store.SetInt("_ONCE_LOAD", 1);
+        // A returning player: the consent question was answered at the first start.
+        store.SetString("_ConsentStatus", "NON_PERSONALIZED");
         fill(store);
         store.Save();
     }

@@ -12,6 +12,10 @@ public interface IGameApp
     void Update();
     /// <summary>Draws the frame onto a canvas of the screen's pixel size.</summary>
     void Render(SKCanvas canvas);
+    /// <summary>Brings up to date the frame this method drew last onto the same pixels, drawing only what changed.</summary>
+    void RenderChanged(SKCanvas canvas) => Render(canvas);
+    /// <summary>False when the frame drawn last still shows everything as it is: a window then neither draws nor presents.</summary>
+    bool NeedsRender => true;
     void OnFocus(bool focused);
     /// <summary>The clean end of a run: last saves happen here.</summary>
     void OnQuit();
@@ -37,6 +41,8 @@ public sealed class HostOptions
     public IHttp? Http { get; set; }
     /// <summary>Where sound goes; silent (<see cref="NullAudio"/>) when not set.</summary>
     public IAudioOutput? Audio { get; set; }
+    /// <summary>Clipboard, address opener, rumble and badge; the in-memory headless one when not set.</summary>
+    public IDeviceServices? Device { get; set; }
     public ILogSink? ExtraLogSink { get; set; }
     public bool LogToFile { get; set; } = true;
     public bool LogToStderr { get; set; } = true;
@@ -85,6 +91,7 @@ public sealed class EngineHost : IDisposable
         Scheduler = new Scheduler(Log);
         Http = options.Http ?? (Headless ? new FakeHttp() : new HttpService(Log));
         Screen = new ScreenInfo();
+        Device = options.Device ?? new HeadlessDevice(Log);
         Audio = options.Audio ?? new NullAudio();
         Audio.Bind(Resources, Log);
     }
@@ -106,6 +113,8 @@ public sealed class EngineHost : IDisposable
     public IHttp Http { get; }
     public ScreenInfo Screen { get; }
     public IAudioOutput Audio { get; }
+    public IDeviceServices Device { get; }
+
     // Set from signal handlers on another thread.
     private volatile bool _quitRequested;
 

@@ -28,6 +28,16 @@ public sealed class ParticleLibrary
         return effect;
     }
 
+    /// <summary>How many effects are loaded.</summary>
+    public int Count => _cache.Count;
+
+    /// <summary>Loads an effect ahead of its first use, and the sprites every effect draws with.</summary>
+    public void Preload(string path)
+    {
+        _ = ParticleSprites.Source;
+        Get(path);
+    }
+
     /// <summary>A new instance of the effect at <paramref name="path"/>, drawing from the host's random source.</summary>
     public ParticleInstance Create(string path) => new(Get(path), _random);
 

@@ -60,6 +60,8 @@ public sealed class Controller
         if (index == _selected) return;
         PreviousIndex = _selected;
         _selected = index;
+        // Custom drawers may read the page, so the owner counts as changed even when no gear moved.
+        Parent?.Invalidate();
         Parent?.ApplyController(this);
         if (!notify) return;
         try

@@ -9,6 +9,9 @@ public enum GraphShape { Empty, Rect, RoundRect, Ellipse }
 public interface ICustomDraw
 {
     void Draw(SKCanvas canvas, GGraph graph);
+
+    /// <summary>True while the drawing moves on its own (particles, a sweeping shine): frames keep coming while it does.</summary>
+    bool IsAnimating => true;
 }
 
 public readonly record struct DropShadow(float Dx, float Dy, float Blur, SKColor Color);
@@ -21,14 +24,21 @@ public class GGraph : GObject, IColorable
     public GraphShape Shape { get; private set; }
     public SKColor Color { get => _fill; set { _fill = value; Touch(); } }
     /// <summary>Top and bottom colours; when set it replaces the fill colour.</summary>
-    public (SKColor Top, SKColor Bottom)? Gradient { get; set; }
-    public float CornerRadius { get; set; }
-    public float LineSize { get; set; }
-    public SKColor LineColor { get; set; } = SKColors.Black;
-    public DropShadow? Shadow { get; set; }
-    /// <summary>Drawn after the shape, in local units.</summary>
-    public Action<SKCanvas, GGraph>? CustomDraw { get; set; }
-    public ICustomDraw? CustomDrawer { get; set; }
+    public (SKColor Top, SKColor Bottom)? Gradient { get => _gradient; set { _gradient = value; Touch(); } }
+    public float CornerRadius { get => _radius; set { _radius = value; Touch(); } }
+    public float LineSize { get => _lineSize; set { _lineSize = value; Touch(); } }
+    public SKColor LineColor { get => _lineColor; set { _lineColor = value; Touch(); } }
+    public DropShadow? Shadow { get => _shadow; set { _shadow = value; Touch(); } }
+    /// <summary>Drawn after the shape, in local units. It is taken to depend only on the tree's state (call <see cref="GObject.Invalidate"/> otherwise).</summary>
+    public Action<SKCanvas, GGraph>? CustomDraw { get => _customDraw; set { _customDraw = value; Touch(); } }
+    public ICustomDraw? CustomDrawer { get => _customDrawer; set { _customDrawer = value; Touch(); } }
+
+    private (SKColor Top, SKColor Bottom)? _gradient;
+    private float _radius, _lineSize;
+    private SKColor _lineColor = SKColors.Black;
+    private DropShadow? _shadow;
+    private Action<SKCanvas, GGraph>? _customDraw;
+    private ICustomDraw? _customDrawer;
 
     public void DrawRect(float width, float height, SKColor fill, float lineSize = 0, SKColor lineColor = default) =>
         SetShape(GraphShape.Rect, width, height, fill, 0, lineSize, lineColor);

@@ -24,7 +24,8 @@ public abstract class GImageObject : GObject, IColorable
         }
     }
 
-    public IImage? Image { get; set; }
+    public IImage? Image { get => _image; set { _image = value; Touch(); } }
+    private IImage? _image;
 
     /// <summary>A tint; white keeps the image as it is.</summary>
     public SKColor Color { get => _color; set { _color = value; Touch(); } }

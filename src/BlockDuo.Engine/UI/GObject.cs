@@ -55,6 +55,9 @@ public class GObject
     /// <summary>Counts changes that alter how the object looks; a renderer may cache by it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts changes to this object or anything below it: a subtree whose count stands still looks the same.</summary>
+    public int TreeVersion { get; private set; }
+
     public float X { get => _x; set => SetXY(value, _y); }
     public float Y { get => _y; set => SetXY(_x, value); }
     public Vector2 Position { get => new(_x, _y); set => SetXY(value.X, value.Y); }
@@ -69,9 +72,25 @@ public class GObject
     public Vector2 Scale { get => new(_scaleX, _scaleY); set => SetScale(value.X, value.Y); }
 
     /// <summary>Degrees, clockwise.</summary>
-    public float Rotation { get => _rotation; set { _rotation = value; Touch(); } }
+    public float Rotation { get => _rotation; set => Change(ref _rotation, value); }
 
-    public float Alpha { get => _alpha; set { _alpha = Math.Clamp(value, 0, 1); Touch(); } }
+    public float Alpha { get => _alpha; set => Change(ref _alpha, Math.Clamp(value, 0, 1)); }
+
+    /// <summary>
+    /// The renderer keeps what this subtree draws as a picture in pixels at the current scale and copies it
+    /// until the subtree or the scale changes: for static art (backgrounds, board frames, empty cells, glows).
+    /// </summary>
+    public bool CacheAsImage
+    {
+        get => _cacheAsImage;
+        set
+        {
+            if (_cacheAsImage == value) return;
+            _cacheAsImage = value;
+            Touch();
+        }
+    }
+    private bool _cacheAsImage;
 
     public bool Visible
     {
@@ -80,7 +99,7 @@ public class GObject
         {
             if (_visible == value) return;
             _visible = value;
-            Touch();
+            Touch(always: true);
         }
     }
 
@@ -96,9 +115,17 @@ public class GObject
     }
 
     /// <summary>A press or similar feedback that moves the drawing but not the layout.</summary>
-    protected internal float VisualScale { get => _visualScale; set { _visualScale = value; Touch(); } }
+    protected internal float VisualScale
+    {
+        get => _visualScale;
+        set => Change(ref _visualScale, value);
+    }
 
-    protected internal float VisualOffsetY { get => _visualOffsetY; set { _visualOffsetY = value; Touch(); } }
+    protected internal float VisualOffsetY
+    {
+        get => _visualOffsetY;
+        set => Change(ref _visualOffsetY, value);
+    }
 
     public GRoot? Root
     {
@@ -137,6 +164,7 @@ public class GObject
 
     public void SetScale(float sx, float sy)
     {
+        if (_scaleX == sx && _scaleY == sy) return;
         _scaleX = sx;
         _scaleY = sy;
         Touch();
@@ -162,7 +190,31 @@ public class GObject
     {
     }
 
-    protected void Touch() => Version++;
+    protected void Touch() => Touch(always: false);
+
+    // Setting a value it already has changes nothing, so it calls for no frame.
+    private void Change(ref float field, float value)
+    {
+        if (field == value) return;
+        field = value;
+        Touch();
+    }
+
+    private void Touch(bool always)
+    {
+        Version++;
+        // A hidden object changes nothing on screen; showing it again tells the tree.
+        if (!_visible && !always)
+        {
+            TreeVersion++;
+            return;
+        }
+        // Each ancestor hears of it, so the root knows a frame is due and cached subtrees know they are stale.
+        for (GObject? o = this; o != null; o = o.Parent) o.TreeVersion++;
+    }
+
+    /// <summary>What a custom drawer paints here changed although nothing of the object did: draw it again.</summary>
+    public void Invalidate() => Touch();
 
     // ---- transforms ----
 

@@ -79,6 +79,7 @@ public sealed partial class UIPackage
             o.Touchable = Bool(el, "touchable") ?? o.Touchable;
             o.Grayed = Bool(el, "grayed") ?? false;
             o.Draggable = Bool(el, "draggable") ?? false;
+            o.CacheAsImage = Bool(el, "cache") ?? false;
             o.Relations = Relations(el);
             switch (o)
             {

@@ -5,29 +5,70 @@ namespace BlockDuo.Engine.UI;
 
 /// <summary>
 /// Draws the display tree onto a canvas, back to front. It only draws: layout, state and events live in
-/// the objects. Alpha multiplies down the tree; a grayed subtree is drawn through one grayscale layer.
-/// Nothing is allocated per frame once images and text layouts are cached.
+/// the objects. Alpha multiplies down the tree; a grayed subtree is drawn through one grayscale layer the
+/// size of what it covers. Subtrees marked <see cref="GObject.CacheAsImage"/> are kept as pictures in pixels.
+/// Nothing is allocated per frame once images, text layouts and cached pictures are made.
 /// </summary>
 public sealed class UIRenderer : IDisposable
 {
+    // Room around an object's box for what it draws outside it: drop shadows, glows, the lightning's halo.
+    private const float Overhang = 32;
+    // A cached subtree that changed again within this many frames is drawn directly until it settles.
+    private const int SettleFrames = 20;
+    // Cached pictures not drawn for this many frames are let go.
+    private const int ForgetFrames = 300;
+
     private readonly SKPaint _fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly SKPaint _line = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
     private readonly SKPaint _image = new() { IsAntialias = true, FilterQuality = SKFilterQuality.High };
     private readonly SKPaint _gray = new() { ColorFilter = Draw.Grayscale };
     private readonly SKPaint _layer = new();
+    private readonly SKPaint _copy = new();
     private readonly Dictionary<SKColor, SKColorFilter> _tints = new();
     private readonly Dictionary<(SKColor, SKColor, float), SKShader> _gradients = new();
+    private readonly Dictionary<GObject, CachedPicture> _pictures = new(ReferenceEqualityComparer.Instance);
+    private int _frame;
+    private int _drawnVersion = -1;
+    private int _drawnWidth, _drawnHeight;
+    private GRoot? _drawnRoot;
 
     /// <summary>How many objects the last frame drew (for tests and benchmarks).</summary>
     public int DrawnCount { get; private set; }
 
+    /// <summary>How many cached subtree pictures the last frame copied instead of drawing them.</summary>
+    public int CopiedCount { get; private set; }
+
+    /// <summary>How many cached subtree pictures are held.</summary>
+    public int CachedCount => _pictures.Count;
+
+    private readonly List<GObject> _animated = new();
+
+    /// <summary>Graphs drawn last frame whose drawers move on their own.</summary>
+    public IReadOnlyList<GObject> AnimatedGraphs => _animated;
+
+    /// <summary>Something drawn last frame moves on its own (particles, a shine).</summary>
+    public bool Animating { get; private set; }
+
+    /// <summary>False while the last frame drawn of <paramref name="root"/> still shows it as it is.</summary>
+    public bool NeedsRender(GRoot root) =>
+        Animating || root != _drawnRoot || root.TreeVersion != _drawnVersion || root.ScreenWidth != _drawnWidth || root.ScreenHeight != _drawnHeight;
+
     public void Render(SKCanvas canvas, GRoot root)
     {
         DrawnCount = 0;
+        CopiedCount = 0;
+        Animating = false;
+        _animated.Clear();
+        _frame++;
         canvas.Save();
         canvas.SetMatrix(root.WorldMatrix);
         DrawChildren(canvas, root, root.Alpha);
         canvas.Restore();
+        _drawnRoot = root;
+        _drawnVersion = root.TreeVersion;
+        _drawnWidth = root.ScreenWidth;
+        _drawnHeight = root.ScreenHeight;
+        if (_frame % 60 == 0) ForgetStalePictures();
     }
 
     /// <summary>Draws one object and what it holds at the canvas's current transform (the object's parent space).</summary>
@@ -40,8 +81,15 @@ public sealed class UIRenderer : IDisposable
         canvas.Save();
         var local = o.LocalMatrix;
         canvas.Concat(ref local);
+        if (!(o.CacheAsImage && alpha >= 0.998f && TryCopyPicture(canvas, o))) DrawContent(canvas, o, alpha);
+        canvas.Restore();
+    }
+
+    // The object's own drawing and its children's, in its local space.
+    private void DrawContent(SKCanvas canvas, GObject o, float alpha)
+    {
         var grayLayer = o.Grayed && !(o.Parent?.WorldGrayed ?? false);
-        if (grayLayer) canvas.SaveLayer(_gray);
+        if (grayLayer) canvas.SaveLayer(Covered(o), _gray);
 
         switch (o)
         {
@@ -57,7 +105,139 @@ public sealed class UIRenderer : IDisposable
         }
 
         if (grayLayer) canvas.Restore();
+    }
+
+    /// <summary>What a subtree may cover, in its own units: its box and its visible children's, with room for shadows.</summary>
+    public static SKRect Covered(GObject o)
+    {
+        var r = OwnCover(o);
+        if (o is GComponent { ClipContent: false } c)
+        {
+            var children = c.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                if (!child.Visible || child.Alpha <= 0.002f) continue;
+                r.Union(child.LocalMatrix.MapRect(Covered(child)));
+            }
+        }
+        return r;
+    }
+
+    /// <summary>What an object may cover with its own drawing, in its own units: its box with room for shadows and glows.</summary>
+    public static SKRect OwnCover(GObject o)
+    {
+        var r = new SKRect(-Overhang, -Overhang, o.Width + Overhang, o.Height + Overhang);
+        if (o is GGraph { Shadow: { } s })
+        {
+            var reach = MathF.Ceiling(s.Blur * 1.5f) + 2;
+            r.Union(new SKRect(s.Dx - reach, s.Dy - reach, o.Width + s.Dx + reach, o.Height + s.Dy + reach));
+        }
+        return r;
+    }
+
+    // ---- cached subtrees ----
+
+    private sealed class CachedPicture
+    {
+        public SKImage? Image;
+        public int Version = -1, SeenVersion = -1;
+        public float ScaleX, ScaleY, FracX, FracY;
+        public int Left, Top;
+        public int ChangedFrame = int.MinValue / 2;
+        public int UsedFrame;
+    }
+
+    // Copies the subtree's picture, making it first when the subtree or the scale changed; false draws it directly.
+    private bool TryCopyPicture(SKCanvas canvas, GObject o)
+    {
+        var m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.ScaleX <= 0 || m.ScaleY <= 0) return false;
+        if (!_pictures.TryGetValue(o, out var pic))
+        {
+            pic = new CachedPicture();
+            _pictures[o] = pic;
+        }
+        pic.UsedFrame = _frame;
+        // The picture holds the subtree at one sub-pixel offset; a move by whole pixels keeps it.
+        var fracX = m.TransX - MathF.Floor(m.TransX);
+        var fracY = m.TransY - MathF.Floor(m.TransY);
+        var fresh = pic.Image != null && pic.Version == o.TreeVersion && pic.ScaleX == m.ScaleX && pic.ScaleY == m.ScaleY
+                    && pic.FracX == fracX && pic.FracY == fracY;
+        if (!fresh)
+        {
+            var version = o.TreeVersion;
+            if (version != pic.Version)
+            {
+                // Something that keeps changing is cheaper drawn than pictured every frame: it is pictured
+                // at once after a long rest, else once it has rested for a while.
+                if (version != pic.SeenVersion)
+                {
+                    var recent = _frame - pic.ChangedFrame < SettleFrames;
+                    pic.SeenVersion = version;
+                    pic.ChangedFrame = _frame;
+                    if (recent) return false;
+                }
+                else if (_frame - pic.ChangedFrame < SettleFrames)
+                {
+                    return false;
+                }
+            }
+            if (!MakePicture(o, m, pic)) return false;
+        }
+        var dx = MathF.Floor(m.TransX) + pic.Left;
+        var dy = MathF.Floor(m.TransY) + pic.Top;
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(pic.Image, dx, dy, _copy);
         canvas.Restore();
+        CopiedCount++;
+        return true;
+    }
+
+    private bool MakePicture(GObject o, SKMatrix m, CachedPicture pic)
+    {
+        // Drawn at the same sub-pixel offset as on screen, so a copy lands exactly where drawing would.
+        var placed = m;
+        placed.TransX -= MathF.Floor(m.TransX);
+        placed.TransY -= MathF.Floor(m.TransY);
+        var device = placed.MapRect(Covered(o));
+        var left = (int)MathF.Floor(device.Left);
+        var top = (int)MathF.Floor(device.Top);
+        var w = (int)MathF.Ceiling(device.Right) - left;
+        var h = (int)MathF.Ceiling(device.Bottom) - top;
+        if (w <= 0 || h <= 0 || w > 4096 || h > 4096) return false;
+        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (surface == null) return false;
+        var c = surface.Canvas;
+        c.Clear(SKColors.Transparent);
+        placed.TransX -= left;
+        placed.TransY -= top;
+        c.SetMatrix(placed);
+        var drawn = DrawnCount;
+        DrawContent(c, o, 1f);
+        DrawnCount = drawn;
+        c.Flush();
+        pic.Image?.Dispose();
+        pic.Image = surface.Snapshot();
+        pic.Version = o.TreeVersion;
+        pic.ScaleX = m.ScaleX;
+        pic.ScaleY = m.ScaleY;
+        pic.FracX = m.TransX - MathF.Floor(m.TransX);
+        pic.FracY = m.TransY - MathF.Floor(m.TransY);
+        pic.Left = left;
+        pic.Top = top;
+        return true;
+    }
+
+    private void ForgetStalePictures()
+    {
+        foreach (var (o, pic) in _pictures)
+        {
+            if (_frame - pic.UsedFrame < ForgetFrames && !o.IsDisposed) continue;
+            pic.Image?.Dispose();
+            _pictures.Remove(o);
+        }
     }
 
     private void DrawChildren(SKCanvas canvas, GComponent c, float alpha)
@@ -120,12 +300,19 @@ public sealed class UIRenderer : IDisposable
             }
         }
         if (g.CustomDraw == null && g.CustomDrawer == null) return;
-        // Custom content draws at full strength; a faded graph fades it through one layer.
+        if (g.CustomDrawer is { IsAnimating: true })
+        {
+            Animating = true;
+            _animated.Add(g);
+        }
+        // Custom content draws at full strength; a faded graph fades it through one layer. Effects may
+        // reach far outside their box, so only the game's own drawings get a layer of their size.
         var layered = alpha < 0.998f;
         if (layered)
         {
             _layer.Color = new SKColor(255, 255, 255, ToByte(alpha));
-            canvas.SaveLayer(_layer);
+            if (g.CustomDrawer == null) canvas.SaveLayer(Covered(g), _layer);
+            else canvas.SaveLayer(_layer);
         }
         g.CustomDraw?.Invoke(canvas, g);
         g.CustomDrawer?.Draw(canvas, g);
@@ -237,6 +424,9 @@ public sealed class UIRenderer : IDisposable
         _image.Dispose();
         _gray.Dispose();
         _layer.Dispose();
+        _copy.Dispose();
+        foreach (var p in _pictures.Values) p.Image?.Dispose();
+        _pictures.Clear();
         foreach (var f in _tints.Values) f.Dispose();
         foreach (var s in _gradients.Values) s.Dispose();
         foreach (var i in _stamps.Values) i.Dispose();

@@ -6,8 +6,9 @@ namespace BlockDuo.Data;
 /// <summary>
 /// The game's settings: identifiers of outside services and the knobs of the stand-ins, read from
 /// assets/settings.json, settings.json in the data folder and --set NAME=VALUE (later sources win).
+/// The ads' knobs and the desktop native layer's answers are in the other parts of this class.
 /// </summary>
-public sealed class GameSettings : HostSettings
+public sealed partial class GameSettings : HostSettings
 {
     public string ProductName { get; set; } = "BlockDuo";
     public string SupportEmail { get; set; } = "";
@@ -16,21 +17,12 @@ public sealed class GameSettings : HostSettings
     public string MoreGamesHost { get; set; } = "";
     public string LogUploadHost { get; set; } = "";
 
-    public string AdBannerUnit { get; set; } = "";
-    public string AdInterstitialUnit { get; set; } = "";
-    public string AdRewardedUnit { get; set; } = "";
-    public string AdAppOpenUnit { get; set; } = "";
-    [Secret] public string AdAppKey { get; set; } = "";
     [Secret] public string AnalyticsAppKey { get; set; } = "";
     [Secret] public string CrashAppKey { get; set; } = "";
 
     public string LeaderboardBlock { get; set; } = "";
     public string LeaderboardSlide { get; set; } = "";
 
-    /// <summary>Stand-in ads: how long a simulated ad takes to load, in seconds.</summary>
-    [Range(0, 60)] public float FakeAdLoadSeconds { get; set; } = 1f;
-    /// <summary>Stand-in ads: whether a simulated rewarded video pays out.</summary>
-    public bool FakeAdRewards { get; set; } = true;
     /// <summary>Seconds the stand-in native bridge waits before reporting the screen.</summary>
     [Range(0, 10)] public float BridgeInsetDelay { get; set; } = 0.1f;
     /// <summary>Stand-in native layer: whether web links (the privacy page) open in the browser; otherwise they are only logged.</summary>

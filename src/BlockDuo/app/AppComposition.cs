@@ -6,6 +6,7 @@ using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
 using BlockDuo.Services;
+using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 
@@ -30,6 +31,7 @@ public static class AppComposition
     private static readonly Func<IMgr>[] FeatureFactories =
     [
         () => new PackageLoader(),
+        () => new AdsMgr(),
         () => new ButtonFlash(),
         () => new SoundMgr(),
         () => new VibratorMgr(),

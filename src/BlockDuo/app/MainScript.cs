@@ -5,6 +5,8 @@ using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
+using BlockDuo.Services;
+using BlockDuo.Services.Ads.House;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 using SkiaSharp;
@@ -19,14 +21,25 @@ public sealed class MainScript : IGameApp, IDisposable
 #pragma warning restore CA2213
     private bool _gameMainDone;
     private readonly UIRenderer _renderer = new();
-    private readonly SKPaint _background = new();
     private readonly SKPaint _dim = new();
-    private int _backgroundHeight;
+    private readonly DamageTracker _damage = new();
+
+    /// <summary>What the last <see cref="RenderChanged"/> found changed.</summary>
+    public DamageTracker Damage => _damage;
+    private SKImage? _ground;
+    private float _drawnBrightness = -1;
+    private readonly List<ISceneComponent> _components = new();
 
     public static MainScript? Instance { get; private set; }
     public AppRoot _Root { get; private set; } = null!;
     public EngineHost Host => _host;
     public AutoBrightness Brightness { get; private set; } = null!;
+
+    /// <summary>Adds a component that is ticked every frame and told of focus changes (the ads, the house ads).</summary>
+    public void AddComponent(ISceneComponent component)
+    {
+        if (!_components.Contains(component)) _components.Add(component);
+    }
 
     /// <summary>The UI root every window lies on.</summary>
     public GRoot UI { get; private set; } = null!;
@@ -50,9 +63,8 @@ public sealed class MainScript : IGameApp, IDisposable
         _Root = new AppRoot();
         Lang.Init(host.Options.Language);
         _Root.Init(this);
-        // The desktop stand-in of the native side reports the screen with no top inset.
-        host.Scheduler.Delay(GameSettings.Of(host).BridgeInsetDelay, () =>
-            GameMain([host.Screen.Width, host.Screen.Height, 0]));
+        // The native bridge hands over the screen once it knows the top inset.
+        SDKUtils.Start(host);
     }
 
     /// <summary>The native side hands over the screen size and top inset, once.</summary>
@@ -76,6 +88,7 @@ public sealed class MainScript : IGameApp, IDisposable
     public void OnInput(InputEvent e)
     {
         if (!Brightness.OnInput(e)) return;
+        if (e.Kind == InputKind.Key && HouseAdScreen.TakeKey(e.Key)) return;
         if (e.Kind != InputKind.Key) UI.HandleInput(e);
     }
 
@@ -89,24 +102,52 @@ public sealed class MainScript : IGameApp, IDisposable
         Brightness.Update();
         UI.Update(_host.Clock.DeltaTime);
         _Root.Time?.OnFrame(_host.Clock.FrameTime);
+        for (var i = 0; i < _components.Count; i++) _components[i].Update(_host.Clock.DeltaTime);
         PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
+    }
+
+    /// <summary>False while the frame drawn last still shows the screen as it is (nothing moved, nothing changed).</summary>
+    public bool NeedsRender => UI == null || _renderer.NeedsRender(UI) || Math.Clamp(_host.Screen.Brightness, 0f, 1f) != _drawnBrightness;
+
+    /// <summary>Draws again only the region whose objects changed since the last call, onto that call's pixels.</summary>
+    public void RenderChanged(SKCanvas canvas)
+    {
+        var brightness = Math.Clamp(_host.Screen.Brightness, 0f, 1f);
+        if (!_damage.Collect(UI, _renderer.AnimatedGraphs) || brightness != _drawnBrightness)
+        {
+            Render(canvas);
+            return;
+        }
+        if (_damage.Region.IsEmpty) return;
+        canvas.Save();
+        canvas.ClipRegion(_damage.Region);
+        Render(canvas);
+        canvas.Restore();
     }
 
     public void Render(SKCanvas canvas)
     {
         var w = _host.Screen.Width;
         var h = _host.Screen.Height;
-        if (_backgroundHeight != h)
+        if (_ground?.Width != w || _ground.Height != h)
         {
-            // The night-blue ground of every screen; remade only when the window's height changes.
-            _backgroundHeight = h;
-            _background.Shader?.Dispose();
-            _background.Shader = Draw.VerticalGradient(new SKRect(0, 0, w, h), Palette.GroundTop, Palette.GroundBottom);
+            // The night-blue ground of every screen, shaded once per window size and then copied.
+            _ground?.Dispose();
+            _ground = null;
+            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Opaque));
+            if (surface != null)
+            {
+                using var shader = Draw.VerticalGradient(new SKRect(0, 0, w, h), Palette.GroundTop, Palette.GroundBottom);
+                using var paint = new SKPaint { Shader = shader };
+                surface.Canvas.DrawRect(0, 0, w, h, paint);
+                _ground = surface.Snapshot();
+            }
         }
-        canvas.DrawRect(0, 0, w, h, _background);
+        if (_ground != null) canvas.DrawImage(_ground, 0, 0);
         _renderer.Render(canvas, UI);
         // Where the screen has no brightness of its own, the whole frame is drawn darker instead.
         var brightness = Math.Clamp(_host.Screen.Brightness, 0f, 1f);
+        _drawnBrightness = brightness;
         if (brightness < 1f)
         {
             _dim.Color = new SKColor(0, 0, 0, (byte)Math.Round((1f - brightness) * 255f));
@@ -117,6 +158,7 @@ public sealed class MainScript : IGameApp, IDisposable
     public void OnFocus(bool focused)
     {
         if (focused) MsgCenter.Send(MsgID.RefashMoreGame);
+        foreach (var c in _components.ToArray()) c.OnFocus(focused);
     }
 
     public void OnQuit() => PlayerPrefsMgr.Flush();
@@ -125,15 +167,15 @@ public sealed class MainScript : IGameApp, IDisposable
     public void Dispose()
     {
         _renderer.Dispose();
-        _background.Shader?.Dispose();
-        _background.Dispose();
+        _ground?.Dispose();
+        _damage.Dispose();
         _dim.Dispose();
     }
 
     public (float X, float Y)? ResolvePoint(string path)
     {
-        // Named script points ("@a/b") start at the top window's component once windows exist.
-        var from = WndMgr.Instance?.TopWindow()?.Component ?? TopComponent(UI);
+        // Named script points ("@a/b") start at the ad covering the screen, else the top window's component once windows exist.
+        var from = HouseAdScreen.FrontComponent ?? WndMgr.Instance?.TopWindow()?.Component ?? TopComponent(UI);
         var target = from?.GetChildByPath(path);
         if (target == null || target.IsDisposed) return null;
         var centre = target.LocalToGlobal(new Vector2(target.Width / 2, target.Height / 2));

@@ -50,6 +50,7 @@ public sealed class SplashWnd : BaseWnd
 
     private bool _ready;
     private bool _done;
+    private readonly SplashPreload _preload = new();
 
     public override string _PkgName => Package;
     public override string _WndName => Package;
@@ -57,12 +58,15 @@ public sealed class SplashWnd : BaseWnd
     /// <summary>True once "show" has finished.</summary>
     public bool Ready => _ready;
 
+    /// <summary>What the splash loads ahead of play.</summary>
+    public SplashPreload Preload => _preload;
+
     /// <summary>The message that opened the first screen, once the splash has finished.</summary>
     public MsgID? Opened { get; private set; }
 
     public override bool OnShow()
     {
-        SDKUtils.inst.SplashShown();
+        SDKUtils.inst.SetAbOpen(true);
         var show = Component?.GetTransition("show");
         if (show == null) _ready = true;
         else show.Play(() => _ready = true);
@@ -71,8 +75,11 @@ public sealed class SplashWnd : BaseWnd
 
     public override void Tick(int ms)
     {
-        if (_done || !_ready || !IsOpen()) return;
+        if (_done || !IsOpen()) return;
         if (MsgCenter.Send(MsgID.GetTableStatus)?.AsBool() != true) return;
+        // Loading goes on while "show" plays; the first screen opens once both are through.
+        _preload.Step();
+        if (!_ready || !_preload.Done) return;
         _done = true;
         MsgCenter.Send(MsgID.InitMgrCtrl);
         MsgCenter.Send(MsgID.AutoOpenWnd);
@@ -101,7 +108,7 @@ public sealed class SplashWnd : BaseWnd
 
     public override bool OnClose()
     {
-        SDKUtils.inst.SplashClosed();
+        SDKUtils.inst.SetAbOpen(false);
         base.OnClose();
         UIPackage.RemovePackage("UI/" + Package);
         return true;

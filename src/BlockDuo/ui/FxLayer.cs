@@ -37,6 +37,19 @@ public static class FxLayer
         }
     }
 
+    /// <summary>The folder every effect file lies in.</summary>
+    public const string EffectFolder = "Effect";
+
+    /// <summary>The resource path of every effect the game ships ("Effect/Huang"), in name order.</summary>
+    public static IReadOnlyList<string> EffectPaths()
+    {
+        if (Platform.Host.Resources.ResolveFolder(EffectFolder) is not { } folder) return [];
+        return Directory.GetFiles(folder, "*.json")
+            .Select(f => EffectFolder + "/" + Path.GetFileNameWithoutExtension(f))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+    }
+
     /// <summary>A new instance of the effect at <paramref name="path"/> (an empty one when it is missing).</summary>
     public static ParticleInstance Create(string path) => Library.Create(path);
 
@@ -155,11 +168,24 @@ public static class FxLayer
             // Windows opened since the last frame went above the layer: put it back on top.
             if (Graph.Parent == Root && Root.GetChildIndex(Graph) != Root.NumChildren - 1) Root.BringToFront(Graph);
             if (Graph.Width != Root.Width || Graph.Height != Root.Height) Graph.SetSize(Root.Width, Root.Height);
-            for (var i = 0; i < Playing.Count; i++) Playing[i].Update(dt);
+            var alive = false;
+            for (var i = 0; i < Playing.Count; i++)
+            {
+                Playing[i].Update(dt);
+                alive |= Playing[i].IsAlive;
+            }
+            // A frame is due while effects move, and once more to take the last of them away.
+            if (alive || _wasAlive) Graph.Invalidate();
+            _wasAlive = alive;
             for (var i = Views.Count - 1; i >= 0; i--)
                 if (!Views[i].Tick(dt)) Views.RemoveAt(i);
             return true;
         }
+
+        private bool _wasAlive;
+
+        // The layer marks its graph itself when its effects move.
+        public bool IsAnimating => false;
 
         public void Draw(SKCanvas canvas, GGraph graph)
         {
@@ -194,9 +220,18 @@ public sealed class ParticleView : ICustomDraw
     internal bool Tick(float dt)
     {
         if (!IsAttached) return false;
-        if (Instance.IsAlive && Graph.WorldVisible) Instance.Update(dt);
+        var alive = Instance.IsAlive && Graph.WorldVisible;
+        if (alive) Instance.Update(dt);
+        // A frame is due while the effect moves, and once more when it has ended.
+        if (alive || _wasAlive) Graph.Invalidate();
+        _wasAlive = alive;
         return true;
     }
+
+    private bool _wasAlive;
+
+    // The view marks its graph itself while the effect moves.
+    public bool IsAnimating => false;
 
     public void Draw(SKCanvas canvas, GGraph graph)
     {

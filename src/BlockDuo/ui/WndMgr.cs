@@ -100,9 +100,12 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
 
     public void Tick(int ms)
     {
-        // Windows may open or close others while they tick.
-        foreach (var w in Snapshot())
+        // Windows may open or close others while they tick: they tick from a copy, kept so a frame allocates nothing.
+        _ticking.Clear();
+        _ticking.AddRange(_Windows);
+        foreach (var w in _ticking)
             if (w is ITick t) Guarded.Tick(t, ms);
+        _ticking.Clear();
 
         _AdsPosMs += ms;
         if (_AdsPosMs > AdsPosEveryMs)
@@ -119,6 +122,8 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
             _IdleNotice = true;
         }
     }
+
+    private readonly List<IWnd> _ticking = new();
 
     private IWnd[] Snapshot() => _Windows.Count == 0 ? [] : _Windows.ToArray();
 

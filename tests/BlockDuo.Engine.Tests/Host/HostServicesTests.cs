@@ -119,6 +119,31 @@ public sealed class SettingsTests : IDisposable
         Assert.DoesNotContain(_sink.Lines, l => l.Line.Contains("k-123", StringComparison.Ordinal));
     }
 
+    // A second schema over the same entries: it reads its own names and keeps quiet about the rest.
+    public sealed class GameSection : SettingsSchema
+    {
+        public string UnitId { get; set; } = "none";
+        public float Rate { get; set; } = 1f;
+        public bool On { get; set; } = true;
+    }
+
+    [Fact]
+    public void A_quiet_schema_reads_the_same_sources_in_order_and_reports_only_its_wrong_values()
+    {
+        var assets = Path.Combine(_dir, "assets.json");
+        var user = Path.Combine(_dir, "user.json");
+        File.WriteAllText(assets, """{ "UnitId": "u-1", "Rate": 0.5, "On": false, "TargetFps": 30 }""");
+        File.WriteAllText(user, """{ "UnitId": "u-2", "Rate": "lots" }""");
+
+        var s = SettingsSource.Load(assets, user, ["On=true"], _log);
+        var section = s.Get<GameSection>(reportUnknown: false);
+
+        Assert.Equal(("u-2", 0.5f, true), (section.UnitId, section.Rate, section.On));
+        Assert.Same(section, s.Get<GameSection>(reportUnknown: false));
+        Assert.False(_sink.Contains("unknown setting"));
+        Assert.True(_sink.Contains("Rate in " + user + " wants a Single"));
+    }
+
     [Fact]
     public void The_host_reads_its_own_knobs_and_leaves_the_game_names_to_the_game()
     {

@@ -182,7 +182,7 @@ public sealed class BadDataProperties
     [Fact]
     public void Settings_of_any_name_and_value_keep_their_defaults_or_take_a_value_in_range()
     {
-        var names = Gen.Elements("BridgeInsetDelay", "FakeAdLoadSeconds", "TargetFps", "FakeAdRewards", "ProductName", "Nope");
+        var names = Gen.Elements("BridgeInsetDelay", "AdLoadSeconds", "AdFillRate", "TargetFps", "AdsEnabled", "ProductName", "Nope");
         var values = Gen.OneOf(Gen.Elements("1e30", "NaN", "Infinity", "-Infinity", "-1", "0", "1", "true", "", "=", "2147483648"),
             ArbMap.Default.GeneratorFor<float>().Select(f => f.ToString(CultureInfo.InvariantCulture)));
         var cases = from name in names from value in values select name + "=" + value;
@@ -193,7 +193,8 @@ public sealed class BadDataProperties
             log.AddSink(sink);
             var s = SettingsSource.Load(null, null, [entry], log).Get<GameSettings>(reportUnknown: true);
             Assert.InRange(s.BridgeInsetDelay, 0, 10);
-            Assert.InRange(s.FakeAdLoadSeconds, 0, 60);
+            Assert.InRange(s.AdLoadSeconds, 0, 60);
+            Assert.InRange(s.AdFillRate, 0, 1);
             Assert.InRange(s.TargetFps, 10, 240);
             Assert.True(sink.Lines.Count <= 1, string.Join("\n", sink.Lines.Select(l => l.Line)));
         }).Check(Sized.WithMaxTest(Runs * 20));

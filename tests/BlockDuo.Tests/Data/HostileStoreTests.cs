@@ -31,7 +31,7 @@ public sealed class HostileStoreTests : IDisposable
     [InlineData(-3, false, "\"FallingLink\" is -3")]
     [InlineData(FallSave.MaxRows + 1, false, "\"FallingLink\" is 200001")]
     [InlineData(214748, true, "lies past row")]
-    public void A_row_counter_out_of_range_starts_a_new_slide_game_with_one_warning(int rows, bool boardNearTheTop, string warning)
+    public async System.Threading.Tasks.Task A_row_counter_out_of_range_starts_a_new_slide_game_with_one_warning(int rows, bool boardNearTheTop, string warning)
     {
         _store.SetInt(FallSave.KeyLink, rows);
         // Rows this far down make cell keys (x + row * 10000) overflow as they rise.
@@ -42,7 +42,9 @@ public sealed class HostileStoreTests : IDisposable
             // A step limit: the game takes input again, instead of hanging in its fall loop.
             _app.Scene.WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn, 900, "a new slide game taking input");
         });
-        Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the slide game hung");
+        var limit = System.Threading.Tasks.Task.Delay(TimeSpan.FromSeconds(60));
+        Assert.True(await System.Threading.Tasks.Task.WhenAny(run, limit) == run, "the slide game hung");
+        await run;
 
         Assert.Equal(1, _app!.Host.Sink.Count(warning));
         Assert.InRange(FallBoard._RowCount, 0, 20);

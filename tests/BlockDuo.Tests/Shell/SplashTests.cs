@@ -60,6 +60,13 @@ public sealed class SplashTests : IDisposable
         Assert.Equal([MsgID.AutoOpenWnd, MsgID.Start1010AddOne], probe.Seen.Select(s => s.Id));
         Assert.Equal(1, PlayerPrefsMgr.GetInt(SplashWnd.OnceLoadKey));
         Assert.True(_host.Sink.Contains("splash shown") && _host.Sink.Contains("splash closed"));
+        // Play loads nothing on first use: the splash brought in every effect, sound and game package.
+        var effects = FxLayer.EffectPaths();
+        Assert.NotEmpty(effects);
+        Assert.Equal(effects.Count, FxLayer.Library.Count);
+        Assert.True(Splash.Preload.Done);
+        Assert.Equal(3 + effects.Count + SoundTable.All()!.Count(r => r.Name.Length > 0), Splash.Preload.Loaded);
+        Assert.NotNull(UIPackage.GetByName("Falling"));
     }
 
     [Theory]

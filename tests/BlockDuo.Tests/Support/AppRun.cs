@@ -13,7 +13,10 @@ using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Support;
 
-/// <summary>Answers the ads requests as the ads module would: a video reports <see cref="VideoOk"/>, an interstitial ends at once.</summary>
+/// <summary>
+/// Answers the ads requests in place of the ads module, which it takes out of the dispatcher once the
+/// feature modules are built: a video reports <see cref="VideoOk"/>, an interstitial ends at once.
+/// </summary>
 public sealed class FakeAds : MsgModule
 {
     public bool VideoOk = true;
@@ -21,6 +24,12 @@ public sealed class FakeAds : MsgModule
 
     public FakeAds()
     {
+        // The host builds the feature modules on this message before this handler runs.
+        Register(MsgID.InitMgrCtrl, _ =>
+        {
+            MainScript.Instance?._Root.Host?.Find<BlockDuo.Services.Ads.AdsMgr>()?.Detach();
+            return null;
+        });
         Register(MsgID.ShowVideo, a =>
         {
             Videos++;

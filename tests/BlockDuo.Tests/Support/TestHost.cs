@@ -10,6 +10,8 @@ using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
 using BlockDuo.Services;
+using BlockDuo.Services.Ads;
+using BlockDuo.Services.Ads.House;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 
@@ -18,7 +20,8 @@ namespace BlockDuo.Tests.Support;
 /// <summary>A fresh headless host for one test: memory store, captured log, clean process-wide state.</summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null)
+    /// <summary><paramref name="settings"/>: NAME=VALUE overrides, as --set gives them.</summary>
+    public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null, IEnumerable<string>? settings = null)
     {
         ResetStatics();
         // Texts are set in the game's font, as the game's start sets it.
@@ -27,7 +30,7 @@ public sealed class TestHost : IDisposable
         Sink = new MemorySink();
         Store = store ?? new MemoryStore();
         DataDir = Path.Combine(Path.GetTempPath(), "blockduo-test-" + Guid.NewGuid().ToString("N"));
-        Host = new EngineHost(new HostOptions
+        var options = new HostOptions
         {
             Headless = true,
             DataDir = DataDir,
@@ -39,7 +42,12 @@ public sealed class TestHost : IDisposable
             LogToStderr = false,
             ExtraLogSink = Sink,
             Audio = Audio,
-        });
+        };
+        // Ads stay off unless a test asks for them: the consent question and the house ads would cover
+        // the screens other tests play on.
+        options.SettingOverrides.Add("AdsEnabled=false");
+        options.SettingOverrides.AddRange(settings ?? []);
+        Host = new EngineHost(options);
         Platform.Attach(Host);
     }
 
@@ -92,6 +100,9 @@ public sealed class TestHost : IDisposable
         UIGrid.ResetForTests();
         UIGridMgr.ResetForTests();
         SDKUtils.ResetForTests();
+        VemoUtilsAds.ResetForTests();
+        HouseAdScreen.ResetForTests();
+        AdsMgr.ResetForTests();
     }
 
     public void Dispose()

@@ -415,4 +415,59 @@ public sealed class ElsGameTests : IDisposable
         Assert.Equal(4, Board.Hint!.Count);
         Assert.All(Board.Hint, c => Assert.NotEqual(Tips.Off, c._Tip));
     }
+
+    private static int DisplayObjects(GObject o) => 1 + (o is GComponent c ? c.Children.Sum(DisplayObjects) : 0);
+
+    private static int Created() =>
+        new[] { typeof(ElsUnit), typeof(ElsPiece), typeof(BurstFxRed), typeof(BurstFxBlue), typeof(BurstFxYellow) }
+            .Sum(t => ObjectPool.PoolOf(t)?._Created ?? 0);
+
+    /// <summary>The first piece of the tray and a place where it fits, or null when none fits anywhere.</summary>
+    private (int Slot, int X, int Y)? AnyMove()
+    {
+        for (var slot = 0; slot < 3; slot++)
+        {
+            if (Play.Pieces[slot] is not { Used: false } piece) continue;
+            var cells = piece._Variants[piece._Variant];
+            for (var y = 0; y < ElsBoard.Size; y++)
+                for (var x = 0; x < ElsBoard.Size; x++)
+                    if (Board.Fits(cells, x, y)) return (slot, x, y);
+        }
+        return null;
+    }
+
+    [Fact]
+    public void A_long_game_keeps_its_display_objects_and_pools_bounded()
+    {
+        Seed([]);
+        Start();
+        var early = 0;
+        var pooled = 0;
+        for (var move = 1; move <= 300; move++)
+        {
+            _scene.WaitUntil(() => !Play._OverStarted && Play.Pieces.Any(p => p is { Used: false }) || Play._OverStarted, 600, "a dealt tray");
+            if (AnyMove() is not { } m || Play._OverStarted)
+            {
+                // The game is over: a new one, through the message the end windows send.
+                _scene.WaitSeconds(3);
+                while (WndMgr.Instance!.TopWindow() is BaseWnd top && top is not Els1010Wnd) top.Close();
+                MsgCenter.Send(MsgID.Restart1010);
+                _scene.WaitSeconds(1.5f);
+                continue;
+            }
+            DragTo(m.Slot, m.X, m.Y);
+            if (move == 50)
+            {
+                early = DisplayObjects(_scene.Root) - DisplayObjects(Els1010Wnd.Current!.GamePanel!);
+                pooled = Created();
+            }
+        }
+        _scene.WaitSeconds(1.5f);
+        // The board's cells and the tray's pieces come and go with the game; everything else stays as it was.
+        var panel = Els1010Wnd.Current!.GamePanel!;
+        Assert.InRange(DisplayObjects(_scene.Root) - DisplayObjects(panel), 0, early * 1.05);
+        Assert.InRange(panel.NumChildren, 0, ElsBoard.Size * ElsBoard.Size + 4 * 9);
+        // Cells, pieces and bursts come from their pools: seven games make no more than a board's worth more.
+        Assert.InRange(Created(), 0, pooled + ElsBoard.Size * ElsBoard.Size);
+    }
 }

@@ -176,6 +176,49 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         Assert.All(FallBoard._Blocks.Values, b => Assert.False(((UIGrid)b._View!).IsDisposed));
     }
 
+    private static int DisplayObjects(Engine.UI.GObject o) =>
+        1 + (o is Engine.UI.GComponent c ? c.Children.Sum(DisplayObjects) : 0);
+
+    /// <summary>Waits for the board to take input; a game that ended is started again from its result window.</summary>
+    private void NextTurn()
+    {
+        for (var i = 0; i < 6000; i++)
+        {
+            if (FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0) return;
+            if (i % 120 == 119 && MainScript.Instance!.ResolvePoint("_Body/_Replay") is { } replay)
+                _driver.RunScript([new ScriptCommand(0, ScriptOp.Tap, new ScriptPoint(replay.X, replay.Y, null), default, 0)]);
+            _driver.Step();
+        }
+        Assert.Fail("the board did not take input again, nor offered a new game");
+    }
+
+    [Fact]
+    public void A_long_game_keeps_as_many_block_views_as_blocks_stood_at_once()
+    {
+        var root = MainScript.Instance!.UI;
+        var early = 0;
+        for (var move = 1; move <= 300; move++)
+        {
+            NextTurn();
+            var (block, column) = MovableBlock();
+            DragBlock(block, column);
+            if (move == 50)
+            {
+                NextTurn();
+                early = DisplayObjects(root) - DisplayObjects(UIGrid._Root!);
+            }
+        }
+        NextTurn();
+        var layer = UIGrid._Root!;
+        var late = DisplayObjects(root) - DisplayObjects(layer);
+        // Removed blocks hand their views back: the layer holds the board's blocks and a small pool.
+        Assert.Equal(layer.Children.Count(c => c.Visible), FallBoard._Blocks.Count);
+        Assert.InRange(layer.NumChildren, FallBoard._Blocks.Count, FallBoard._Blocks.Count + UIGridMgr.IdleCount);
+        Assert.InRange(UIGridMgr.IdleCount, 0, 8 * 12);
+        // Everything else on the screen stays as it was after the first 50 moves.
+        Assert.InRange(late, 0, early * 1.05);
+    }
+
     /// <summary>Leaves the game and opens it again on a stack saved with the given row counter.</summary>
     private void ReopenOn(int rowCount, params int[] codes)
     {
@@ -281,6 +324,8 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
 
         public FakeAds(bool? answerAtOnce)
         {
+            // It answers in place of the app's ads module, not beside it.
+            MainScript.Instance?._Root.Host?.Find<BlockDuo.Services.Ads.AdsMgr>()?.Detach();
             Register(MsgID.ShowVideo, a =>
             {
                 var callback = ((CallbackArgs)a)._Callback;

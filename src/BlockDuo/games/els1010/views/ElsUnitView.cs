@@ -52,6 +52,7 @@ public sealed class ElsUnitView : IElsUnitView
         Select(_status, (int)unit.State);
         Select(_color, unit.Color);
         // Greyed blocks keep their shape and take the grey of the palette, so no grayscale layer.
+        if (_grayed != unit.Grayed) _block?.Invalidate();
         _grayed = unit.Grayed;
         SetTip(unit._Tip);
     }

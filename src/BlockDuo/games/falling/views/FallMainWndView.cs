@@ -48,6 +48,7 @@ public sealed class FallMainWndView : BaseWnd, IFallMainWindow
     {
         FallViews.ClearBoardScreen();
         UIGrid._Root = null;
+        UIGridMgr.Clear();
         Board = null;
         return base.OnClose();
     }

@@ -135,10 +135,12 @@ public class UIGrid : IFallBlockView
         UI.ClearBlockFx.PlayOverBlock(p.X, p.Y, width, color);
     }
 
+    /// <summary>Hides the view and puts it back in its pool, looking as a new one would.</summary>
     public void Reset()
     {
         _x = _y = _Color = -1;
         _Playing = false;
+        _Touching = false;
         _fall?.Kill();
         _fall = null;
         if (_Grid is { IsDisposed: false } g)
@@ -146,11 +148,18 @@ public class UIGrid : IFallBlockView
             g.Visible = false;
             _Left?.Stop(setToComplete: false);
             _Right?.Stop(setToComplete: false);
+            _Light?.Stop(setToComplete: false);
+            _Fade?.Stop(setToComplete: false);
+            _DropEnd?.Stop(setToComplete: false);
+            if (_JiantouCtrl != null) _JiantouCtrl.SelectedIndex = 0;
+            if (g.GetChild("_Flash") is { } flash) flash.Alpha = 0;
+            if (g.GetChild("_Face") is { } face) face.SetScale(1, 1);
             g.Alpha = 1;
             g.Grayed = false;
         }
         _UIGraph?.Stop();
         _UIGraph = null;
+        UIGridMgr.Recycle(this);
     }
 
     // ---- touches ----
@@ -208,17 +217,28 @@ public sealed class UIGrid4 : UIGrid
     public override int _Width => 4;
 }
 
-/// <summary>Makes block views by width. Released views are not handed out again: their component may have gone with the main window.</summary>
+/// <summary>
+/// Makes block views by width and takes back those of removed blocks: a released view stays hidden in the
+/// block layer until a new block of its width needs one, so a long game holds only as many views as blocks
+/// ever stood at once. Views whose component went with the main window are dropped.
+/// </summary>
 public static class UIGridMgr
 {
     public static readonly Queue<UIGrid> _Queue1 = new(), _Queue2 = new(), _Queue3 = new(), _Queue4 = new();
+    private static readonly HashSet<UIGrid> Idle = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Views waiting in the pools, over all widths.</summary>
+    public static int IdleCount => Idle.Count;
 
     public static UIGrid? Get(int _Type)
     {
         var queue = QueueOf(_Type);
         if (queue == null) return null;
         while (queue.TryDequeue(out var idle))
+        {
+            Idle.Remove(idle);
             if (!idle.IsDisposed) return idle;
+        }
         return _Type switch
         {
             1 => new UIGrid1(),
@@ -228,11 +248,24 @@ public static class UIGridMgr
         };
     }
 
-    public static void Reset(int _Type, UIGrid? grid)
+    public static void Reset(int _Type, UIGrid? grid) => grid?.Reset();
+
+    // Each view waits in its pool at most once.
+    internal static void Recycle(UIGrid grid)
     {
-        if (grid == null) return;
-        QueueOf(_Type)?.Enqueue(grid);
-        grid.Reset();
+        if (grid.IsDisposed || !Idle.Add(grid)) return;
+        QueueOf(grid._Width)?.Enqueue(grid);
+    }
+
+    /// <summary>Lets every waiting view go with its component (the main window and its block layer are going).</summary>
+    public static void Clear()
+    {
+        foreach (var idle in Idle) idle._Grid?.Dispose();
+        _Queue1.Clear();
+        _Queue2.Clear();
+        _Queue3.Clear();
+        _Queue4.Clear();
+        Idle.Clear();
     }
 
     internal static void ResetForTests()
@@ -241,6 +274,7 @@ public static class UIGridMgr
         _Queue2.Clear();
         _Queue3.Clear();
         _Queue4.Clear();
+        Idle.Clear();
     }
 
     private static Queue<UIGrid>? QueueOf(int type) => type switch

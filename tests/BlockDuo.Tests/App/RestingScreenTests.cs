@@ -1,0 +1,132 @@
+using System.Numerics;
+using BlockDuo.App;
+using BlockDuo.Core;
+using BlockDuo.Engine.Host;
+using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Falling;
+using BlockDuo.Shell;
+using BlockDuo.Tests.Support;
+using SkiaSharp;
+
+namespace BlockDuo.Tests.App;
+
+/// <summary>The real screens, headless: a screen where nothing moves asks for no frame until something does.</summary>
+public sealed class RestingScreenTests : IDisposable
+{
+    private readonly MemoryStore _store = new();
+    private TestHost? _host;
+
+    public RestingScreenTests()
+    {
+        _store.SetInt(ElsGuideFlow.GuideKey, 1);
+        _store.SetInt(SplashWnd.OnceLoadKey, 1);
+        _store.SetInt(FallStats.KeyGuide, 1);
+    }
+
+    public void Dispose()
+    {
+        SplashMgr.Choice = StartGame.Auto;
+        FallState.ResetForTests();
+        _host?.Dispose();
+    }
+
+    /// <summary>Runs frames as the window does, drawing only those asked for; how many were drawn.</summary>
+    private static int Drawn(HeadlessDriver driver, MainScript app, int frames)
+    {
+        var drawn = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            driver.Step();
+            if (!app.NeedsRender) continue;
+            drawn++;
+            using var _ = driver.RenderFrame();
+        }
+        return drawn;
+    }
+
+    private (HeadlessDriver Driver, MainScript App) Boot(StartGame game)
+    {
+        FallState.ResetForTests();
+        SplashMgr.Choice = game;
+        _host = new TestHost(_store, TestHost.ShippedAssets());
+        var app = new MainScript();
+        var driver = new HeadlessDriver(_host.Host, app);
+        driver.Start();
+        // The splash, the deal and the opening animations come and go within seven seconds.
+        Assert.InRange(Drawn(driver, app, 420), 60, 420);
+        return (driver, app);
+    }
+
+    [Theory]
+    [InlineData(StartGame.Block)]
+    [InlineData(StartGame.Slide)]
+    public void A_game_at_rest_draws_nothing(StartGame game)
+    {
+        var (driver, app) = Boot(game);
+        Assert.Equal(0, Drawn(driver, app, 60));
+    }
+
+    [Fact]
+    public void A_window_opened_over_a_resting_game_is_drawn_until_it_has_come_in()
+    {
+        var (driver, app) = Boot(StartGame.Slide);
+        MsgCenter.Send(MsgID.OpenSettingWnd);
+        Assert.InRange(Drawn(driver, app, 30), 10, 30);
+        Drawn(driver, app, 120);
+        Assert.Equal(0, Drawn(driver, app, 60));
+    }
+
+    private static int Differing(SKBitmap a, SKBitmap b)
+    {
+        var n = 0;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var p = a.GetPixel(x, y);
+                var q = b.GetPixel(x, y);
+                // Anti-aliased edges drawn under a clip may round apart by a few levels; a stale or missing
+                // object differs by far more.
+                if (Math.Abs(p.Red - q.Red) > 40 || Math.Abs(p.Green - q.Green) > 40 || Math.Abs(p.Blue - q.Blue) > 40) n++;
+            }
+        return n;
+    }
+
+    [Theory]
+    [InlineData(StartGame.Block)]
+    [InlineData(StartGame.Slide)]
+    public void A_kept_frame_brought_up_to_date_looks_as_a_frame_drawn_whole(StartGame game)
+    {
+        var (driver, app) = Boot(game);
+        var kept = new SKBitmap(new SKImageInfo(_host!.Host.Screen.Width, _host.Host.Screen.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(kept);
+        app.RenderChanged(canvas);
+        // Pieces or blocks dragged about and dropped, a window opened and closed, the idle hint: whatever the
+        // game does, the kept frame shows what a whole frame shows.
+        var from = app.UI.DesignToScreen(new Vector2(130, 1050));
+        var script = new List<(int Frame, InputEvent Input)>
+        {
+            (10, InputEvent.Begin(from.X, from.Y)),
+        };
+        for (var i = 1; i <= 30; i++)
+        {
+            var p = Vector2.Lerp(from, app.UI.DesignToScreen(new Vector2(330, 560)), i / 30f);
+            script.Add((10 + i, InputEvent.Move(p.X, p.Y)));
+        }
+        script.Add((45, InputEvent.End(app.UI.DesignToScreen(new Vector2(330, 560)).X, app.UI.DesignToScreen(new Vector2(330, 560)).Y)));
+        var worst = 0;
+        for (var frame = 0; frame < 420; frame++)
+        {
+            foreach (var (at, input) in script)
+                if (at == frame) _host.Host.PostInput(input);
+            if (frame == 150) MsgCenter.Send(MsgID.OpenSettingWnd);
+            if (frame == 240) _host.Host.PostInput(InputEvent.KeyPress("escape"));
+            driver.Step();
+            if (app.NeedsRender) app.RenderChanged(canvas);
+            if (frame % 6 != 0) continue;
+            using var whole = driver.RenderFrame();
+            worst = Math.Max(worst, Differing(kept, whole));
+        }
+        kept.Dispose();
+        Assert.Equal(0, worst);
+    }
+}
