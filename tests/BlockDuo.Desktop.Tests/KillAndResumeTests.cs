@@ -76,6 +76,8 @@ public sealed class KillAndResumeTests : IDisposable
         foreach (var f in Directory.GetFiles(_dir, SqliteStore.FileName + "*")) File.Delete(f);
         using var store = SqliteStore.Open(_dir, new Logger());
         store.SetInt("_ONCE_LOAD", 1);
+        // The privacy question was answered in an earlier run; no ad covers the board.
+        store.SetString(BlockDuo.Services.DesktopUtils.ConsentKey, BlockDuo.Services.Ads.VemoUtilsAds.NonPersonalized);
         game.Start(store);
         store.Save();
     }
@@ -88,7 +90,7 @@ public sealed class KillAndResumeTests : IDisposable
     }
 
     private Process Play(Game game, string tail) =>
-        ProgramTests.Start(["--headless", "--seed", "5", "--data-dir", _dir, "--open", game.Name,
+        ProgramTests.Start(["--headless", "--seed", "5", "--data-dir", _dir, "--open", game.Name, "--set", "AdsEnabled=false",
             "--script", Script(game.Name + ".txt", game.Moves + "\n" + tail)]);
 
     /// <summary>The game's keys as the store holds them, read beside a running game; the first is the board.</summary>
