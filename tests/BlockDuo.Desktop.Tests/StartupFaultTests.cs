@@ -7,11 +7,11 @@ namespace BlockDuo.Desktop.Tests;
 
 /// <summary>Start-up faults of the command line and the data folder, met by the real program.</summary>
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-public sealed class DataFolderFaultTests : IDisposable
+public sealed class StartupFaultTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-ro-" + Guid.NewGuid().ToString("N"));
 
-    public DataFolderFaultTests() => Directory.CreateDirectory(_dir);
+    public StartupFaultTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose()
     {
@@ -21,7 +21,7 @@ public sealed class DataFolderFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_read_only_data_folder_shows_the_saved_game_keeps_the_file_and_ends_with_the_unsaved_code()
+    public void A_store_file_that_cannot_be_written_shows_the_saved_game_keeps_the_file_and_ends_with_the_unsaved_code()
     {
         using (var store = SqliteStore.Open(_dir, new Logger()))
         {
@@ -31,10 +31,9 @@ public sealed class DataFolderFaultTests : IDisposable
         SqliteConnection.ClearAllPools();
         var db = Path.Combine(_dir, SqliteStore.FileName);
         var before = File.ReadAllBytes(db);
-        const UnixFileMode readOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead |
-                                      UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
-        File.SetUnixFileMode(db, readOnly & ~(UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute));
-        File.SetUnixFileMode(_dir, readOnly);
+        // The folder takes the lock, the log and the journal; only the store's own file is read-only.
+        File.SetUnixFileMode(db, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        File.SetUnixFileMode(_dir, (UnixFileMode)0x1FF);
 
         // root writes anywhere: the program then runs as an ordinary user, as a player would.
         List<string> args = ["--headless", "--frames", "300", "--data-dir", _dir, "--dump-store"];
@@ -42,9 +41,9 @@ public sealed class DataFolderFaultTests : IDisposable
             ? RunAsNobody(args)
             : ProgramTests.Run(args);
 
-        Assert.True(code == Program.UnsavedExitCode, $"exit {code}: {stderr}");
-        Assert.Contains("cannot be written", stderr, StringComparison.Ordinal);
-        Assert.Contains("could not be saved", stderr, StringComparison.Ordinal);
+        Assert.True(code == ExitCode.CannotWrite, $"exit {code}: {stderr}");
+        Assert.Contains("readonly database", stderr, StringComparison.Ordinal);
+        Assert.Contains("changes could not be written", stderr, StringComparison.Ordinal);
         using var json = JsonDocument.Parse(stdout);
         Assert.Equal(4321, json.RootElement.GetProperty("MaxEls1010Score").GetInt32());
         Assert.Equal(before, File.ReadAllBytes(db));
@@ -71,17 +70,18 @@ public sealed class DataFolderFaultTests : IDisposable
     {
         var (code, _, stderr) = ProgramTests.Run(["--headless", "--frames", "5", "--data-dir", ""]);
         Assert.Equal(2, code);
-        Assert.Contains("--data-dir needs a folder", stderr, StringComparison.Ordinal);
+        Assert.Contains("--data-dir wants a folder", stderr, StringComparison.Ordinal);
     }
 
     [Theory]
     [InlineData("1e30")]
-    [InlineData("NaN")]
-    [InlineData("Infinity")]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
     [InlineData("-1")]
-    public void An_absurd_bridge_delay_is_refused_with_one_warning_and_the_game_still_opens(string value)
+    public void An_absurd_bridge_delay_in_the_settings_file_is_refused_with_one_warning_and_the_game_still_opens(string value)
     {
-        var (code, stdout, stderr) = ProgramTests.Run(["--headless", "--frames", "200", "--data-dir", _dir, "--dump-windows", "--set", "BridgeInsetDelay=" + value]);
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{ \"BridgeInsetDelay\": " + value + " }");
+        var (code, stdout, stderr) = ProgramTests.Run(["--headless", "--frames", "200", "--data-dir", _dir, "--dump-windows"]);
         Assert.True(code == 0, stderr);
         Assert.Single(stderr.Split('\n'), l => l.Contains("BridgeInsetDelay", StringComparison.Ordinal));
         Assert.Contains("\"state\": \"shown\"", stdout, StringComparison.Ordinal);

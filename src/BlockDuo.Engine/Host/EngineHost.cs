@@ -73,7 +73,11 @@ public sealed class EngineHost : IDisposable
         DataDir = options.DataDir;
         Log = new Logger();
         if (options.LogToStderr) Log.AddSink(new StderrSink(() => Log.ConsoleLevel));
-        if (options.LogToFile) Log.AddSink(new FileSink(Path.Combine(DataDir, "blockduo.log")));
+        if (options.LogToFile)
+        {
+            LogFile = new FileSink(Path.Combine(DataDir, LogName));
+            Log.AddSink(LogFile);
+        }
         if (options.ExtraLogSink != null) Log.AddSink(options.ExtraLogSink);
 
         var start = options.StartDate ?? TimeProvider.System.GetLocalNow().DateTime;
@@ -96,7 +100,11 @@ public sealed class EngineHost : IDisposable
         Audio.Bind(Resources, Log);
     }
 
+    public const string LogName = "blockduo.log";
+
     public HostOptions Options { get; }
+    /// <summary>The log file of this run, when it logs to one.</summary>
+    public FileSink? LogFile { get; }
     public bool Headless { get; }
     public string DataDir { get; }
     public Logger Log { get; }
@@ -115,7 +123,7 @@ public sealed class EngineHost : IDisposable
     public IAudioOutput Audio { get; }
     public IDeviceServices Device { get; }
 
-    // Set from signal handlers on another thread.
+    // Set from a signal handler's thread too.
     private volatile bool _quitRequested;
 
     public bool QuitRequested => _quitRequested;
@@ -153,13 +161,8 @@ public sealed class EngineHost : IDisposable
         finally
         {
             Store.Save();
-            if (Store.HasUnsaved)
-                Log.Error($"store: progress of this run could not be saved ({Store.Problem}); the saved game on disk is the one before it");
         }
     }
-
-    /// <summary>False once a run ends with changes the store could not write: the exit code says so.</summary>
-    public bool SavedEverything => !Store.HasUnsaved;
 
     public void Dispose()
     {

@@ -32,13 +32,18 @@ public static class AppComposition
     [
         () => new PackageLoader(),
         () => new AdsMgr(),
+        () => new PauseWndMgr(),
         () => new ButtonFlash(),
         () => new SoundMgr(),
         () => new VibratorMgr(),
         () => new FeedbackMgr(),
         () => new AchieveTipMgr(),
+        () => new ExitWndMgr(),
+        () => new AwayWndMgr(),
         () => new TipTextMgr(),
         () => new StoreNoticeMgr(),
+        () => new AutoOpenMgr(),
+        () => new MenuMgr(),
         () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindows()),
         // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
         () =>

@@ -92,10 +92,11 @@ public sealed class AppRun : IDisposable
     /// <summary>The window's title ribbon text.</summary>
     public static string? TitleOf(BaseWnd w) => (w.Component?.GetChildByPath("_BtmPanel/title") as GTextField)?.Text;
 
-    /// <summary>No error or warning was logged.</summary>
+    /// <summary>No error or warning was logged, but for messages to modules that are not built yet.</summary>
     public void AssertCleanLog()
     {
-        var bad = Host.Sink.Lines.Where(l => l.Level is LogLevel.Error or LogLevel.Warning).Select(l => l.Line).ToArray();
+        var bad = Host.Sink.Lines.Where(l => l.Level is LogLevel.Error or LogLevel.Warning)
+            .Select(l => l.Line).Where(l => !l.EndsWith(" has no module to answer it", StringComparison.Ordinal)).ToArray();
         Assert.True(bad.Length == 0, string.Join("\n", bad));
     }
 

@@ -9,6 +9,7 @@ using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
+using BlockDuo.Meta;
 using BlockDuo.Services;
 using BlockDuo.Services.Ads;
 using BlockDuo.Services.Ads.House;
@@ -90,6 +91,8 @@ public sealed class TestHost : IDisposable
         Els1010Wnd.ResetForTests();
         // The slide game
         FallState.ResetForTests();
+        // Rewards
+        OnlineGiftTimer.ResetForTests();
         // The app, windows, effects and services
         MainScript.ResetForTests();
         WndMgr.ResetForTests();
