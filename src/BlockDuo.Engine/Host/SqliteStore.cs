@@ -31,6 +31,12 @@ public sealed class SqliteStore : BufferedStore
         Load(entries);
     }
 
+    /// <summary>
+    /// True when the store has no file it could open, not even to read (its path is a folder, its folder
+    /// cannot be made): nothing saved is shown, and nothing played would be kept.
+    /// </summary>
+    public bool Unopened { get; private set; }
+
     /// <summary>Caps the file's size in pages on each connection this store opens (tests: a full disk).</summary>
     internal int? MaxPages { get; set; }
 
@@ -50,7 +56,9 @@ public sealed class SqliteStore : BufferedStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"store: data folder {folder} cannot be made ({e.Message}); progress cannot be saved, will retry");
-            return Disconnected(folder, log, [], SaveProblem.CannotWrite);
+            var none = Disconnected(folder, log, [], SaveProblem.CannotWrite);
+            none.Unopened = true;
+            return none;
         }
 
         switch (TryOpen(path, log, maxPages, out var db, out var entries, out var error))
@@ -59,8 +67,10 @@ public sealed class SqliteStore : BufferedStore
                 return new SqliteStore(folder, db, log, entries) { MaxPages = maxPages };
             case OpenResult.CannotWrite:
                 var onDisk = ReadOnlyEntries(path, log);
-                log.Error($"store: {path} cannot be written ({error}); showing the {onDisk.Count} saved values, progress cannot be saved, will retry");
-                return Disconnected(folder, log, onDisk, SaveProblem.CannotWrite);
+                log.Error($"store: {path} cannot be written ({error}); showing the {onDisk?.Count ?? 0} saved values, progress cannot be saved, will retry");
+                var shown = Disconnected(folder, log, onDisk ?? [], SaveProblem.CannotWrite);
+                shown.Unopened = onDisk == null;
+                return shown;
         }
 
         // Not a store of ours: keep what reads, move the file aside, and start a fresh one with it.
@@ -169,10 +179,10 @@ public sealed class SqliteStore : BufferedStore
     private static SaveProblem ProblemOf(SqliteException e) =>
         e.SqliteErrorCode == 13 ? SaveProblem.DiskFull : SaveProblem.CannotWrite;
 
-    /// <summary>What a file that cannot be written holds, read without touching it.</summary>
-    private static List<StoreEntry> ReadOnlyEntries(string path, Logger log)
+    /// <summary>What a file that cannot be written holds, read without touching it; null when it cannot be read either.</summary>
+    private static List<StoreEntry>? ReadOnlyEntries(string path, Logger log)
     {
-        if (!File.Exists(path)) return [];
+        if (!File.Exists(path)) return Directory.Exists(path) ? null : [];
         // immutable: no lock and no shared-memory file, which a read-only folder cannot hold.
         foreach (var source in new[] { path, "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1" })
         {
@@ -188,7 +198,7 @@ public sealed class SqliteStore : BufferedStore
             }
         }
         log.Error($"store: {path} cannot be read either; starting from defaults");
-        return [];
+        return null;
     }
 
     private static List<StoreEntry> TryReadAll(SqliteConnection db, Logger log)

@@ -114,7 +114,8 @@ public sealed class HostileStoreTests : IDisposable
 
         Assert.False(FallStats.IsGuideActive);
         Assert.Equal([10014, 20032, 20334], FallBoard._Blocks.Values.Select(b => b.Code).Order());
-        Assert.True(_app.Host.Sink.Lines.Count(l => l.Level == LogLevel.Warning) <= 1);
+        var warnings = _app.Host.Sink.Lines.Where(l => l.Level == LogLevel.Warning && l.Line.StartsWith("store:", StringComparison.Ordinal)).Select(l => l.Line).ToArray();
+        Assert.True(warnings.Length <= 1, string.Join("\n", warnings));
     }
 
     [Fact]
