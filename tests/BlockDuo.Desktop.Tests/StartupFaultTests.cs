@@ -66,6 +66,31 @@ public sealed class StartupFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_value_past_the_size_cap_is_left_in_the_file_and_the_dump_holds_the_rest()
+    {
+        using (var store = SqliteStore.Open(_dir, new Logger()))
+        {
+            store.SetInt("MaxEls1010Score", 4321);
+            store.Save();
+        }
+        using (var db = new SqliteConnection($"Data Source={Path.Combine(_dir, SqliteStore.FileName)};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = $"INSERT INTO prefs VALUES('ZfxDic', NULL, NULL, printf('%{8 * BufferedStore.MaxValueLength}s', 'x'));";
+            cmd.ExecuteNonQuery();
+        }
+
+        var (code, stdout, stderr) = ProgramTests.Run(["--headless", "--frames", "60", "--data-dir", _dir, "--dump-store"]);
+
+        Assert.True(code == 0, stderr);
+        Assert.Single(stderr.Split('\n'), l => l.Contains("\"ZfxDic\" holds", StringComparison.Ordinal));
+        using var json = JsonDocument.Parse(stdout);
+        Assert.Equal(4321, json.RootElement.GetProperty("MaxEls1010Score").GetInt32());
+        Assert.False(json.RootElement.TryGetProperty("ZfxDic", out _));
+    }
+
+    [Fact]
     public void An_empty_data_folder_name_is_a_bad_command_line_not_a_crash()
     {
         var (code, _, stderr) = ProgramTests.Run(["--headless", "--frames", "5", "--data-dir", ""]);
