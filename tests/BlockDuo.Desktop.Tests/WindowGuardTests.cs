@@ -37,7 +37,7 @@ public sealed class WindowGuardTests : IDisposable
     {
         private int _frames;
 
-        public void Get(string url, Action<HttpResult> done, int maxBytes = IHttp.DefaultMaxBytes) { }
+        public void Get(string url, Action<HttpResult> done) { }
 
         public void Pump()
         {

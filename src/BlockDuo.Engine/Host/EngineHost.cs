@@ -39,6 +39,10 @@ public sealed class HostOptions
     public IKeyValueStore? Store { get; set; }
     public IResources? Resources { get; set; }
     public IHttp? Http { get; set; }
+    /// <summary>Whether a headless run uses the real HTTP client, asked of the settings (a server is named); offline when not set.</summary>
+    public Func<SettingsSource, bool>? Online { get; set; }
+    /// <summary>Replaces the local leaderboards on disk (tests).</summary>
+    public IScoreBoards? Boards { get; set; }
     /// <summary>Where sound goes; silent (<see cref="NullAudio"/>) when not set.</summary>
     public IAudioOutput? Audio { get; set; }
     /// <summary>Clipboard, address opener, rumble and badge; the in-memory headless one when not set.</summary>
@@ -93,7 +97,9 @@ public sealed class EngineHost : IDisposable
         Store = options.Store ?? SqliteStore.Open(DataDir, Log);
         (Store as BufferedStore)?.UseLogIfNone(Log);
         Scheduler = new Scheduler(Log);
-        Http = options.Http ?? (Headless ? new FakeHttp() : new HttpService(Log));
+        // A headless run stays off the network unless a server is named: then it talks to that server for real.
+        Http = options.Http ?? (Headless && options.Online?.Invoke(Settings) != true ? new FakeHttp() : new HttpService(Log));
+        Boards = options.Boards ?? (options.Store == null ? SqliteBoards.Open(DataDir, Log) : new MemoryBoards());
         Screen = new ScreenInfo();
         Device = options.Device ?? new HeadlessDevice(Log);
         Audio = options.Audio ?? new NullAudio();
@@ -119,6 +125,8 @@ public sealed class EngineHost : IDisposable
     public IKeyValueStore Store { get; }
     public Scheduler Scheduler { get; }
     public IHttp Http { get; }
+    /// <summary>The local leaderboards.</summary>
+    public IScoreBoards Boards { get; }
     public ScreenInfo Screen { get; }
     public IAudioOutput Audio { get; }
     public IDeviceServices Device { get; }
@@ -137,6 +145,7 @@ public sealed class EngineHost : IDisposable
     public void RunFrame(IGameApp app)
     {
         Clock.BeginFrame();
+        if (Headless) Http.AwaitAnswers();
         Http.Pump();
         while (_input.Count > 0) app.OnInput(_input.Dequeue());
         Scheduler.Update(Clock.FrameTime);
@@ -170,6 +179,7 @@ public sealed class EngineHost : IDisposable
         _disposed = true;
         Audio.Dispose();
         Store.Dispose();
+        (Boards as IDisposable)?.Dispose();
         (Http as IDisposable)?.Dispose();
         Log.Dispose();
     }

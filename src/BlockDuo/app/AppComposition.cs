@@ -18,26 +18,32 @@ namespace BlockDuo.App;
 /// </summary>
 public static class AppComposition
 {
-    // Base modules, in order. The analytics relay joins when it is built.
+    // Base modules, in order.
     private static readonly Func<IMgr>[] BaseFactories =
     [
         () => new MsgDispatcher(),
         () => new TableLoader(),
         () => new WndMgr(),
         () => new SplashMgr(),
+        () => new AnalyticsMgr(),
     ];
 
     // Feature modules, in order; the listener order follows it.
     private static readonly Func<IMgr>[] FeatureFactories =
     [
+        () => new MoreGameMgr(),
         () => new PackageLoader(),
         () => new AdsMgr(),
         () => new PauseWndMgr(),
         () => new ButtonFlash(),
+        () => new LeaderboardMgr(),
         () => new SoundMgr(),
         () => new VibratorMgr(),
         () => new FeedbackMgr(),
+        () => new ReviewMgr(),
+        () => new ShareMgr(),
         () => new AchieveTipMgr(),
+        () => new GameServicesMgr(),
         () => new ExitWndMgr(),
         () => new AwayWndMgr(),
         () => new TipTextMgr(),

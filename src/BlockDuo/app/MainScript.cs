@@ -29,6 +29,7 @@ public sealed class MainScript : IGameApp, IDisposable
     private SKImage? _ground;
     private float _drawnBrightness = -1;
     private readonly List<ISceneComponent> _components = new();
+    private Action? _frameStep;
 
     public static MainScript? Instance { get; private set; }
     public AppRoot _Root { get; private set; } = null!;
@@ -111,9 +112,15 @@ public sealed class MainScript : IGameApp, IDisposable
         }
         Brightness.Update();
         UI.Update(_host.Clock.DeltaTime);
+        // A fault in one frame's modules goes to the crash log; the next frame runs as usual.
+        LogCollect.Guard("frame", _frameStep ??= FrameStep);
+        PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
+    }
+
+    private void FrameStep()
+    {
         _Root.Time?.OnFrame(_host.Clock.FrameTime);
         for (var i = 0; i < _components.Count; i++) _components[i].Update(_host.Clock.DeltaTime);
-        PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
     }
 
     /// <summary>False while the frame drawn last still shows the screen as it is (nothing moved, nothing changed).</summary>

@@ -345,7 +345,7 @@ public sealed class HttpLimitTests : IDisposable
     {
         using var http = new HttpService(_log);
         HttpResult? result = null;
-        http.Get(_url + path, r => result = r, limit);
+        http.Get(_url + path, limit, r => result = r);
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (result == null && DateTime.UtcNow < deadline)
         {
@@ -356,6 +356,6 @@ public sealed class HttpLimitTests : IDisposable
         Assert.NotNull(result);
         Assert.Equal(ok, result.Value.Ok);
         Assert.Equal(ok ? 600000 : 0, result.Value.Body.Length);
-        if (!ok) Assert.Contains("larger than", result.Value.Error, StringComparison.Ordinal);
+        if (!ok) Assert.Contains("over the limit", result.Value.Error, StringComparison.Ordinal);
     }
 }

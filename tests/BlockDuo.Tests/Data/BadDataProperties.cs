@@ -73,7 +73,7 @@ public sealed class BadDataProperties
 
     private static void Play(MemoryStore store, StartGame game, IResources? resources)
     {
-        using var app = new AppRun(store, game, resources);
+        using var app = new AppRun(store, game, new AppRunOptions(Resources: resources));
         app.Driver.Step(StepLimit);
 
         var escaped = app.Host.Sink.Lines.Where(l => l.Line.Contains("Exception", StringComparison.Ordinal)).Select(l => l.Line).ToArray();
@@ -204,7 +204,7 @@ public sealed class BadDataProperties
     public void A_missing_sound_table_is_said_once_and_the_game_plays_on_silent()
     {
         var store = Store();
-        using var app = new AppRun(store, StartGame.Slide, new OneTextReplaced("cfg/sound", null));
+        using var app = new AppRun(store, StartGame.Slide, new AppRunOptions(Resources: new OneTextReplaced("cfg/sound", null)));
         app.Driver.Step(StepLimit);
 
         Assert.NotEmpty(app.Sounds);

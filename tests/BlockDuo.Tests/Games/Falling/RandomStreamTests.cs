@@ -32,7 +32,7 @@ public sealed class RandomStreamTests
         store.SetString(FallSave.KeyData, "{\"target\":[" + string.Join(',',
             Code(3, 0, 1, 2), Code(4, 0, 1, 3), Code(5, 0, 3, 1), Code(5, 4, 4, 4)) + "]}");
         store.SetInt(FallSave.KeyLink, 6);
-        using var app = new AppRun(store, StartGame.Slide, resources);
+        using var app = new AppRun(store, StartGame.Slide, new AppRunOptions(Resources: resources));
         void WaitForInput() => app.Scene.WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, 900, "the board taking input");
         WaitForInput();
         for (var move = 0; move < 2; move++)
