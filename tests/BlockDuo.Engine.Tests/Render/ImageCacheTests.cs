@@ -67,16 +67,24 @@ public sealed class ImageCacheTests : IDisposable
     }
 
     [Fact]
-    public void Absolute_paths_and_urls_are_refused_even_when_the_file_is_there()
+    public void Absolute_paths_and_urls_are_read_only_inside_a_trusted_folder()
     {
         var png = Path.Combine(_dir, "icon.png");
         File.WriteAllBytes(png, Png(5, 7, SKColors.Green));
         var cache = new ImageCache(new MemoryResources(), _log);
-        foreach (var path in new[] { png, new Uri(png).AbsoluteUri, Path.Combine(_dir, "icon"), "http://example.com/a.png" })
+        string[] outside = [png, new Uri(png).AbsoluteUri, Path.Combine(_dir, "icon"), "http://example.com/a.png"];
+        foreach (var path in outside)
         {
             Assert.Null(cache.Get(path));
             Assert.Equal(1, _sink.Count(path + " refused"));
         }
+
+        var trusting = new ImageCache(new MemoryResources(), _log);
+        trusting.Trust(_dir);
+        Assert.Equal(5, trusting.Get(png)!.Width);
+        Assert.Equal(7, trusting.Get(new Uri(png).AbsoluteUri)!.Height);
+        Assert.Null(trusting.Get(Path.Combine(_dir, "..", Path.GetFileName(_dir) + "-next", "icon.png")));
+        Assert.Null(trusting.Get("/etc/hostname"));
     }
 
     [Fact]
