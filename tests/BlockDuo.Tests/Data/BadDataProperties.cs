@@ -4,6 +4,7 @@ using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
+using BlockDuo.Services;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
 using BlockDuo.UI;
@@ -13,7 +14,7 @@ using FsCheck.Fluent;
 namespace BlockDuo.Tests.Data;
 
 /// <summary>
-/// Random and corrupted data fed to the game as it starts: stored games, counters, the sound table and a
+/// Random and corrupted data fed to the game as it starts: stored games, counters, the cross-promotion list, the sound table and a
 /// translation table. Whatever it is, the game starts, plays its frames without an exception escaping
 /// them, and leaves every other stored key as it was. BAD_DATA_RUNS=N sets the cases per property
 /// (CI: 12; a full run: BAD_DATA_RUNS=500 dotnet test tests/BlockDuo.Tests -c Release --filter BadData).
@@ -48,6 +49,8 @@ public sealed class BadDataProperties
 
     private const string ValidBlockBoard = "{\"keys\":[0,1,9,18,27],\"values\":[258,514,770,1026,1282]}";
     private const string ValidSlideBoard = "{\"target\":[10014,20032,20334,30033,30335]}";
+    private const string ValidPromoList = "{\"target\":[{\"id\":2,\"pkg_name\":\"com.example.other\",\"name\":\"Other\",\"game_type\":1," +
+                                          "\"game_group\":1,\"version\":1,\"bg_img_1\":0,\"bg_img_2\":0,\"img\":1,\"_ClickNum\":3}]}";
 
     // What must come through untouched, whatever else is broken (a best score may rightly follow a broken score up).
     private static readonly (string Key, int Value)[] Sentinels = [("VemoCoin", 250), ("_BackgroudID", 2), ("_SoundValue", 1), ("_ImageID", 4)];
@@ -121,9 +124,23 @@ public sealed class BadDataProperties
     }
 
     [Fact]
+    public void A_corrupted_cross_promotion_list_starts_the_game_and_keeps_the_rest()
+    {
+        var cases = from list in Gen.OneOf(Gen.Constant(ValidPromoList), Corrupted(ValidPromoList))
+                    from game in Gen.Elements(StartGame.Block, StartGame.Slide)
+                    select (list, game);
+        Prop.ForAll(cases.ToArbitrary(), c =>
+        {
+            var store = Store();
+            store.SetString(MoreGameMgr.StoreKey, c.list);
+            StartsAndKeepsTheRest(store, c.game);
+        }).Check(Sized);
+    }
+
+    [Fact]
     public void A_value_of_the_wrong_kind_under_any_game_key_is_read_as_its_default()
     {
-        string[] keys = [ElsBoard.SaveKey, FallSave.KeyData, FallSave.KeyLink, "Els1010Score", ElsGroupGen.SlotKey(0), FallStats.KeyHints, "_ToolsScore7Day", "lge", ElsGuideFlow.GuideKey];
+        string[] keys = [ElsBoard.SaveKey, FallSave.KeyData, FallSave.KeyLink, "Els1010Score", ElsGroupGen.SlotKey(0), FallStats.KeyHints, "_ToolsScore7Day", "lge", ElsGuideFlow.GuideKey, MoreGameMgr.StoreKey];
         var cases = from key in Gen.Elements(keys)
                     from text in Gen.OneOf(Gen.Elements(Absurd), ArbMap.Default.GeneratorFor<string>().Select(s => s ?? ""))
                     from number in AnyCounter()
