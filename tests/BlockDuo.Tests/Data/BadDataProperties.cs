@@ -4,6 +4,7 @@ using BlockDuo.Engine.Audio;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
+using BlockDuo.Meta;
 using BlockDuo.Services;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
@@ -14,7 +15,7 @@ using FsCheck.Fluent;
 namespace BlockDuo.Tests.Data;
 
 /// <summary>
-/// Random and corrupted data fed to the game as it starts: stored games, counters, the cross-promotion list, the sound table and a
+/// Random and corrupted data fed to the game as it starts: stored games, counters, the task and cross-promotion lists, the sound and task tables and a
 /// translation table. Whatever it is, the game starts, plays its frames without an exception escaping
 /// them, and leaves every other stored key as it was. BAD_DATA_RUNS=N sets the cases per property
 /// (CI: 12; a full run: BAD_DATA_RUNS=500 dotnet test tests/BlockDuo.Tests -c Release --filter BadData).
@@ -49,6 +50,7 @@ public sealed class BadDataProperties
 
     private const string ValidBlockBoard = "{\"keys\":[0,1,9,18,27],\"values\":[258,514,770,1026,1282]}";
     private const string ValidSlideBoard = "{\"target\":[10014,20032,20334,30033,30335]}";
+    private const string ValidTaskList = "{\"target\":[{\"_TaskID\":101,\"_Progress\":1,\"_Claimed\":true,\"_Time\":0}]}";
     private const string ValidPromoList = "{\"target\":[{\"id\":2,\"pkg_name\":\"com.example.other\",\"name\":\"Other\",\"game_type\":1," +
                                           "\"game_group\":1,\"version\":1,\"bg_img_1\":0,\"bg_img_2\":0,\"img\":1,\"_ClickNum\":3}]}";
 
@@ -123,16 +125,18 @@ public sealed class BadDataProperties
         }).Check(Sized);
     }
 
-    [Fact]
-    public void A_corrupted_cross_promotion_list_starts_the_game_and_keeps_the_rest()
+    [Theory]
+    [InlineData(TaskDataMgr.Key, ValidTaskList)]
+    [InlineData(MoreGameMgr.StoreKey, ValidPromoList)]
+    public void A_corrupted_task_or_cross_promotion_list_starts_the_game_and_keeps_the_rest(string key, string valid)
     {
-        var cases = from list in Gen.OneOf(Gen.Constant(ValidPromoList), Corrupted(ValidPromoList))
+        var cases = from list in Gen.OneOf(Gen.Constant(valid), Corrupted(valid))
                     from game in Gen.Elements(StartGame.Block, StartGame.Slide)
                     select (list, game);
         Prop.ForAll(cases.ToArbitrary(), c =>
         {
             var store = Store();
-            store.SetString(MoreGameMgr.StoreKey, c.list);
+            store.SetString(key, c.list);
             StartsAndKeepsTheRest(store, c.game);
         }).Check(Sized);
     }
@@ -140,7 +144,7 @@ public sealed class BadDataProperties
     [Fact]
     public void A_value_of_the_wrong_kind_under_any_game_key_is_read_as_its_default()
     {
-        string[] keys = [ElsBoard.SaveKey, FallSave.KeyData, FallSave.KeyLink, "Els1010Score", ElsGroupGen.SlotKey(0), FallStats.KeyHints, "_ToolsScore7Day", "lge", ElsGuideFlow.GuideKey, MoreGameMgr.StoreKey];
+        string[] keys = [ElsBoard.SaveKey, FallSave.KeyData, FallSave.KeyLink, "Els1010Score", ElsGroupGen.SlotKey(0), FallStats.KeyHints, "_ToolsScore7Day", "lge", ElsGuideFlow.GuideKey, MoreGameMgr.StoreKey, TaskDataMgr.Key];
         var cases = from key in Gen.Elements(keys)
                     from text in Gen.OneOf(Gen.Elements(Absurd), ArbMap.Default.GeneratorFor<string>().Select(s => s ?? ""))
                     from number in AnyCounter()
@@ -167,15 +171,15 @@ public sealed class BadDataProperties
     }
 
     [Fact]
-    public void A_corrupted_sound_table_or_translation_table_leaves_the_game_playing()
+    public void A_corrupted_table_or_translation_table_leaves_the_game_playing()
     {
         var shipped = TestHost.ShippedAssets();
-        var sound = shipped.LoadText("cfg/sound")!;
-        var english = shipped.LoadText(Lang.Folder + "en")!;
-        var cases = from which in ArbMap.Default.GeneratorFor<bool>()
-                    from text in Corrupted(which ? sound[..Math.Min(sound.Length, 600)] : english[..Math.Min(english.Length, 600)])
+        string[] paths = ["cfg/sound", "cfg/Task", Lang.Folder + "en"];
+        var cases = from path in Gen.Elements(paths)
+                    let text = shipped.LoadText(path)!
+                    from broken in Corrupted(text[..Math.Min(text.Length, 800)])
                     from game in Gen.Elements(StartGame.Block, StartGame.Slide)
-                    select (path: which ? "cfg/sound" : Lang.Folder + "en", text, game);
+                    select (path, text: broken, game);
         Prop.ForAll(cases.ToArbitrary(), c =>
         {
             var store = Store();
