@@ -30,7 +30,7 @@ public static class FxLayer
             var host = Platform.Host;
             if (_library == null || !ReferenceEquals(_libraryHost, host))
             {
-                _library = new ParticleLibrary(host.Resources, host.Log, host.Random);
+                _library = new ParticleLibrary(host.Resources, host.Log, host.LooksRandom);
                 _libraryHost = host;
             }
             return _library;
@@ -53,6 +53,21 @@ public static class FxLayer
     /// <summary>A new instance of the effect at <paramref name="path"/> (an empty one when it is missing).</summary>
     public static ParticleInstance Create(string path) => Library.Create(path);
 
+    /// <summary>
+    /// The open game's board frame in root units, asked as each burst of cleared cells starts: their sparks
+    /// stop at it rather than flying on to the screen's edge. Null when no board is open.
+    /// </summary>
+    public static Func<SKRect?>? BoardFrame { get; set; }
+
+    /// <summary>The box of <paramref name="frame"/> in root units, or null once it has gone.</summary>
+    public static SKRect? FrameOf(GObject frame)
+    {
+        if (frame.IsDisposed || !frame.OnStage) return null;
+        var a = frame.LocalToGlobal(System.Numerics.Vector2.Zero);
+        var b = frame.LocalToGlobal(new System.Numerics.Vector2(frame.Width, frame.Height));
+        return new SKRect(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+    }
+
     /// <summary>The graph that draws the free-standing effects, once one has been shown.</summary>
     public static GGraph? Graph => _layer?.Graph;
 
@@ -68,7 +83,22 @@ public static class FxLayer
     public static void Add(ParticleInstance instance)
     {
         Ensure();
-        if (!Playing.Contains(instance)) Playing.Add(instance);
+        if (Playing.Contains(instance) || !HasRoomFor(instance)) return;
+        Playing.Add(instance);
+    }
+
+    /// <summary>Most particles all the effects on screen may hold together.</summary>
+    public const int MaxLiveParticles = 32768;
+
+    /// <summary>Room for one more effect's particles; a full screen skips it, logged once.</summary>
+    private static bool HasRoomFor(ParticleInstance instance)
+    {
+        var live = 0;
+        foreach (var p in Playing) live += p.Effect.Capacity;
+        foreach (var v in Views) live += v.Instance.Effect.Capacity;
+        if (live + instance.Effect.Capacity <= MaxLiveParticles) return true;
+        Platform.Log.WarnOnce($"effects: {live} particles are on screen already; {instance.Effect.Path} and others past {MaxLiveParticles} are skipped");
+        return false;
     }
 
     public static void Remove(ParticleInstance instance) => Playing.Remove(instance);
@@ -77,7 +107,7 @@ public static class FxLayer
     internal static void Track(ParticleView view)
     {
         Ensure();
-        if (!Views.Contains(view)) Views.Add(view);
+        if (!Views.Contains(view) && HasRoomFor(view.Instance)) Views.Add(view);
     }
 
     /// <summary>A component of a UI package (loaded on first use); null, logged by the toolkit, when it is missing.</summary>
@@ -101,6 +131,7 @@ public static class FxLayer
         _library = null;
         _libraryHost = null;
         _noRootLogged = false;
+        BoardFrame = null;
         Playing.Clear();
         Views.Clear();
     }

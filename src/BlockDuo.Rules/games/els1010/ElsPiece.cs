@@ -81,6 +81,22 @@ public partial class ElsPiece
     public object? Parent { get; private set; }
     /// <summary>Position of the container in the game panel.</summary>
     public Vector2 Position { get; set; }
+
+    /// <summary>Where a held piece must stay, whole, in game panel units; null lets it go anywhere.</summary>
+    public (Vector2 Min, Vector2 Max)? KeepInside { get; set; }
+
+    // Half the piece's size at full scale: its units are centred on Position.
+    private Vector2 _halfSize;
+
+    /// <summary>The held piece's place for a finger at <paramref name="point"/>: lifted above it (on it, for a mouse), kept on the screen.</summary>
+    private Vector2 HeldAt(Vector2 point)
+    {
+        var p = point + Lift;
+        if (KeepInside is not { } area) return p;
+        var lo = area.Min + _halfSize;
+        var hi = area.Max - _halfSize;
+        return new Vector2(lo.X <= hi.X ? Math.Clamp(p.X, lo.X, hi.X) : p.X, lo.Y <= hi.Y ? Math.Clamp(p.Y, lo.Y, hi.Y) : p.Y);
+    }
     public float Scale { get; set; } = SlotScale;
     public bool Grayed { get; private set; }
 
@@ -117,6 +133,7 @@ public partial class ElsPiece
             (minY, maxY) = (Math.Min(minY, p.Y), Math.Max(maxY, p.Y));
         }
         _Offset = new Vector2(-(maxX + minX + ElsBoard.Pitch) / 2, -(maxY + minY + ElsBoard.Pitch) / 2);
+        _halfSize = new Vector2(maxX - minX + ElsBoard.Pitch, maxY - minY + ElsBoard.Pitch) / 2;
         foreach (var u in _Units) u.Offset(_Offset.X, _Offset.Y);
         Scale = SlotScale;
         View?.Refresh(this);
@@ -187,12 +204,12 @@ public partial class ElsPiece
         View?.StopTweens(this);
         Scale = 1f;
         foreach (var u in _Units) u.SetScale(HeldUnitScale);
-        View?.Lift(this, point + Lift);
+        View?.Lift(this, HeldAt(point));
         MsgCenter.PlaySound("1010-点击方块");
         // Still at home: the lift has only begun.
         UpdateTarget();
         View?.BringToFront(this);
-        if (View == null) Position = point + Lift;
+        if (View == null) Position = HeldAt(point);
     }
 
     public void TouchMove(Vector2 point)
@@ -203,7 +220,7 @@ public partial class ElsPiece
         _DragState = ElsDragState.Dragging;
         // Moved first: a target from the place before this move would lag one move behind the held
         // piece, and the release (which keeps the last target) would place, or not, where nothing showed.
-        Position = point + Lift;
+        Position = HeldAt(point);
         View?.Refresh(this);
         UpdateTarget();
     }
@@ -243,12 +260,12 @@ public partial class ElsPiece
     // ---- keys: the piece is held with its anchor unit on a board cell, as a drag would hold it ----
 
     /// <summary>Where the container goes for the anchor unit to sit on <paramref name="cell"/> (held at scale 1).</summary>
-    public Vector2 HeldAt(Vector2 cell) => cell - (_Units.Count > 0 ? _Units[0].Position : Vector2.Zero);
+    public Vector2 HeldOver(Vector2 cell) => cell - (_Units.Count > 0 ? _Units[0].Position : Vector2.Zero);
 
     /// <summary>Lifts the piece straight over <paramref name="cell"/>, with the preview a drag there shows.</summary>
     public void KeyPick(Vector2 cell)
     {
-        var to = HeldAt(cell);
+        var to = HeldOver(cell);
         TouchBegin(to, mouse: true);
         _DragState = ElsDragState.Dragging;
         Position = to;
@@ -261,7 +278,7 @@ public partial class ElsPiece
         if (_DragState is ElsDragState.Idle or ElsDragState.Released) return;
         View?.StopTweens(this);
         _DragState = ElsDragState.Dragging;
-        Position = HeldAt(cell);
+        Position = HeldOver(cell);
         View?.Refresh(this);
         View?.BringToFront(this);
         UpdateTarget();
