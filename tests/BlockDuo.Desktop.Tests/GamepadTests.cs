@@ -2,6 +2,7 @@ using System.Diagnostics;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
+using BlockDuo.Games.Falling;
 using BlockDuo.Services.Ads.House;
 using BlockDuo.Shell;
 using BlockDuo.UI;
@@ -116,6 +117,77 @@ public sealed class GamepadTests : IDisposable
         Until(window, () => windows.Continue is { } c && c._Skip is { Visible: true } && c.TakesTouches(), "the offer's decline");
         Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST);
         Until(window, () => windows.Result?.IsOpen() == true && Top == windows.Result._WndName, "the result card");
+    }
+
+    // A returning player's slide game nine rows high, one single block alone on top: a few drops end it.
+    private static MemoryStore TallSlideStack()
+    {
+        var store = new MemoryStore();
+        store.SetInt("_ONCE_LOAD", 1);
+        store.SetString("_ConsentStatus", "NON_PERSONALIZED");
+        store.SetInt(MenuWnd.MenuSelectKey, 2);
+        var codes = new List<int> { 10014 };
+        for (var r = 2; r <= 9; r++)
+        {
+            codes.Add(r * 10000 + 30 + r % 5 + 1);
+            codes.Add(r * 10000 + 330 + (r + 2) % 5 + 1);
+        }
+        store.SetString(FallSave.KeyData, System.Text.Json.JsonSerializer.Serialize(new { target = codes }));
+        store.SetInt(FallSave.KeyLink, 10);
+        store.SetInt(FallStats.KeyGuide, 1);
+        store.SetInt(FallStats.KeyFreeContinue, 1);
+        return store;
+    }
+
+    [Fact]
+    public void A_whole_slide_game_is_played_from_the_menu_to_the_result_card_with_gamepad_buttons()
+    {
+        using var window = WindowTests.OpenWindow(_dir, _sink, TallSlideStack(), "NoAdWait=true");
+        var watch = Stopwatch.StartNew();
+        while (!(Top == "TumblexMain" && FallStats._InputOn && FallBoard._Blocks.Count > 0))
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 90, $"the slide game did not open (top: {Top})");
+            if (WndMgr.Instance?.TopShownWindow() is MenuWnd { } m && m.TakesTouches() && HouseAdScreen.FrontComponent == null)
+                Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH);
+            Wait(window, 0.5);
+        }
+
+        // The pad's arrows walk the board to a block that can slide; a shoulder held slides it; A drops it.
+        watch.Restart();
+        var drops = 0;
+        while (Top == "TumblexMain")
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 180, $"the game did not end after {drops} drops");
+            if (!FallStats._InputOn)
+            {
+                window.Frame();
+                continue;
+            }
+            if (FallKeys.Chosen is { } b && FallRules.SlideRange(FallBoard._Blocks, b) is var (min, max) && (min < b._X || max > b._X))
+            {
+                window.Pad(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER);
+                Press(window, max > b._X ? SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT : SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT);
+                window.Pad(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER, down: false);
+                Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH);
+                drops++;
+                Wait(window, 0.5);
+                continue;
+            }
+            var before = FallKeys.Chosen;
+            Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT);
+            if (FallKeys.Chosen == before) Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP);
+            if (FallKeys.Chosen == before) Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT);
+        }
+        Assert.True(drops >= 1);
+
+        // What follows the end (the continue offer, a new best) is closed with B until the result card shows.
+        Until(window, () =>
+        {
+            if (Top == "_ResultWnd") return true;
+            if (WndMgr.Instance?.TopShownWindow() is BaseWnd { } top && top.TakesTouches()) Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST);
+            Wait(window, 0.3);
+            return false;
+        }, "the result card");
     }
 
     [Fact]
