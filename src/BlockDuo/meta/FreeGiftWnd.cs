@@ -62,6 +62,7 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
         }
         Show("_DescLab1", false);
         Show("_DescLab2", false);
+        ShowRange(c);
 
         for (var i = 0; i < 3; i++)
         {
@@ -129,6 +130,7 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
         _rotate?.Stop(setToComplete: false);
         _beginMove?.Stop(setToComplete: true);
         Component?.GetChild("_DescLab")?.TweenFade(0, 0.5f);
+        Component?.GetChild("_Range")?.TweenFade(0, 0.3f);
         var target = _point != null ? _point.Position + _point.Size / 2 - chosen.Size / 2 : chosen.Position;
         chosen.TweenRotate(0, 0.5f).OnComplete(() =>
             chosen.TweenMove(target, 0.5f).OnComplete(() => Reveal(chosen)));
@@ -174,6 +176,15 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
         var amount = "[color=#ffd13c][size=48]" + Amount.ToString(CultureInfo.InvariantCulture) + "[/size][/color]";
         if (c.GetChild("_DescLab1") is GTextField d1) d1.Text = Lang.Format("你获得{0}钻石", amount);
         if (c.GetChild("_DescLab2") is GTextField d2) d2.Text = Lang.Get("观看视频，双倍领取！");
+    }
+
+    // What the boxes may hold, from the amounts table, under the boxes until one is picked.
+    private static void ShowRange(GComponent c)
+    {
+        if (c.GetChild("_Range") is not GComponent range) return;
+        range.Alpha = 1;
+        if (range.GetChild("title") is GTextField t)
+            t.Text = Amounts.Min().ToString(CultureInfo.InvariantCulture) + " - " + Amounts.Max().ToString(CultureInfo.InvariantCulture);
     }
 
     private void Show(string name, bool visible)
