@@ -33,6 +33,9 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
 
 
     public GButton? LookAdsButton => _lookAds;
+
+    // Shown only once the gift is open: until then Enter has nothing to press.
+    public override GButton? PrimaryButton() => _lookAds;
     public GComponent? GiftGroup => _group;
     public GButton? Gift(int i) => _gifts[i];
     public bool Revealed => _revealed;

@@ -23,6 +23,8 @@ public sealed class OnlineGiftWnd() : MetaWnd(OnlineGiftWnd.WndName)
 
     public GButton? LookAdsButton => _lookAds;
 
+    public override GButton? PrimaryButton() => _lookAds;
+
     public override bool OnOpen()
     {
         _lookAds = Component!.GetChild("_LookAdsBtn") as GButton;
