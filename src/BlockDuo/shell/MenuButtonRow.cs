@@ -5,7 +5,7 @@ namespace BlockDuo.Shell;
 /// <summary>
 /// The menu's bottom row of round buttons: every button the package puts on the row's line, spread evenly
 /// across the screen by what is shown, so a hidden button (more games, today's gift once taken) leaves no
-/// hole and an added one makes room for itself. Crowded rows shrink their buttons rather than overlap.
+/// hole and an added one makes room for itself. Crowded rows shrink their buttons rather than overlap; each name may take its button's whole slot.
 /// </summary>
 public sealed class MenuButtonRow
 {
@@ -47,6 +47,13 @@ public sealed class MenuButtonRow
             var b = shown[i];
             b.SetScale(scale, scale);
             b.X = left + slot * i + (slot - _width * scale) / 2;
+            // A name may use the whole slot, so long words ("Einstellungen") shrink less.
+            if (b is GComponent bc && bc.GetChild("title") is { } title)
+            {
+                var w = (slot - MinGap) / scale;
+                title.Width = w;
+                title.X = (_width - w) / 2;
+            }
         }
     }
 }

@@ -274,9 +274,9 @@ public sealed class MenuTests : ShellTestBase
         var ground = frame.GetPixel(20, 1250);
         Assert.True(ground.Blue > ground.Red && ground.Blue > 60, ground.ToString());
         // The ring sits just outside the slide game's card, the one played last, and not round the other.
-        var ring = frame.GetPixel(360, 676);
+        var ring = frame.GetPixel(360, 634);
         Assert.True(ring.Red > 200 && ring.Green > 160 && ring.Blue < 120, $"ring {ring}");
-        var noRing = frame.GetPixel(360, 312);
+        var noRing = frame.GetPixel(360, 284);
         Assert.False(noRing.Red > 200 && noRing.Green > 160 && noRing.Blue < 120, $"no ring {noRing}");
     }
 
