@@ -28,7 +28,7 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
     private GComponent? _group;
     private Transition? _beginMove, _rotate;
     private GObject? _point;
-    private GButton? _lookAds;
+    private GButton? _lookAds, _claim;
     private bool _chosen, _revealed, _paying;
 
 
@@ -62,6 +62,15 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
             _lookAds.Enabled = MsgCenter.HasVideo();
             _lookAds.OnClick.Add(OnWatch);
             _lookAds.Visible = false;
+        }
+        _claim = c.GetChild("_ClaimBtn") as GButton;
+        if (_claim != null)
+        {
+            _claim.OnClick.Add(() =>
+            {
+                if (_revealed) Pay();
+            });
+            _claim.Visible = false;
         }
         Show("_DescLab1", false);
         Show("_DescLab2", false);
@@ -102,6 +111,7 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
         var c = Component!;
         if (!_chosen && c.GetChild("_DescLab") is GTextField desc) desc.Text = Lang.Get("选择礼物");
         if (_lookAds != null) _lookAds.Title = Lang.Format("领取 x{0}", 2);
+        if (_claim != null) _claim.Title = Lang.Get("领取");
         if (_revealed) ShowResultTexts();
     }
 
@@ -162,7 +172,7 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
             _lookAds.TweenFade(1, 0.5f);
         }
         ShowResultTexts();
-        foreach (var name in (string[])["_DescLab1", "_DescLab2"])
+        foreach (var name in (string[])["_DescLab1", "_DescLab2", "_ClaimBtn"])
             if (Component?.GetChild(name) is { } t)
             {
                 t.Visible = true;
@@ -241,7 +251,7 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
         _Doubled = false;
         _group = null;
         _point = null;
-        _lookAds = null;
+        _lookAds = _claim = null;
         Array.Clear(_gifts);
         return true;
     }
