@@ -66,15 +66,24 @@ public abstract class HouseFullScreenAd
 
     protected virtual void OnCloseTapped() => Close();
 
-    /// <summary>The back key: what the close button would do.</summary>
-    public void Back() => OnCloseTapped();
+    /// <summary>The back key: what the close button would do, unless the ad says otherwise.</summary>
+    public void Back() => OnBackKey();
+
+    /// <summary>Enter or Space: the card's one clear action, where it has one.</summary>
+    public void Confirm() => OnConfirmKey();
+
+    protected virtual void OnBackKey() => OnCloseTapped();
+    protected virtual void OnConfirmKey() { }
 
     private KeyFocus? _focus;
 
     /// <summary>The focus ring, once a key has moved it.</summary>
     public KeyFocus? Focus => _focus;
 
-    /// <summary>A key while the card is up: Escape is the back key; the arrows and Tab ring its buttons, Enter or Space press the ringed one.</summary>
+    /// <summary>
+    /// A key while the card is up: Escape is the back key; the arrows and Tab ring its buttons; Enter or Space
+    /// press the ringed one, or without a ring take the card's clear action.
+    /// </summary>
     public void Key(string key)
     {
         if (key == "escape")
@@ -84,8 +93,9 @@ public abstract class HouseFullScreenAd
         }
         if (Component is not { IsDisposed: false } c) return;
         _focus ??= new KeyFocus(c);
-        if (key is "enter" or "space") _focus.Focused?.FireClick();
-        else _focus.Move(key, null);
+        if (key is not ("enter" or "space")) _focus.Move(key, null);
+        else if (_focus.Focused is { } ringed) ringed.FireClick();
+        else Confirm();
     }
 
     // The call to action counts as a click on the ad; the house ad then leaves like a closed one.
@@ -161,6 +171,9 @@ public sealed class HouseOpenCard(Action onClosed) : HouseFullScreenAd
         HouseCreative.Fill(c, HouseCreative.OtherGame());
         if (c.GetChild("_CloseBtn") is GButton b) b.Title = Lang.Get(ResumeKey);
     }
+
+    // "Resume" is the card's button: Enter takes it as well as Escape.
+    protected override void OnConfirmKey() => Close();
 
     protected override void OnUpdate(float dt)
     {
