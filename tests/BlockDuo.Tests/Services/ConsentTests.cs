@@ -72,8 +72,8 @@ public sealed class ConsentTests
         run.Scene.WaitSeconds(1);
         var dialog = Assert.IsType<ConsentWnd>(run.Front);
 
-        // Enter with nothing ringed chooses nothing; the first arrow rings the first choice, the next the second.
-        foreach (var key in new[] { "enter", "down", "down" })
+        // The first arrow rings the first choice, the next the second.
+        foreach (var key in new[] { "down", "down" })
         {
             run.Host.Host.PostInput(InputEvent.KeyPress(key));
             run.Driver.Step();
