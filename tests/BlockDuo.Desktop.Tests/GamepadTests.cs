@@ -20,6 +20,12 @@ public sealed class GamepadTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         WindowTests.ResetGame();
+        // The games' own state, as a fresh program has it (earlier runs in this process leave theirs).
+        BlockDuo.Engine.UI.UIPackage.RemoveAllPackages();
+        ElsBoard.ResetForTests();
+        ElsGuideFlow.ResetForTests();
+        FallState.ResetForTests();
+        BlockDuo.Games.Falling.Views.UIGrid._Root = null;
     }
 
     public void Dispose()

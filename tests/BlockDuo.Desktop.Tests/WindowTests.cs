@@ -37,6 +37,8 @@ public sealed class WindowTests : IDisposable
         BlockDuo.Games.GameMgr.ResetForTests();
         BlockDuo.UI.FxLayer.ResetForTests();
         BlockDuo.Services.SDKUtils.ResetForTests();
+        // A card left up by an earlier run would take every key and button of the next.
+        BlockDuo.Services.Ads.House.HouseAdScreen.ResetForTests();
     }
 
     /// <summary>The window under SDL's offscreen driver, silent, logging to <paramref name="sink"/>.</summary>
