@@ -103,6 +103,16 @@ public sealed class StoredNumberRangeTests : IDisposable
         Assert.True(store.HasKey(FallStats.KeyGuide) && store.HasKey(ElsGuideFlow.GuideKey));
     }
 
+    private MemoryStore StartWithCoins(int stored)
+    {
+        var store = new MemoryStore();
+        store.SetInt(SplashWnd.OnceLoadKey, 1);
+        store.SetInt(CoinMgr.CoinKey, stored);
+        _app = new AppRun(store, StartGame.Auto);
+        _app.Scene.Step(120);
+        return store;
+    }
+
     [Theory]
     [InlineData(-5, 1, false, 0)]
     [InlineData(-5, -10, false, 0)]
@@ -110,11 +120,7 @@ public sealed class StoredNumberRangeTests : IDisposable
     [InlineData(30, 30, true, 0)]
     public void A_negative_balance_or_price_never_buys_anything(int stored, int price, bool bought, int after)
     {
-        var store = new MemoryStore();
-        store.SetInt(SplashWnd.OnceLoadKey, 1);
-        store.SetInt(CoinMgr.CoinKey, stored);
-        _app = new AppRun(store, StartGame.Auto);
-        _app.Scene.Step(120);
+        StartWithCoins(stored);
 
         Assert.Equal(bought ? 1 : 0, MsgCenter.Send(MsgID.UseCoin, price)!.AsInt());
         Assert.Equal(after, MsgCenter.GetCoin());
@@ -126,14 +132,10 @@ public sealed class StoredNumberRangeTests : IDisposable
     [InlineData(10, 5, 15)]
     public void Coins_earned_on_a_huge_balance_stop_at_the_top_instead_of_wrapping(int stored, int earned, int after)
     {
-        var store = new MemoryStore();
-        store.SetInt(SplashWnd.OnceLoadKey, 1);
-        store.SetInt(CoinMgr.CoinKey, stored);
-        _app = new AppRun(store, StartGame.Auto);
-        _app.Scene.Step(120);
+        var store = StartWithCoins(stored);
 
         MsgCenter.Send(MsgID.InCome, earned);
-        _app.Scene.Step(90);
+        _app!.Scene.Step(90);
 
         Assert.Equal(after, MsgCenter.GetCoin());
         PlayerPrefsMgr.Flush();
