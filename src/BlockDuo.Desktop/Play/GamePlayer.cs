@@ -56,7 +56,8 @@ public abstract class GamePlayer(Finger finger, bool takeContinue)
         var last = new System.Numerics.Vector2(float.NaN);
         Finger.WaitUntil(() =>
         {
-            AnswerInterruptions();
+            // An ad over the button takes the touch: it is closed first.
+            if (AnswerInterruptions() || !Uncovered) return false;
             if (button() is not { Visible: true, IsDisposed: false } b) return false;
             var at = Finger.Centre(b);
             var still = at == last;
