@@ -11,9 +11,9 @@ namespace BlockDuo.Desktop.Play;
 /// </summary>
 public sealed class BlockPlayer(Finger finger, bool takeContinue) : GamePlayer(finger, takeContinue)
 {
-    private Els1010Mgr Mgr => Module<Els1010Mgr>();
-    private Els1010Play Play => Mgr.Play ?? throw new StuckException("the block game has no play");
-    private ElsEndWindows? Ends => Mgr.EndWindows as ElsEndWindows;
+    public Els1010Mgr Mgr => Module<Els1010Mgr>();
+    public Els1010Play Play => Mgr.Play ?? throw new StuckException("the block game has no play");
+    public ElsEndWindows? Ends => Mgr.EndWindows as ElsEndWindows;
 
     /// <summary>A move: the tray slot and the cell the piece's anchor goes to.</summary>
     public readonly record struct Move(int Slot, int X, int Y, int Lines, int Fit);
@@ -21,7 +21,7 @@ public sealed class BlockPlayer(Finger finger, bool takeContinue) : GamePlayer(f
     public override void WaitForGame() =>
         Finger.WaitUntil(() => AnswerInterruptions() is var _ && Ready(), "the block screen with a dealt tray", 1800);
 
-    private bool Ready() =>
+    public bool Ready() =>
         Els1010Wnd.Current?.IsOpen() == true && Mgr.Play is { Touchable: true, Board: not null } play
         && play.Pieces.Take(ElsGroupGen.SlotCount - 1).Any(p => p is { Used: false })
         && play.Pieces.All(p => p is not { Flying: true })
@@ -75,8 +75,8 @@ public sealed class BlockPlayer(Finger finger, bool takeContinue) : GamePlayer(f
         throw new StuckException($"a block game did not end within {GameFrameLimit} frames");
     }
 
-    /// <summary>The best placement of the tray on the board as it stands; null when nothing fits.</summary>
-    public static Move? Choose(Els1010Play play)
+    /// <summary>The best placement of the tray on the board as it stands (the worst, to end a game soon); null when nothing fits.</summary>
+    public static Move? Choose(Els1010Play play, bool worst = false)
     {
         var board = play.Board!;
         Move? best = null;
@@ -90,12 +90,14 @@ public sealed class BlockPlayer(Finger finger, bool takeContinue) : GamePlayer(f
                 {
                     if (!board.Fits(steps, x, y)) continue;
                     var (lines, fit) = Rate(board, steps, x, y);
-                    if (best is not { } b || lines > b.Lines || (lines == b.Lines && fit > b.Fit))
-                        best = new Move(slot, x, y, lines, fit);
+                    var m = new Move(slot, x, y, lines, fit);
+                    if (best is not { } b || (worst ? Better(b, m) : Better(m, b))) best = m;
                 }
         }
         return best;
     }
+
+    private static bool Better(Move m, Move b) => m.Lines != b.Lines ? m.Lines > b.Lines : m.Fit > b.Fit;
 
     /// <summary>The lines a placement fills and how many of its cells' sides touch a wall or a filled cell.</summary>
     public static (int Lines, int Fit) Rate(ElsBoard board, ElsStep[] steps, int x, int y)
@@ -144,7 +146,7 @@ public sealed class BlockPlayer(Finger finger, bool takeContinue) : GamePlayer(f
     /// <summary>True when a stuck piece may go into the storage box: it is shown and holds nothing.</summary>
     public static bool BoxFree(Els1010Play play) => play.StorageMode != 0 && play.Pieces[ElsGroupGen.StorageSlot] is not { Used: false };
 
-    private static int? FirstInTray(Els1010Play play)
+    public static int? FirstInTray(Els1010Play play)
     {
         for (var s = 0; s < ElsGroupGen.StorageSlot; s++)
             if (play.Pieces[s] is { Used: false, Flying: false }) return s;
@@ -152,7 +154,7 @@ public sealed class BlockPlayer(Finger finger, bool takeContinue) : GamePlayer(f
     }
 
     /// <summary>Drags the piece of a slot onto the storage box and lets go.</summary>
-    private void Store(int slot)
+    public void Store(int slot)
     {
         var play = Play;
         var piece = play.Pieces[slot]!;
@@ -167,7 +169,7 @@ public sealed class BlockPlayer(Finger finger, bool takeContinue) : GamePlayer(f
 
     private static readonly (int, int)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
 
-    private void Place(Move move)
+    public void Place(Move move)
     {
         var play = Play;
         var piece = play.Pieces[move.Slot]!;

@@ -14,8 +14,8 @@ public readonly record struct GameOutcome(int Score, int Moves);
 /// </summary>
 public abstract class GamePlayer(Finger finger, bool takeContinue)
 {
-    /// <summary>The longest one game may take: an hour of play on the virtual clock.</summary>
-    public const int GameFrameLimit = 60 * 60 * 60;
+    /// <summary>The longest one game may take: six hours of play on the virtual clock (a good block game lasts one or two).</summary>
+    public const int GameFrameLimit = 6 * 60 * 60 * 60;
 
     protected Finger Finger { get; } = finger;
     protected bool TakeContinue { get; } = takeContinue;

@@ -12,7 +12,7 @@ namespace BlockDuo.Desktop.Play;
 /// </summary>
 public sealed class SlidePlayer(Finger finger, bool takeContinue) : GamePlayer(finger, takeContinue)
 {
-    private static FallDialogs? Dialogs => FallViews.Dialogs as FallDialogs;
+    public static FallDialogs? Dialogs => FallViews.Dialogs as FallDialogs;
 
     /// <summary>A move: the block's cell key, where its left cell goes, and what the fall after it gives.</summary>
     public readonly record struct Move(int Key, int Column, int FullRows, int Height, int Depth);
@@ -20,7 +20,7 @@ public sealed class SlidePlayer(Finger finger, bool takeContinue) : GamePlayer(f
     public override void WaitForGame() =>
         Finger.WaitUntil(() => AnswerInterruptions() is var _ && Ready(), "the slide board taking input", 1800);
 
-    private static bool Ready() =>
+    public static bool Ready() =>
         FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0 && !FallStats.IsGuideActive && !DialogOpen() && Uncovered;
 
     private static bool DialogOpen() =>
@@ -66,8 +66,8 @@ public sealed class SlidePlayer(Finger finger, bool takeContinue) : GamePlayer(f
         throw new StuckException($"a slide game did not end within {GameFrameLimit} frames");
     }
 
-    /// <summary>The best slide on the board as it stands; null when no block can move.</summary>
-    public static Move? Choose()
+    /// <summary>The best slide on the board as it stands (the worst, to let the stack grow); null when no block can move.</summary>
+    public static Move? Choose(bool worst = false)
     {
         var blocks = FallBoard._Blocks;
         var (top, bottom) = FallRules.PlainBounds(blocks);
@@ -84,7 +84,7 @@ public sealed class SlidePlayer(Finger finger, bool takeContinue) : GamePlayer(f
                     {
                         if (t == block._X) continue;
                         var m = Try(blocks, copy, block.Key, t, top, bottom);
-                        if (best is not { } b || Better(m, b)) best = m;
+                        if (best is not { } b || (worst ? Better(b, m) : Better(m, b))) best = m;
                     }
                 }
         }
@@ -134,7 +134,7 @@ public sealed class SlidePlayer(Finger finger, bool takeContinue) : GamePlayer(f
         copy.Clear();
     }
 
-    private void Slide(Move move)
+    public void Slide(Move move)
     {
         var block = FallBoard.TryGet(move.Key) ?? throw new StuckException($"no block at key {move.Key}");
         var view = (block._View as UIGrid)?._Grid ?? throw new StuckException($"{block} has no view");
