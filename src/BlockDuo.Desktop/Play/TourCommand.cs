@@ -249,6 +249,32 @@ public static class TourCommand
             BlockGuide(block);
             BlockPlay(block);
             Windows();
+            CloseWindows();
+            LeaveBlockGame(block);
+        }
+
+        /// <summary>Plays the block game on to its result card and leaves it with Home, as a player goes to the other game.</summary>
+        private void LeaveBlockGame(BlockPlayer block)
+        {
+            try
+            {
+                PlayUntil(block, _ => false, limit: 20000, worst: true);
+                var ends = block.Ends;
+                if (ends?.Continue?.IsOpen() == true) TapShown(() => ends.Continue._Skip, "No, thanks");
+                _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || ends?.Result?.IsOpen() == true, "the result card", 900);
+                for (var i = 0; i < 3 && ends?.Result?.IsOpen() == true; i++)
+                {
+                    TapShown(() => ends.Result._Home, "Home");
+                    _finger.WaitSeconds(0.2f);
+                    _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || FrontAd == null, "the interstitial to close", 900);
+                    _finger.WaitSeconds(0.5f);
+                }
+                _finger.WaitUntil(() => Els1010Wnd.Current?.IsOpen() != true, "the block screen to close", 300);
+            }
+            catch (StuckException e)
+            {
+                _host.Log.Error($"tour: the block game was not left: {e.Message}");
+            }
         }
 
         private void BlockGuide(BlockPlayer block)
@@ -287,6 +313,8 @@ public static class TourCommand
                 _finger.WaitUntil(block.Ready, "the first game after the guide", 900);
                 PlayUntil(block, _ => false, limit: 3);
                 _finger.WaitUntil(block.Ready, "a move", 900);
+                // The tray's new pieces finish sliding in.
+                _finger.WaitSeconds(1f);
                 var move = BlockPlayer.Choose(block.Play) ?? throw new StuckException("no move to hold");
                 HoldOver(block, move);
             });
@@ -431,7 +459,8 @@ public static class TourCommand
             var panel = Els1010Wnd.Current!.GamePanel!;
             var first = piece.Steps[0];
             var anchor = play.Board!.CellPosition(move.X + first.Dx, move.Y + first.Dy);
-            _heldAt = panel.LocalToGlobal(anchor - ElsPiece.LiftOffset - piece._Units[0].Position);
+            // A little off its place, inside the snap distance: the piece floats over the preview it casts.
+            _heldAt = panel.LocalToGlobal(anchor - ElsPiece.LiftOffset - piece._Units[0].Position + new Vector2(22, -26));
             _finger.Hold(panel.LocalToGlobal(play.Layout.Anchors[move.Slot]), _heldAt);
             _finger.WaitSeconds(0.3f);
         }
@@ -450,6 +479,8 @@ public static class TourCommand
         {
             Screen("settings", () =>
             {
+                // The new record's confetti settles first.
+                _finger.WaitSeconds(3f);
                 MsgCenter.Send(MsgID.OpenSettingWnd);
                 _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == SettingWnd.WndName, "the settings window", 120);
                 _finger.WaitSeconds(0.8f);
@@ -462,8 +493,8 @@ public static class TourCommand
             });
         }
 
-        /// <summary>Closes the windows over the game and opens the slide game as the menu's button does.</summary>
-        public void OpenSlideGame()
+        /// <summary>Closes the settings and language windows with their crosses.</summary>
+        private void CloseWindows()
         {
             try
             {
@@ -472,13 +503,15 @@ public static class TourCommand
                     TapShown(() => top.Component?.GetChildByPath("_BtmPanel/_CloseBtn"), "the window's cross");
                     _finger.WaitUntil(() => !top.IsOpen(), "the window to close", 120);
                 }
-                MsgCenter.Send(MsgID.OpenTumblex);
             }
             catch (StuckException e)
             {
-                _host.Log.Error($"tour: the slide game did not open: {e.Message}");
+                _host.Log.Error($"tour: a window did not close: {e.Message}");
             }
         }
+
+        /// <summary>Opens the slide game as the menu's button does.</summary>
+        public void OpenSlideGame() => MsgCenter.Send(MsgID.OpenTumblex);
 
         private static GObject? FindIn(GComponent? c, string name) => c == null ? null : Finger.FindShown(c, name);
 
