@@ -3,7 +3,8 @@ using SkiaSharp;
 namespace BlockDuo.Engine.Tests.Support;
 
 /// <summary>
-/// Compares a rendered bitmap with Golden/&lt;name&gt;.png. Channel differences of 3 or less are
+/// Compares a rendered bitmap with Golden/&lt;name&gt;.png of the test project that runs it (the engine's and
+/// the program's tests share this file). Channel differences of 3 or less are
 /// noise (rounding in blends); anything more counts. On a mismatch it writes &lt;name&gt;.actual.png
 /// and &lt;name&gt;.diff.png beside the reference in the source tree. A missing reference is written
 /// when UPDATE_GOLDEN=1, and fails otherwise.
@@ -24,7 +25,6 @@ public static class GoldenImage
         {
             if (Environment.GetEnvironmentVariable("UPDATE_GOLDEN") == "1")
             {
-                Directory.CreateDirectory(writeDir);
                 Save(actual, Path.Combine(writeDir, name + ".png"));
                 return;
             }
@@ -91,18 +91,21 @@ public static class GoldenImage
 
     private static void Save(SKBitmap bitmap, string path)
     {
+        // Names may hold a folder ("tour/01-splash").
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         using var file = File.Create(path);
         data.SaveTo(file);
     }
 
-    // The test project's folder, found by walking up from the test assembly.
+    // The running test project's folder (this file is shared), found by walking up from the test assembly.
     private static string? SourceGoldenDir()
     {
+        var project = Path.GetFileNameWithoutExtension(typeof(GoldenImage).Assembly.Location) + ".csproj";
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "BlockDuo.Engine.Tests.csproj")))
+            if (File.Exists(Path.Combine(dir.FullName, project)))
                 return Path.Combine(dir.FullName, "Golden");
         }
         return null;
