@@ -4,6 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using BlockDuo.App;
 using BlockDuo.Core;
+using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Shell;
 using BlockDuo.UI;
@@ -83,7 +84,7 @@ public static class Program
 
         dataDir = CommandLine.ResolveDataDir(cmd.DataDir, Environment.GetEnvironmentVariable);
         using var folder = DataFolder.Claim(dataDir);
-        var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language, DataDir = dataDir };
+        var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language, DataDir = dataDir, Online = GameSettings.Online, StartDate = cmd.StartTime };
         options.SettingOverrides.AddRange(cmd.Settings);
         SplashMgr.Choice = cmd.Open switch
         {
@@ -101,7 +102,8 @@ public static class Program
     /// </summary>
     internal static void Started(EngineHost host)
     {
-        if (host.Options.Store == null && host.Store is not SqliteStore)
+        // A store file that is there but cannot be written still shows the saved game, and says so on screen.
+        if (host.Options.Store == null && host.Store is not SqliteStore { Unopened: false })
             throw new StartupException(ExitCode.CannotWrite, $"the store in {host.DataDir} cannot be opened or written; see the lines above");
         if (host.LogFile is { Error: { } why })
             throw new StartupException(ExitCode.CannotWrite, $"the log {host.LogFile.FilePath} cannot be written: {why}");
@@ -128,6 +130,7 @@ public static class Program
     {
         using var host = new EngineHost(options);
         Started(host);
+        using var signals = new QuitSignals(host);
         using var app = new MainScript();
         var driver = new HeadlessDriver(host, app);
         var code = ExitCode.Ok;

@@ -49,6 +49,8 @@ public sealed unsafe class SdlWindow : IDisposable
     public static int Run(HostOptions options, long maxFrames = long.MaxValue)
     {
         using var w = Open(options);
+        // An end signal (a logout, Ctrl+C in a terminal) closes the game as the window's close button does.
+        using var signals = new QuitSignals(w.Host);
         try
         {
             while (w.Frames < maxFrames && w.Frame())

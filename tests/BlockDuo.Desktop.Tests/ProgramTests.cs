@@ -106,7 +106,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(1, again.GetInt("_ONCE_LOAD"));
     }
 
-    private static string ReadShared(string path)
+    internal static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);

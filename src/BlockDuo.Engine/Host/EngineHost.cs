@@ -39,6 +39,10 @@ public sealed class HostOptions
     public IKeyValueStore? Store { get; set; }
     public IResources? Resources { get; set; }
     public IHttp? Http { get; set; }
+    /// <summary>Whether a headless run uses the real HTTP client, asked of the settings (a server is named); offline when not set.</summary>
+    public Func<SettingsSource, bool>? Online { get; set; }
+    /// <summary>Replaces the local leaderboards on disk (tests).</summary>
+    public IScoreBoards? Boards { get; set; }
     /// <summary>Where sound goes; silent (<see cref="NullAudio"/>) when not set.</summary>
     public IAudioOutput? Audio { get; set; }
     /// <summary>Clipboard, address opener, rumble and badge; the in-memory headless one when not set.</summary>
@@ -83,6 +87,8 @@ public sealed class EngineHost : IDisposable
         var start = options.StartDate ?? TimeProvider.System.GetLocalNow().DateTime;
         Clock = Headless ? new VirtualClock(start) : new SystemClock();
         Random = options.Seed is { } seed ? new SeededRandom(seed, isFixed: true) : new SeededRandom(Environment.TickCount);
+        // Looks draw from their own stream, so an effect or an animation never changes what a seeded game deals.
+        LooksRandom = options.Seed is { } s2 ? new SeededRandom(unchecked(s2 * 7919 + 104729), isFixed: true) : new SeededRandom(Environment.TickCount ^ 0x5F3759DF);
         Resources = options.Resources ?? new FolderResources(options.AssetsRoot, Log);
         Settings = SettingsSource.Load(
             options.Resources == null ? Path.Combine(options.AssetsRoot, "settings.json") : null,
@@ -91,7 +97,9 @@ public sealed class EngineHost : IDisposable
         Store = options.Store ?? SqliteStore.Open(DataDir, Log);
         (Store as BufferedStore)?.UseLogIfNone(Log);
         Scheduler = new Scheduler(Log);
-        Http = options.Http ?? (Headless ? new FakeHttp() : new HttpService(Log));
+        // A headless run stays off the network unless a server is named: then it talks to that server for real.
+        Http = options.Http ?? (Headless && options.Online?.Invoke(Settings) != true ? new FakeHttp() : new HttpService(Log));
+        Boards = options.Boards ?? (options.Store == null ? SqliteBoards.Open(DataDir, Log) : new MemoryBoards());
         Screen = new ScreenInfo();
         Device = options.Device ?? new HeadlessDevice(Log);
         Audio = options.Audio ?? new NullAudio();
@@ -107,20 +115,29 @@ public sealed class EngineHost : IDisposable
     public string DataDir { get; }
     public Logger Log { get; }
     public IClock Clock { get; }
+    /// <summary>The game rules' random stream: pieces, rows, difficulty.</summary>
     public IRandomSource Random { get; }
+    /// <summary>The random stream of effects, cascades and animation choices.</summary>
+    public IRandomSource LooksRandom { get; }
     public IResources Resources { get; }
     /// <summary>The settings as read; the host's own are <see cref="SettingsSource.Host"/>, the game reads its schema from here.</summary>
     public SettingsSource Settings { get; }
     public IKeyValueStore Store { get; }
     public Scheduler Scheduler { get; }
     public IHttp Http { get; }
+    /// <summary>The local leaderboards.</summary>
+    public IScoreBoards Boards { get; }
     public ScreenInfo Screen { get; }
     public IAudioOutput Audio { get; }
     public IDeviceServices Device { get; }
-    public bool QuitRequested { get; private set; }
+
+    // Set from a signal handler's thread too.
+    private volatile bool _quitRequested;
+
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Asks the frame loop to end after this frame; the run then quits cleanly.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => _quitRequested = true;
 
     public void PostInput(InputEvent e) => _input.Enqueue(e);
 
@@ -128,6 +145,7 @@ public sealed class EngineHost : IDisposable
     public void RunFrame(IGameApp app)
     {
         Clock.BeginFrame();
+        if (Headless) Http.AwaitAnswers();
         Http.Pump();
         while (_input.Count > 0) app.OnInput(_input.Dequeue());
         Scheduler.Update(Clock.FrameTime);
@@ -161,6 +179,7 @@ public sealed class EngineHost : IDisposable
         _disposed = true;
         Audio.Dispose();
         Store.Dispose();
+        (Boards as IDisposable)?.Dispose();
         (Http as IDisposable)?.Dispose();
         Log.Dispose();
     }

@@ -21,6 +21,7 @@ public sealed class GRoot : GComponent
     private GObject? _captured, _dragTarget;
     private Vector2 _beginPos, _lastPos, _dragGrab;
     private bool _down, _clickCancelled, _dragging;
+    private readonly List<Func<string, bool>> _keyHandlers = new();
 
     public GRoot(int screenWidth = 720, int screenHeight = 1280)
     {
@@ -89,7 +90,20 @@ public sealed class GRoot : GComponent
             case InputKind.TouchBegin: TouchBegin(pos); break;
             case InputKind.TouchMove: TouchMove(pos); break;
             case InputKind.TouchEnd: TouchEnd(pos); break;
+            case InputKind.Key when e.Key != null: KeyPress(e.Key); break;
         }
+    }
+
+    /// <summary>Hears every key press ("escape", "enter", ...); answers true when it used the key.</summary>
+    public void AddKeyHandler(Func<string, bool> handler) => _keyHandlers.Add(handler);
+
+    public void RemoveKeyHandler(Func<string, bool> handler) => _keyHandlers.Remove(handler);
+
+    // The handler added last hears a key first; one that uses it ends the round.
+    private void KeyPress(string key)
+    {
+        for (var i = _keyHandlers.Count - 1; i >= 0; i--)
+            if (i < _keyHandlers.Count && _keyHandlers[i](key)) return;
     }
 
     private void TouchBegin(Vector2 pos)

@@ -39,6 +39,8 @@ public sealed class MgrHost : MsgModule, ITick
         for (var i = 0; i < features.Length; i++) features[i] = _list.Features[i]();
         _features = features;
         foreach (var m in features) m.InitMgr();
+        // Every module is here now: a message nobody answers from here on is a dead end worth a line.
+        if (MsgDispatcher.Instance is { } d) d.WarnUnanswered = true;
         return IntResult.True();
     }
 
@@ -49,6 +51,16 @@ public sealed class MgrHost : MsgModule, ITick
         if (_features == null) return;
         foreach (var m in _features)
             if (m is ITick t) Guarded.Tick(t, ms);
+    }
+
+    /// <summary>The clean end of a run: modules finish what must reach the store.</summary>
+    public void Quit()
+    {
+        foreach (var m in _base)
+            if (m is IQuitHook q) q.OnQuit();
+        if (_features == null) return;
+        foreach (var m in _features)
+            if (m is IQuitHook q) q.OnQuit();
     }
 
     public void Dispose()

@@ -5,6 +5,7 @@ using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
+using BlockDuo.Meta;
 using BlockDuo.Services;
 using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
@@ -18,27 +19,43 @@ namespace BlockDuo.App;
 /// </summary>
 public static class AppComposition
 {
-    // Base modules, in order. The analytics relay joins when it is built.
+    // Base modules, in order.
     private static readonly Func<IMgr>[] BaseFactories =
     [
         () => new MsgDispatcher(),
         () => new TableLoader(),
         () => new WndMgr(),
         () => new SplashMgr(),
+        () => new AnalyticsMgr(),
     ];
 
     // Feature modules, in order; the listener order follows it.
     private static readonly Func<IMgr>[] FeatureFactories =
     [
+        () => new MoreGameMgr(),
         () => new PackageLoader(),
+        () => new TaskMgr(),
         () => new AdsMgr(),
+        () => new PauseWndMgr(),
         () => new ButtonFlash(),
+        () => new LeaderboardMgr(),
+        () => new CoinMgr(),
         () => new SoundMgr(),
         () => new VibratorMgr(),
         () => new FeedbackMgr(),
+        () => new ReviewMgr(),
+        () => new ShareMgr(),
         () => new AchieveTipMgr(),
+        () => new GameServicesMgr(),
+        () => new ExitWndMgr(),
+        () => new AwayWndMgr(),
+        () => new CoinFlyMgr(),
         () => new TipTextMgr(),
-        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindows()),
+        () => new StoreNoticeMgr(),
+        () => new AutoOpenMgr(),
+        () => new MenuMgr(),
+        // The block game; its new bests go to the play log.
+        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindows()) { BestLog = new PlayLog() },
         // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
         () =>
         {

@@ -29,6 +29,7 @@ public sealed class MainScript : IGameApp, IDisposable
     private SKImage? _ground;
     private float _drawnBrightness = -1;
     private readonly List<ISceneComponent> _components = new();
+    private Action? _frameStep;
 
     public static MainScript? Instance { get; private set; }
     public AppRoot _Root { get; private set; } = null!;
@@ -56,6 +57,8 @@ public sealed class MainScript : IGameApp, IDisposable
         host.Screen.Portrait = true;
         UIConfig.Font = GameFonts.Bundled;
         UI = GRoot.Create(host.Resources, host.Log, host.Screen.Width, host.Screen.Height);
+        // Downloaded icons are kept in the data folder; no other place outside the assets is read.
+        UIConfig.Images.Trust(host.DataDir);
         UIConfig.PlaySound = (name, _) => MsgCenter.PlaySound(name);
         AppParam.ScaleFactor = UI.ContentScale;
         AppParam._PrivacyURL = AppParam.PrivacyUrlFor(GameSettings.Of(host).PrivacyHost);
@@ -95,8 +98,9 @@ public sealed class MainScript : IGameApp, IDisposable
     public void OnInput(InputEvent e)
     {
         if (!Brightness.OnInput(e)) return;
+        // A full-screen ad takes the keys while it is up; otherwise they go to the windows as touches do.
         if (e.Kind == InputKind.Key && HouseAdScreen.TakeKey(e.Key)) return;
-        if (e.Kind != InputKind.Key) UI.HandleInput(e);
+        UI.HandleInput(e);
     }
 
     public void Update()
@@ -110,9 +114,15 @@ public sealed class MainScript : IGameApp, IDisposable
         }
         Brightness.Update();
         UI.Update(_host.Clock.DeltaTime);
+        // A fault in one frame's modules goes to the crash log; the next frame runs as usual.
+        LogCollect.Guard("frame", _frameStep ??= FrameStep);
+        PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
+    }
+
+    private void FrameStep()
+    {
         _Root.Time?.OnFrame(_host.Clock.FrameTime);
         for (var i = 0; i < _components.Count; i++) _components[i].Update(_host.Clock.DeltaTime);
-        PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
     }
 
     /// <summary>False while the frame drawn last still shows the screen as it is (nothing moved, nothing changed).</summary>
@@ -170,7 +180,11 @@ public sealed class MainScript : IGameApp, IDisposable
         foreach (var c in _components.ToArray()) c.OnFocus(focused);
     }
 
-    public void OnQuit() => PlayerPrefsMgr.Flush();
+    public void OnQuit()
+    {
+        _Root?.Host?.Quit();
+        PlayerPrefsMgr.Flush();
+    }
 
     /// <summary>Frees what the frame is drawn with; the program does this once the window has closed.</summary>
     public void Dispose()

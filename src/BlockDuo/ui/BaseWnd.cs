@@ -37,7 +37,7 @@ public sealed class WndTransitions
     {
         var n = (In[0] != null ? 1 : 0) + (In[1] != null ? 1 : 0);
         if (n == 0) return;
-        Index = Platform.HasHost ? Platform.Host.Random.Range(0, n) : 0;
+        Index = Platform.HasHost ? Platform.Host.LooksRandom.Range(0, n) : 0;
         In[Index]?.Play();
     }
 
@@ -91,6 +91,9 @@ public abstract class BaseWnd : IWnd, IAdsPos, ITick
 
     /// <summary>The window's root component; null before the first open and after the close.</summary>
     public GComponent? Component { get; private set; }
+
+    /// <summary>The icon of the window's coin button, where flying coins land; null when it has none.</summary>
+    public GObject? CoinIcon => _CoinIcon is { IsDisposed: false } i ? i : null;
 
     /// <summary>Where flying coins land: the coin icon's corner in screen units.</summary>
     public Vector2 CoinTarget => _CoinTarget;
@@ -217,6 +220,39 @@ public abstract class BaseWnd : IWnd, IAdsPos, ITick
 
     public virtual void Tick(int ms)
     {
+    }
+
+    // ---- keys ----
+
+    /// <summary>
+    /// Escape, the desktop's back key: presses the window's back button as a tap would. False when the window
+    /// has no back button shown; the window manager then passes the key on.
+    /// </summary>
+    public virtual bool OnBackKey() => Press(BackButton());
+
+    /// <summary>Enter and Space: presses the window's primary button. False when it has none shown.</summary>
+    public virtual bool OnConfirmKey() => Press(PrimaryButton());
+
+    /// <summary>The button Escape presses: the dialog's close button by default.</summary>
+    public virtual GButton? BackButton() => _CloseBtn;
+
+    /// <summary>The button Enter and Space press; none by default.</summary>
+    public virtual GButton? PrimaryButton() => null;
+
+    /// <summary>True while a tap could reach the window's content.</summary>
+    public bool TakesTouches() =>
+        Component is { IsDisposed: false, Visible: true, Touchable: true } && !_leaving && _ClosePending == null &&
+        _Occluder is not { IsDisposed: false, Touchable: true };
+
+    /// <summary>Clicks <paramref name="button"/> when a player could: it is shown and touchable all the way up.</summary>
+    protected bool Press(GButton? button)
+    {
+        if (button == null || !TakesTouches()) return false;
+        for (GObject? o = button; o != null && o != Component; o = o.Parent)
+            if (o.IsDisposed || !o.Visible || !o.Touchable) return false;
+        if (!button.Enabled) return false;
+        button.FireClick();
+        return true;
     }
 
     // ---- transitions ----

@@ -47,8 +47,9 @@ public sealed class RestingScreenTests : IDisposable
     private (HeadlessDriver Driver, MainScript App) Boot(StartGame game)
     {
         FallState.ResetForTests();
-        SplashMgr.Choice = game;
         _host = new TestHost(_store, TestHost.ShippedAssets());
+        // After the host: its reset puts the choice back to the usual first screen.
+        SplashMgr.Choice = game;
         var app = new MainScript();
         var driver = new HeadlessDriver(_host.Host, app);
         driver.Start();
