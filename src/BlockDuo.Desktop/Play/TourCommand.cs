@@ -11,6 +11,7 @@ using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
+using BlockDuo.Meta;
 using BlockDuo.Services.Ads.House;
 using BlockDuo.Shell;
 using BlockDuo.UI;
@@ -195,10 +196,11 @@ public static class TourCommand
 
         private GObject? FrontAd => HouseAdScreen.FrontComponent;
 
+        /// <summary>Waits for an ad, closing any other put in front of it (the app-open card before a clip).</summary>
         private void WaitAd(string component, string what) =>
-            _finger.WaitUntil(() => FrontAd?.Name == component, what, 900);
+            _finger.WaitUntil(() => FrontAd?.Name == component || (FrontAd != null && CloseAdAndGo()), what, 900);
 
-        private bool _interstitialShot;
+        private bool _interstitialShot, _openAdShot;
 
         /// <summary>
         /// Closes the ad in front with its cross once the cross shows (a clip once its reward is earned);
@@ -211,11 +213,18 @@ public static class TourCommand
                 _interstitialShot = true;
                 Screen("interstitial", () => _finger.WaitSeconds(0.5f));
             }
+            if (!_openAdShot && FrontAd?.Name == "HouseOpenAd")
+            {
+                _openAdShot = true;
+                Screen("app-open-ad", () => _finger.WaitSeconds(0.5f));
+            }
             _finger.WaitUntil(() => FrontAd is not GComponent ad
                                     || (ad.GetChild("done") is not { Visible: false } && ad.GetChild("_CloseBtn") is { Visible: true }),
                 "the ad's cross", 900);
-            if (FrontAd is GComponent front && front.GetChild("_CloseBtn") is { } close) _finger.Tap(close);
-            _finger.WaitUntil(() => FrontAd == null, "the ad to close", 120);
+            if (FrontAd is not GComponent front) return;
+            if (front.GetChild("_CloseBtn") is { } close) _finger.Tap(close);
+            // Another ad may follow at once (the clip the app-open card stood before).
+            _finger.WaitUntil(() => FrontAd != front, "the ad to close", 120);
         }
 
         private void TapShown(Func<GObject?> button, string what)
@@ -510,8 +519,39 @@ public static class TourCommand
             }
         }
 
-        /// <summary>Opens the slide game as the menu's button does.</summary>
-        public void OpenSlideGame() => MsgCenter.Send(MsgID.OpenTumblex);
+        /// <summary>The menu the block game's Home leads to, and its slide game button.</summary>
+        public void OpenSlideGame()
+        {
+            Screen("menu", () =>
+            {
+                _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || WndMgr.Instance?.TopWindow() is MenuWnd { } m && m.IsOpen(), "the menu", 900);
+                _finger.WaitSeconds(1f);
+            });
+            try
+            {
+                TapShown(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.GameA, "the slide game's button");
+            }
+            catch (StuckException e)
+            {
+                _host.Log.Error($"tour: the slide game did not open: {e.Message}");
+            }
+        }
+
+        /// <summary>Closes the top window with its cross when it is the named one.</summary>
+        private void CloseTop(string name)
+        {
+            try
+            {
+                if (WndMgr.Instance?.TopWindow() is not BaseWnd { } top || top._WndName != name) return;
+                TapShown(() => top.Component?.GetChildByPath("_BtmPanel/_CloseBtn") ?? FindIn(top.Component, "_CloseBtn"), "the window's cross");
+                _finger.WaitUntil(() => !top.IsOpen(), "the window to close", 120);
+                _finger.WaitSeconds(0.3f);
+            }
+            catch (StuckException e)
+            {
+                _host.Log.Error($"tour: {name} did not close: {e.Message}");
+            }
+        }
 
         private static GObject? FindIn(GComponent? c, string name) => c == null ? null : Finger.FindShown(c, name);
 
@@ -539,16 +579,24 @@ public static class TourCommand
                 _finger.WaitSeconds(0.2f);
             });
             _finger.Release(_slideHeld);
-            Screen("slide-hint", () =>
+            Screen("pause", () =>
             {
                 _finger.WaitUntil(SlidePlayer.Ready, "the board after a slide", 900);
-                TapShown(() => FindIn(MainScript.Instance?.UI, "_Hnit"), "the hint button");
-                _finger.WaitSeconds(0.6f);
+                TapShown(() => FindIn(MainScript.Instance?.UI, "_Pause"), "the pause button");
+                _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == PauseWnd.WndName, "the pause window", 120);
+                _finger.WaitSeconds(0.8f);
             });
+            CloseTop(PauseWnd.WndName);
             // Worst moves let the stack climb to the warning, then past the top.
             Screen("slide-warning", () =>
             {
                 _finger.WaitSeconds(2f);
+                // Good moves first: a best of 800 unlocks the hint for the next game.
+                for (var i = 0; i < 600 && FallStats.Score < FallTopBar.HintUnlockBest + 100; i++)
+                {
+                    _finger.WaitUntil(SlidePlayer.Ready, "the board", 900);
+                    slide.Slide(SlidePlayer.Choose() ?? throw new StuckException("no slide"));
+                }
                 for (var i = 0; i < 300; i++)
                 {
                     _finger.WaitUntil(() => SlidePlayer.Ready() || dialogs()?.NoMove.IsOpen() == true, "the board", 900);
@@ -576,12 +624,45 @@ public static class TourCommand
             Screen("slide-result", () =>
             {
                 TapShown(() => dialogs()?.Continue.Component?.GetChildByPath("_BtmPanel/_CloseBtn"), "the offer's cross");
-                _finger.WaitUntil(() => dialogs()?.Result.IsOpen() == true, "the result card", 600);
+                _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || dialogs()?.Result.IsOpen() == true, "the result card", 900);
                 _finger.WaitSeconds(2.5f);
             });
+            try
+            {
+                for (var i = 0; i < 3 && dialogs()?.Result.IsOpen() == true; i++)
+                {
+                    TapShown(() => dialogs()?.Result._Replay, "replay");
+                    _finger.WaitSeconds(0.2f);
+                    _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || FrontAd == null, "the interstitial to close", 900);
+                    _finger.WaitSeconds(0.5f);
+                }
+                _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || SlidePlayer.Ready(), "a new slide game", 900);
+            }
+            catch (StuckException e)
+            {
+                _host.Log.Error($"tour: no new slide game: {e.Message}");
+            }
+            // The hint button shows the hint frame, or, with no hints left, offers the online gift that holds some.
+            try
+            {
+                _finger.WaitUntil(SlidePlayer.Ready, "the board", 900);
+                TapShown(() => FindIn(MainScript.Instance?.UI, "_Hnit"), "the hint button");
+                _finger.WaitUntil(() => GiftOpen() || HintShown(), "the hint frame or the online gift", 120);
+                _finger.WaitSeconds(0.8f);
+                Shot(GiftOpen() ? "online-gift" : "slide-hint");
+            }
+            catch (StuckException e)
+            {
+                _host.Log.Error($"tour: slide-hint not reached: {e.Message}");
+            }
+            CloseTop(OnlineGiftWnd.WndName);
         }
 
         private Vector2 _slideHeld;
+
+        private static bool GiftOpen() => WndMgr.Instance?.TopWindow()?._WndName == OnlineGiftWnd.WndName;
+
+        private static bool HintShown() => MainScript.Instance?.UI is { } root && Finger.FindShown(root, "_GridGuideKuang") != null;
 
         private static bool WarningShown() =>
             MainScript.Instance?.UI is { } root && Finger.FindShown(root, "_Warning") != null;
