@@ -257,8 +257,6 @@ public static class TourCommand
             if (FrontAd is GComponent consent && consent.GetChild("_NonPersonalized") is { } answer) _finger.Tap(answer);
             BlockGuide(block);
             BlockPlay(block);
-            Windows();
-            CloseWindows();
             LeaveBlockGame(block);
         }
 
@@ -482,15 +480,13 @@ public static class TourCommand
             _finger.WaitSeconds(1f);
         }
 
-        // ---- settings and language, opened as the pause window's button opens them ----
+        // ---- settings and language, from the menu ----
 
         private void Windows()
         {
             Screen("settings", () =>
             {
-                // The new record's confetti settles first.
-                _finger.WaitSeconds(3f);
-                MsgCenter.Send(MsgID.OpenSettingWnd);
+                TapShown(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.Component?.GetChild("_Setting"), "the menu's settings button");
                 _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == SettingWnd.WndName, "the settings window", 120);
                 _finger.WaitSeconds(0.8f);
             });
@@ -527,6 +523,11 @@ public static class TourCommand
                 _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || WndMgr.Instance?.TopWindow() is MenuWnd { } m && m.IsOpen(), "the menu", 900);
                 _finger.WaitSeconds(1f);
             });
+            // The menu's windows, each from its button and closed again.
+            foreach (var (name, button) in new[] { ("tasks", "_TaskBtn"), ("free-gift", "_FreeGiftBtn"), ("online-gift", "_Gift"), ("exit", "_Exit") })
+                MenuWindow(name, button);
+            Windows();
+            CloseWindows();
             try
             {
                 TapShown(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.GameA, "the slide game's button");
@@ -534,6 +535,40 @@ public static class TourCommand
             catch (StuckException e)
             {
                 _host.Log.Error($"tour: the slide game did not open: {e.Message}");
+            }
+        }
+
+        /// <summary>A window the menu opens: its button tapped, the window drawn, then closed back to the menu.</summary>
+        private void MenuWindow(string name, string button)
+        {
+            if (WndMgr.Instance?.TopWindow() is not MenuWnd menu) return;
+            Screen(name, () =>
+            {
+                TapShown(() => menu.Component?.GetChild(button), $"the menu's {button}");
+                _finger.WaitUntil(() => WndMgr.Instance?.TopWindow() is BaseWnd w && w != menu && w.IsOpen(), $"the window of {button}", 120);
+                _finger.WaitSeconds(0.8f);
+            });
+            try
+            {
+                for (var i = 0; i < 3 && WndMgr.Instance?.TopWindow() is BaseWnd top && top != menu; i++)
+                {
+                    if (top.Component?.GetChildByPath("_BtmPanel/_CloseBtn") is { Visible: true } || FindIn(top.Component, "_CloseBtn") != null)
+                        TapShown(() => top.Component?.GetChildByPath("_BtmPanel/_CloseBtn") ?? FindIn(top.Component, "_CloseBtn"), "the window's cross");
+                    else if (top.Component?.GetChildByPath("_GiftGroup/1") is { Visible: true } gift)
+                    {
+                        // The free gift is chosen, not closed: its cross comes once a box is opened.
+                        _finger.Tap(gift);
+                        _finger.WaitSeconds(2.5f);
+                        continue;
+                    }
+                    else _finger.Key("escape");
+                    _finger.WaitUntil(() => !top.IsOpen(), "the window to close", 120);
+                    _finger.WaitSeconds(0.3f);
+                }
+            }
+            catch (StuckException e)
+            {
+                _host.Log.Error($"tour: {name} did not close: {e.Message}");
             }
         }
 
