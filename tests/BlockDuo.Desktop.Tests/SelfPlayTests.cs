@@ -83,10 +83,11 @@ public sealed class SelfPlayTests : IDisposable
     public static readonly string[] TourScreens =
     [
         "01-splash", "02-consent", "03-block-guide-1", "04-block-guide-2", "05-block-guide-3", "06-block-guide-4",
-        "07-block-held", "08-block-praise", "09-block-storage", "10-block-continue", "11-block-no-move", "12-block-result",
-        "13-rewarded-video", "14-interstitial", "15-block-new-record", "16-settings", "17-language",
-        "18-slide-guide-1", "19-slide-guide-2", "20-slide-guide-3", "21-slide-ghost", "22-slide-hint", "23-slide-warning",
-        "24-slide-no-move", "25-slide-continue", "26-slide-result",
+        "07-block-held", "08-block-praise", "09-block-storage", "10-block-continue", "11-block-no-move",
+        "12-block-result", "13-block-new-record", "14-app-open-ad", "15-rewarded-video", "16-interstitial", "17-menu",
+        "18-tasks", "19-free-gift", "20-online-gift", "21-shop", "22-exit", "23-settings", "24-language",
+        "25-slide-guide-1", "26-slide-guide-2", "27-slide-guide-3", "28-slide-ghost", "29-pause", "30-slide-warning",
+        "31-slide-no-move", "32-slide-continue", "33-slide-result", "34-slide-hint",
     ];
 
     [Fact]

@@ -548,9 +548,19 @@ public static class TourCommand
                 _finger.WaitUntil(() => WndMgr.Instance?.TopWindow() is BaseWnd w && w != menu && w.IsOpen(), $"the window of {button}", 120);
                 _finger.WaitSeconds(0.8f);
             });
+            // A window's coin counter opens the shop.
+            if (name == "online-gift" && WndMgr.Instance?.TopWindow() is BaseWnd over && FindIn(over.Component, "_CoinBtn") is { } coins)
+            {
+                Screen("shop", () =>
+                {
+                    _finger.Tap(coins);
+                    _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == ShopWnd.WndName, "the shop", 120);
+                    _finger.WaitSeconds(0.8f);
+                });
+            }
             try
             {
-                for (var i = 0; i < 3 && WndMgr.Instance?.TopWindow() is BaseWnd top && top != menu; i++)
+                for (var i = 0; i < 4 && WndMgr.Instance?.TopWindow() is BaseWnd top && top != menu; i++)
                 {
                     if (top.Component?.GetChildByPath("_BtmPanel/_CloseBtn") is { Visible: true } || FindIn(top.Component, "_CloseBtn") != null)
                         TapShown(() => top.Component?.GetChildByPath("_BtmPanel/_CloseBtn") ?? FindIn(top.Component, "_CloseBtn"), "the window's cross");
