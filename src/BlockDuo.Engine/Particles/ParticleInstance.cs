@@ -261,10 +261,14 @@ public sealed class ParticleInstance : IDisposable
 
     public int EmitterParticleCount(int emitter) => _state[emitter].Count;
 
+    /// <summary>When set, the particles show only inside this rectangle (in the units X and Y are given in).</summary>
+    public SKRect? Clip { get; set; }
+
     public void Draw(SKCanvas canvas)
     {
         if (!IsAlive || Opacity <= 0) return;
         canvas.Save();
+        if (Clip is { } clip) canvas.ClipRect(clip, antialias: true);
         canvas.Translate(X, Y);
         canvas.Scale(ScaleX, ScaleY);
         var emitters = Effect.Emitters;

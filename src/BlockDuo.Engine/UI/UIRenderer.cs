@@ -276,6 +276,21 @@ public sealed class UIRenderer : IDisposable
         t.Layout.Draw(canvas, new SKRect(0, 0, t.Width, t.Height), alpha);
     }
 
+    // A shadow falls outside its shape only: under a see-through fill it would fill the shape with its blur
+    // (a tinted frame became a solid slab). An opaque fill hides the inside anyway, so it is drawn whole.
+    private static void DrawShadow(SKCanvas canvas, GGraph g, SKRect rect, float radius, DropShadow s, float alpha)
+    {
+        var cut = g.Gradient is { } grad ? grad.Top.Alpha < 255 || grad.Bottom.Alpha < 255 : g.Color.Alpha < 255;
+        if (cut)
+        {
+            canvas.Save();
+            if (g.Shape == GraphShape.Ellipse) canvas.ClipRoundRect(new SKRoundRect(rect, rect.Width / 2, rect.Height / 2), SKClipOperation.Difference, antialias: true);
+            else canvas.ClipRoundRect(new SKRoundRect(rect, radius, radius), SKClipOperation.Difference, antialias: true);
+        }
+        Draw.Shadow(canvas, rect, g.Shape == GraphShape.Ellipse ? Math.Min(g.Width, g.Height) / 2 : radius, s.Dx, s.Dy, s.Blur, WithAlpha(s.Color, alpha));
+        if (cut) canvas.Restore();
+    }
+
     private void DrawGraph(SKCanvas canvas, GGraph g, float alpha)
     {
         if (g.Shape != GraphShape.Empty && g.Width > 0 && g.Height > 0)
@@ -286,8 +301,7 @@ public sealed class UIRenderer : IDisposable
                 GraphShape.RoundRect => Math.Min(g.CornerRadius, Math.Min(g.Width, g.Height) / 2),
                 _ => 0,
             };
-            if (g.Shadow is { } s)
-                Draw.Shadow(canvas, rect, g.Shape == GraphShape.Ellipse ? Math.Min(g.Width, g.Height) / 2 : radius, s.Dx, s.Dy, s.Blur, WithAlpha(s.Color, alpha));
+            if (g.Shadow is { } s) DrawShadow(canvas, g, rect, radius, s, alpha);
 
             var stamped = g.Gradient is { } big && g.Shape == GraphShape.Rect && alpha >= 1 && g.Width * g.Height >= 65536
                 && TryStampGradient(canvas, big.Top, big.Bottom, rect);

@@ -3,8 +3,7 @@ using SkiaSharp;
 namespace BlockDuo.Engine.Tests.Support;
 
 /// <summary>
-/// Compares a rendered bitmap with Golden/&lt;name&gt;.png of the test project that runs it (the engine's and
-/// the program's tests share this file). Channel differences of 3 or less are
+/// Compares a rendered bitmap with Golden/&lt;name&gt;.png. Channel differences of 3 or less are
 /// noise (rounding in blends); anything more counts. On a mismatch it writes &lt;name&gt;.actual.png
 /// and &lt;name&gt;.diff.png beside the reference in the source tree. A missing reference is written
 /// when UPDATE_GOLDEN=1, and fails otherwise.
@@ -25,6 +24,7 @@ public static class GoldenImage
         {
             if (Environment.GetEnvironmentVariable("UPDATE_GOLDEN") == "1")
             {
+                Directory.CreateDirectory(writeDir);
                 Save(actual, Path.Combine(writeDir, name + ".png"));
                 return;
             }
@@ -99,7 +99,8 @@ public static class GoldenImage
         data.SaveTo(file);
     }
 
-    // The running test project's folder (this file is shared), found by walking up from the test assembly.
+    // The test project's folder (the engine's or the game's: this file is linked into both), found by walking
+    // up from the test assembly.
     private static string? SourceGoldenDir()
     {
         var project = Path.GetFileNameWithoutExtension(typeof(GoldenImage).Assembly.Location) + ".csproj";
