@@ -269,13 +269,7 @@ public static class TourCommand
                 var ends = block.Ends;
                 if (ends?.Continue?.IsOpen() == true) TapShown(() => ends.Continue._Skip, "No, thanks");
                 _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || ends?.Result?.IsOpen() == true, "the result card", 900);
-                for (var i = 0; i < 3 && ends?.Result?.IsOpen() == true; i++)
-                {
-                    TapShown(() => ends.Result._Home, "Home");
-                    _finger.WaitSeconds(0.2f);
-                    _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || FrontAd == null, "the interstitial to close", 900);
-                    _finger.WaitSeconds(0.5f);
-                }
+                TapCardButton(() => ends?.Result?.IsOpen() == true, () => ends?.Result?._Home, "Home");
                 _finger.WaitUntil(() => Els1010Wnd.Current?.IsOpen() != true, "the block screen to close", 300);
             }
             catch (StuckException e)
@@ -432,6 +426,21 @@ public static class TourCommand
             return false;
         }
 
+        /// <summary>
+        /// Taps a result card's button until the card goes: an interstitial that comes up as the finger
+        /// lands takes the tap, and is closed before the next.
+        /// </summary>
+        private void TapCardButton(Func<bool> cardOpen, Func<GObject?> button, string what)
+        {
+            for (var i = 0; i < 3 && cardOpen(); i++)
+            {
+                TapShown(button, what);
+                _finger.WaitSeconds(0.2f);
+                _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || FrontAd == null, "the interstitial to close", 900);
+                _finger.WaitSeconds(0.5f);
+            }
+        }
+
         private bool CloseAdAndGo()
         {
             CloseAd();
@@ -442,14 +451,7 @@ public static class TourCommand
         {
             try
             {
-                // An ad that comes up as the finger lands takes the tap: the card is tapped again once it is gone.
-                for (var i = 0; i < 3 && block.Ends?.Result?.IsOpen() == true; i++)
-                {
-                    TapShown(() => block.Ends?.Result?._Replay, "replay");
-                    _finger.WaitSeconds(0.2f);
-                    _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || FrontAd == null, "the interstitial to close", 900);
-                    _finger.WaitSeconds(0.5f);
-                }
+                TapCardButton(() => block.Ends?.Result?.IsOpen() == true, () => block.Ends?.Result?._Replay, "replay");
                 _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || (block.Ready() && block.Mgr.ScoreData?.Score == 0), "a new block game", 900);
             }
             catch (StuckException e)
@@ -674,13 +676,7 @@ public static class TourCommand
             });
             try
             {
-                for (var i = 0; i < 3 && dialogs()?.Result.IsOpen() == true; i++)
-                {
-                    TapShown(() => dialogs()?.Result._Replay, "replay");
-                    _finger.WaitSeconds(0.2f);
-                    _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || FrontAd == null, "the interstitial to close", 900);
-                    _finger.WaitSeconds(0.5f);
-                }
+                TapCardButton(() => dialogs()?.Result.IsOpen() == true, () => dialogs()?.Result._Replay, "replay");
                 _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || SlidePlayer.Ready(), "a new slide game", 900);
             }
             catch (StuckException e)
