@@ -7,6 +7,8 @@ using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
+using BlockDuo.Services;
+using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 using SkiaSharp;
@@ -89,6 +91,8 @@ public class ScreenBench
         store.SetInt(ElsGuideFlow.GuideKey, 1);
         store.SetInt(SplashWnd.OnceLoadKey, 1);
         store.SetInt(FallStats.KeyGuide, 1);
+        // A player who answered the ads question long ago: no consent dialog over the game.
+        store.SetString(DesktopUtils.ConsentKey, VemoUtilsAds.NonPersonalized);
         // A board mid-game: 39 of 64 cells filled in every colour. For the clear, rows 0-3 miss only
         // their first cell, so a bar of four dropped on column 0 clears four lines at once.
         var map = new Dictionary<int, int>();

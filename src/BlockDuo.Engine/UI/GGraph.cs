@@ -12,6 +12,12 @@ public interface ICustomDraw
 
     /// <summary>True while the drawing moves on its own (particles, a sweeping shine): frames keep coming while it does.</summary>
     bool IsAnimating => true;
+
+    /// <summary>
+    /// What <see cref="Draw"/> paints now, in the graph's units; null when it may paint anywhere. The window
+    /// draws again only what a drawing covered last frame and covers now, so a small effect costs a small region.
+    /// </summary>
+    SKRect? Bounds(GGraph graph) => null;
 }
 
 public readonly record struct DropShadow(float Dx, float Dy, float Blur, SKColor Color);

@@ -97,6 +97,9 @@ public sealed class ButtonFlash : IMgr
             canvas.Restore();
         }
 
+        // The band is clipped to the button's face.
+        public SKRect? Bounds(GGraph g) => new SKRect(0, 0, g.Width, g.Height);
+
         public void Dispose() => _paint.Dispose();
     }
 }
