@@ -4,9 +4,12 @@ using BlockDuo.Core;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
+using BlockDuo.Services;
+using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
 using BlockDuo.UI;
+using BlockDuo.Games.Els1010.Views;
 using SkiaSharp;
 
 namespace BlockDuo.Tests.App;
@@ -22,6 +25,7 @@ public sealed class RestingScreenTests : IDisposable
         _store.SetInt(ElsGuideFlow.GuideKey, 1);
         _store.SetInt(SplashWnd.OnceLoadKey, 1);
         _store.SetInt(FallStats.KeyGuide, 1);
+        _store.SetString(DesktopUtils.ConsentKey, VemoUtilsAds.NonPersonalized);
     }
 
     public void Dispose()
@@ -48,8 +52,9 @@ public sealed class RestingScreenTests : IDisposable
     private (HeadlessDriver Driver, MainScript App) Boot(StartGame game)
     {
         FallState.ResetForTests();
-        SplashMgr.Choice = game;
+        // After the host: making it puts every static back, the start choice included.
         _host = new TestHost(_store, TestHost.ShippedAssets());
+        SplashMgr.Choice = game;
         var app = new MainScript();
         var driver = new HeadlessDriver(_host.Host, app);
         driver.Start();
@@ -75,6 +80,24 @@ public sealed class RestingScreenTests : IDisposable
         Assert.InRange(Drawn(driver, app, 30), 10, 30);
         Drawn(driver, app, 120);
         Assert.Equal(0, Drawn(driver, app, 60));
+    }
+
+    [Fact]
+    public void The_hint_pulses_but_holds_still_under_a_window_and_breathes_again_when_it_closes()
+    {
+        var (driver, app) = Boot(StartGame.Block);
+        // Left alone, the game shows its idle hint, which keeps frames coming.
+        Drawn(driver, app, 600);
+        using (var shot = driver.RenderFrame()) using (var f = File.Create("/tmp/hint.png")) shot.Encode(f, SKEncodedImageFormat.Png, 90);
+        foreach (var l in _host!.Sink.Lines.Take(30)) Console.WriteLine("LOG " + l);
+        Console.WriteLine($"COV {BlockDuo.Games.Els1010.Views.Els1010Wnd.Current?.Covered} {WndMgr.Instance?.TopWindow()?.GetType().Name} {string.Join(",", WndMgr.Instance!.Windows.Select(w => w.GetType().Name))} {ElsBoard.Current?.Hint?.Count}");
+        Assert.True(Drawn(driver, app, 60) > 50, "the hint pulses");
+        MsgCenter.Send(MsgID.OpenSettingWnd);
+        Drawn(driver, app, 120);
+        Assert.Equal(0, Drawn(driver, app, 60));
+        _host!.Host.PostInput(InputEvent.KeyPress("escape"));
+        Drawn(driver, app, 60);
+        Assert.True(Drawn(driver, app, 60) > 50, "the hint pulses again");
     }
 
     private static int Differing(SKBitmap a, SKBitmap b)
