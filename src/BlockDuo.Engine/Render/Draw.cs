@@ -116,11 +116,12 @@ public static class Draw
     }
 
     // A block is four rounded shapes, two of them shaded: each colour and size in pixels is drawn once
-    // into a picture and then copied. The picture is made at the block's offset within a pixel (to a
-    // quarter), so a copy lands where drawing would; a size is pictured once it is met a second time,
+    // into a picture and then copied. The picture is made at the block's offset within a pixel, so
+    // its edges are smoothed as drawing would smooth them there; a size is pictured once it is met a second time,
     // so a block that grows through a tween is drawn until it settles.
     private const int MaxBlockStamps = 256;
     private const int StampPad = 2;
+    private const int Steps = 256;
     private static readonly Dictionary<(uint C, int W, int H, int Fx, int Fy), SKImage?> BlockStamps = new();
     [ThreadStatic] private static SKPaint? t_stamp;
 
@@ -132,9 +133,9 @@ public static class Draw
         if (device.Width > 512 || device.Height > 512) return false;
         var left = MathF.Floor(device.Left);
         var top = MathF.Floor(device.Top);
-        var fx = (int)MathF.Round((device.Left - left) * 4);
-        var fy = (int)MathF.Round((device.Top - top) * 4);
-        var key = ((uint)fill, (int)MathF.Round(device.Width * 4), (int)MathF.Round(device.Height * 4), fx, fy);
+        var fx = (int)MathF.Round((device.Left - left) * Steps);
+        var fy = (int)MathF.Round((device.Top - top) * Steps);
+        var key = ((uint)fill, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), fx, fy);
         SKImage? image;
         lock (BlockStamps)
         {
@@ -166,16 +167,16 @@ public static class Draw
 
     private static SKImage? MakeBlockStamp(SKRect rect, SKColor fill, SKMatrix m, SKRect device, int fx, int fy)
     {
-        var w = (int)MathF.Ceiling(device.Width + 0.25f) + StampPad * 2 + 1;
-        var h = (int)MathF.Ceiling(device.Height + 0.25f) + StampPad * 2 + 1;
+        var w = (int)MathF.Ceiling(device.Width) + StampPad * 2 + 2;
+        var h = (int)MathF.Ceiling(device.Height) + StampPad * 2 + 2;
         using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         if (surface == null) return null;
         var c = surface.Canvas;
         c.Clear(SKColors.Transparent);
         // The same scale as on screen, with the block's corner at the quarter pixel it falls on.
         var placed = m;
-        placed.TransX += StampPad + fx / 4f - device.Left;
-        placed.TransY += StampPad + fy / 4f - device.Top;
+        placed.TransX += StampPad + fx / (float)Steps - device.Left;
+        placed.TransY += StampPad + fy / (float)Steps - device.Top;
         c.SetMatrix(placed);
         BlockShape(c, rect, fill, 1f);
         c.Flush();
@@ -185,7 +186,8 @@ public static class Draw
     private static void BlockShape(SKCanvas canvas, SKRect rect, SKColor fill, float alpha)
     {
         var size = MathF.Min(rect.Width, rect.Height);
-        var layered = BeginAlpha(canvas, rect, alpha);
+        // The layer takes in the anti-aliased rim, so a faded block keeps the edge of a whole one.
+        var layered = BeginAlpha(canvas, Inset(rect, -1), alpha);
         var radius = size * 0.14f;
         var outline = Shade(fill, -0.28f);
         var bevel = Shade(fill, -0.18f);

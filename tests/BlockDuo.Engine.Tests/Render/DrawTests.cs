@@ -21,15 +21,14 @@ public class DrawTests
         Assert.Equal(new SKColor(expected), Draw.Parse(hex, new SKColor(1, 2, 3)));
     }
 
-    // A block met again is copied from a picture of it; the copy must look as the block drawn afresh. On
-    // whole pixels only a dithered gradient level may differ; elsewhere the copy lands within an eighth of a
-    // pixel, which moves anti-aliased edges by some levels; a faded block keeps the edge its layer cut off.
+    // A block met again is copied from a picture of it; the copy must look as the block drawn afresh: only
+    // the gradients' dither, which follows the pixel grid, may differ by a few levels.
     [Theory]
     [InlineData(1f, 10f, 20f, 1f, 8, 1)]
     [InlineData(0.625f, 10f, 20f, 1f, 8, 2)]
-    [InlineData(0.625f, 13.3f, 7.9f, 1f, 72, 3)]
-    [InlineData(0.5f, 40.25f, 11.5f, 0.6f, 48, 4)]
-    [InlineData(1.37f, 3.1f, 5.6f, 1f, 72, 5)]
+    [InlineData(0.625f, 13.3f, 7.9f, 1f, 8, 3)]
+    [InlineData(0.5f, 40.25f, 11.5f, 0.6f, 8, 4)]
+    [InlineData(1.37f, 3.1f, 5.6f, 1f, 16, 5)]
     public void A_block_copied_from_its_picture_looks_as_one_drawn_afresh(float scale, float x, float y, float alpha, int tolerance, byte tag)
     {
         // A colour of this case alone, so the first drawing is a fresh one.
