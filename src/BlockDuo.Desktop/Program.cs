@@ -1,7 +1,10 @@
+using System.Globalization;
+using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using BlockDuo.App;
 using BlockDuo.Core;
+using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Shell;
 using BlockDuo.UI;
@@ -10,21 +13,45 @@ namespace BlockDuo.Desktop;
 
 public static class Program
 {
+    public static string Version { get; } =
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0";
+
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "render")
+        string? dataDir = null;
+        try
         {
-            try
-            {
-                return RenderCommand.Run(args[1..]);
-            }
-            catch (ArgumentException e)
-            {
-                Console.Error.WriteLine($"BlockDuo: {e.Message}");
-                return 2;
-            }
+            if (args.Length > 0 && args[0] == "render") return RenderCommand.RunForExit(args[1..]);
+            return Run(args, ref dataDir);
         }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine($"BlockDuo: {e.Message}");
+            return e.Code;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // One line for the player; the whole trace for whoever reads the log.
+            Console.Error.WriteLine($"BlockDuo: unexpected fault: {e.GetType().Name}: {e.Message}" +
+                                    (dataDir != null ? $" (details in {Path.Combine(dataDir, "blockduo.log")})" : ""));
+            if (dataDir != null)
+            {
+                try
+                {
+                    File.AppendAllText(Path.Combine(dataDir, "blockduo.log"),
+                        $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [error] unexpected fault: {e}{Environment.NewLine}");
+                }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+                {
+                    // Nothing more can be said.
+                }
+            }
+            return ExitCode.Internal;
+        }
+    }
 
+    private static int Run(string[] args, ref string? dataDir)
+    {
         CommandLine cmd;
         try
         {
@@ -32,13 +59,12 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine($"BlockDuo: {e.Message}");
-            return 2;
+            throw new StartupException(ExitCode.BadUsage, e.Message);
         }
         if (cmd.Help)
         {
             Console.WriteLine(CommandLine.Usage);
-            return 0;
+            return ExitCode.Ok;
         }
 
         IReadOnlyList<ScriptCommand>? script = null;
@@ -50,13 +76,13 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptException)
             {
-                Console.Error.WriteLine($"BlockDuo: {cmd.ScriptFile}: {e.Message}");
-                return 2;
+                throw new StartupException(ExitCode.BadUsage, $"{cmd.ScriptFile}: {e.Message}");
             }
         }
 
-        var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language };
-        if (cmd.DataDir != null) options.DataDir = Path.GetFullPath(cmd.DataDir);
+        dataDir = CommandLine.ResolveDataDir(cmd.DataDir, Environment.GetEnvironmentVariable);
+        using var folder = DataFolder.Claim(dataDir);
+        var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language, DataDir = dataDir, Online = GameSettings.Online };
         options.SettingOverrides.AddRange(cmd.Settings);
         SplashMgr.Choice = cmd.Open switch
         {
@@ -68,21 +94,67 @@ public static class Program
         return cmd.Headless ? RunHeadless(options, cmd, script) : SdlWindow.Run(options, cmd.Frames ?? long.MaxValue);
     }
 
+    /// <summary>
+    /// Refuses a run whose progress or log cannot be kept, then writes the start line: a typo in a path
+    /// must not become an afternoon of progress lost at exit.
+    /// </summary>
+    internal static void Started(EngineHost host)
+    {
+        if (host.Options.Store == null && host.Store is not SqliteStore)
+            throw new StartupException(ExitCode.CannotWrite, $"the store in {host.DataDir} cannot be opened or written; see the lines above");
+        if (host.LogFile is { Error: { } why })
+            throw new StartupException(ExitCode.CannotWrite, $"the log {host.LogFile.FilePath} cannot be written: {why}");
+        var o = host.Options;
+        var language = o.Language ?? (host.Store.GetString("lge") is { Length: > 0 } stored ? stored + " (stored)" : "from the system");
+        host.Log.Info($"start: BlockDuo {Version}, data folder {host.DataDir}, language {language}, " +
+                      $"{(host.Headless ? "headless" : "window")}, seed {(o.Seed is { } seed ? seed.ToString(CultureInfo.InvariantCulture) : "random")}");
+    }
+
+    /// <summary>The end of a run after its last save: the exit code, made 4 when the store could not keep everything.</summary>
+    internal static int Finish(EngineHost host, long frames, int code)
+    {
+        if (host.Store is BufferedStore { Unsaved: > 0 } store)
+        {
+            var message = $"store: {store.Unsaved} changes could not be written to {Path.Combine(host.DataDir, SqliteStore.FileName)}";
+            host.Log.Error(message);
+            return code == ExitCode.Ok ? ExitCode.CannotWrite : code;
+        }
+        if (code == ExitCode.Ok) host.Log.Info($"quit: clean, after {frames.ToString(CultureInfo.InvariantCulture)} frames");
+        return code;
+    }
+
     private static int RunHeadless(HostOptions options, CommandLine cmd, IReadOnlyList<ScriptCommand>? script)
     {
         using var host = new EngineHost(options);
+        Started(host);
         using var app = new MainScript();
         var driver = new HeadlessDriver(host, app);
-        var code = 0;
+        var code = ExitCode.Ok;
         try
         {
-            if (script != null) driver.RunScript(script, cmd.Frames ?? long.MaxValue);
-            else driver.Run(cmd.Frames ?? 600);
+            if (script != null)
+            {
+                var limit = cmd.Frames ?? long.MaxValue;
+                if (!driver.RunScript(script, limit))
+                {
+                    host.Log.Error($"script {cmd.ScriptFile}: cut short by --frames {limit} before its last line");
+                    code = ExitCode.ScriptFailed;
+                }
+            }
+            else
+            {
+                driver.Run(cmd.Frames ?? 600);
+            }
         }
         catch (ScriptException e)
         {
             host.Log.Error(e.Message);
-            code = 1;
+            code = ExitCode.ScriptFailed;
+        }
+        catch (OutputFileException e)
+        {
+            host.Log.Error(e.Message);
+            code = ExitCode.CannotWrite;
         }
         finally
         {
@@ -90,7 +162,7 @@ public static class Program
         }
         if (cmd.DumpStore) Console.WriteLine(DumpStore(host.Store));
         if (cmd.DumpWindows) Console.WriteLine(DumpWindows(WndMgr.Instance?.Windows ?? []));
-        return code;
+        return Finish(host, driver.Frames, code);
     }
 
     /// <summary>The listed windows as one JSON array, top last: package, component and shown or hidden.</summary>

@@ -16,6 +16,25 @@ public static class RenderCommand
 {
     public const string Usage = "usage: BlockDuo render PKG/COMPONENT --out FILE.png [--page CONTROLLER=PAGE ...] [--lang CODE]";
 
+    /// <summary>The command as the program runs it: 0 written, 2 a bad argument or name, 4 the file cannot be written.</summary>
+    public static int RunForExit(IReadOnlyList<string> args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"BlockDuo: {e.Message}");
+            return ExitCode.BadUsage;
+        }
+        catch (OutputFileException e)
+        {
+            Console.Error.WriteLine($"BlockDuo: {e.Message}");
+            return ExitCode.CannotWrite;
+        }
+    }
+
     public static int Run(IReadOnlyList<string> args)
     {
         string? target = null, output = null, lang = null;
@@ -45,6 +64,8 @@ public static class RenderCommand
         var pkg = target[..slash];
         var component = target[(slash + 1)..];
 
+        if (lang != null) lang = CommandLine.LanguageCode(lang);
+
         // Nothing the player keeps is touched: the store lives in memory for this run.
         using var host = new EngineHost(new HostOptions
         {
@@ -54,18 +75,18 @@ public static class RenderCommand
             Language = lang,
         });
         Platform.Attach(host);
-        Lang.Init(lang);
         UIConfig.Font = GameFonts.Bundled;
         var root = GRoot.Create(host.Resources, host.Log, 720, 1280);
+        // After the root: its services, the text engine among them, are the ones the language reaches.
+        Lang.Switched = code => UIConfig.Text.Language = code;
+        Lang.Init(lang);
         if (UIPackage.AddPackage("UI/" + pkg) == null)
         {
-            Console.Error.WriteLine($"BlockDuo: no UI package '{pkg}'");
-            return 1;
+            throw new ArgumentException($"no UI package '{pkg}'");
         }
         if (UIPackage.CreateObject(pkg, component) is not { } obj)
         {
-            Console.Error.WriteLine($"BlockDuo: no component '{component}' in '{pkg}'");
-            return 1;
+            throw new ArgumentException($"no component '{component}' in '{pkg}'");
         }
         root.AddChild(obj);
         // Full-screen components fill the root; dialogs and items sit in its centre.
@@ -76,8 +97,8 @@ public static class RenderCommand
             foreach (var (controller, page) in pages)
             {
                 var ctrl = c.GetController(controller);
-                if (ctrl == null) { Console.Error.WriteLine($"BlockDuo: no controller '{controller}' in {target}"); return 1; }
-                if (!SelectPage(ctrl, page)) { Console.Error.WriteLine($"BlockDuo: no page '{page}' in controller '{controller}'"); return 1; }
+                if (ctrl == null) throw new ArgumentException($"no controller '{controller}' in {target}");
+                if (!SelectPage(ctrl, page)) throw new ArgumentException($"no page '{page}' in controller '{controller}'");
             }
             UIText.ApplyLanguage(c);
         }
@@ -92,12 +113,8 @@ public static class RenderCommand
             using var renderer = new UIRenderer();
             renderer.Render(canvas, root);
         }
-        var dir = Path.GetDirectoryName(Path.GetFullPath(output));
-        if (dir != null) Directory.CreateDirectory(dir);
-        using (var data = bitmap.Encode(SKEncodedImageFormat.Png, 100))
-        using (var stream = File.Create(output))
-            data.SaveTo(stream);
         Platform.Detach();
+        HeadlessDriver.SavePng(bitmap, output);
         return 0;
     }
 

@@ -32,6 +32,8 @@ public sealed unsafe class SdlAudio : AudioOutputBase
     /// <summary>Opens the default playback device; without one, a silent output that says why once.</summary>
     public static IAudioOutput Open()
     {
+        // Without a sound card the system's sound libraries print pages of their own; our one line says it.
+        using var quiet = new QuietStderr();
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
             return new NullAudio($"SDL audio cannot start ({SDL_GetError()})");
         var device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, null);
@@ -209,5 +211,43 @@ public sealed unsafe class SdlAudio : AudioOutputBase
             if (_self.IsAllocated) _self.Free();
             if (_pin.IsAllocated) _pin.Free();
         }
+    }
+
+    /// <summary>Points the process's stderr at /dev/null until disposed (Linux; elsewhere it does nothing).</summary>
+    private readonly struct QuietStderr : IDisposable
+    {
+        private const int StderrFd = 2;
+        private const int WriteOnly = 1;
+        private readonly int _saved = -1;
+
+        public QuietStderr()
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            Console.Error.Flush();
+            var sink = open("/dev/null", WriteOnly);
+            if (sink < 0) return;
+            _saved = dup(StderrFd);
+            if (_saved >= 0) dup2(sink, StderrFd);
+            close(sink);
+        }
+
+        public void Dispose()
+        {
+            if (_saved < 0) return;
+            dup2(_saved, StderrFd);
+            close(_saved);
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int dup(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int dup2(int from, int to);
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int close(int fd);
+
+        [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+        private static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
     }
 }

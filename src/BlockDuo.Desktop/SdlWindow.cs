@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
+using BlockDuo.Engine.Render;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;
@@ -9,158 +11,375 @@ using static SDL.SDL3;
 namespace BlockDuo.Desktop;
 
 /// <summary>
-/// The desktop window: SDL3 for the window, input and presenting; Skia draws each frame into a
-/// streaming texture that SDL puts on screen.
+/// The desktop window: SDL3 for the window, input and presenting; Skia draws each frame, at the
+/// window's pixel size, into a streaming texture that SDL puts on screen.
 /// </summary>
-public static unsafe class SdlWindow
+public sealed unsafe class SdlWindow : IDisposable
 {
-    public const int DefaultWidth = 450;
-    public const int DefaultHeight = 800;
     public const string Title = "BlockDuo";
+    /// <summary>The name the desktop knows the program by (window class, app id), however it was started.</summary>
+    public const string AppId = "org.blockduo.BlockDuo";
 
-    private static bool _exposed;
-    private static SKSurface? _surface;
-    private static IntPtr _surfacePixels;
-    private static int _surfacePitch, _surfaceW, _surfaceH;
+    // A frame that throws is logged and skipped; this many in a row means the game cannot go on.
+    private const int MaxFailedFrames = 120;
+
+    private SDL_Window* _window;
+    private SDL_Renderer* _renderer;
+    private SDL_Texture* _texture;
+    private int _texW, _texH;
+    // The frame is kept in memory of our own, so the next one redraws only what changed; the texture takes a copy.
+    private SKSurface? _surface;
+    private IntPtr _surfacePixels;
+    private int _surfacePitch, _surfaceW, _surfaceH;
+    private bool _exposed;
+    private bool _closing;
+    private bool _shutDown;
+    private int _failedFrames;
+    // The last place the window had while not full screen: what the next start restores.
+    private WindowRect _windowed;
+    private readonly Stopwatch _frameWatch = new();
+
+    private SdlWindow() { }
+
+    public EngineHost Host { get; private set; } = null!;
+    public MainScript App { get; private set; } = null!;
+    public long Frames { get; private set; }
 
     /// <summary>Opens the window and runs the game until it is closed; <paramref name="maxFrames"/> ends it early (tests).</summary>
     public static int Run(HostOptions options, long maxFrames = long.MaxValue)
     {
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS | SDL_InitFlags.SDL_INIT_GAMEPAD))
-        {
-            Console.Error.WriteLine($"BlockDuo: cannot open a window: {SDL_GetError()}. " +
-                                    "Without a display, run with --headless, or set SDL_VIDEO_DRIVER=offscreen.");
-            return 3;
-        }
-        SDL_Window* window = null;
-        SDL_Renderer* renderer = null;
-        SDL_Texture* texture = null;
+        using var w = Open(options);
+        // An end signal (a logout, Ctrl+C in a terminal) closes the game as the window's close button does.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => QuitOnSignal(c, w.Host));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => QuitOnSignal(c, w.Host));
         try
         {
-            window = SDL_CreateWindow(Title, DefaultWidth, DefaultHeight,
-                SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
-            if (window == null) return Fail("cannot create the window");
-            renderer = SDL_CreateRenderer(window, (Utf8String)null);
-            if (renderer == null) return Fail("cannot create a renderer");
-            SDL_SetRenderVSync(renderer, 1);
-
-            // Sound is optional: without a device the output stays silent and says so once.
-            options.Audio ??= SdlAudio.Open();
-            var device = new SdlDevice(window);
-            options.Device ??= device;
-            using var host = new EngineHost(options);
-            device.Log = host.Log;
-            using var app = new MainScript();
-            int texW = 0, texH = 0;
-            UpdateScreen(window, host);
-            host.Screen.RefreshRate = RefreshRate(window);
-            app.Start(host);
-            // Every way out of the loop saves: a close, a failed texture, or an exception thrown by a frame.
-            using var saveOnExit = new ShutdownOnExit(host, app);
-
-            var frameWatch = Stopwatch.StartNew();
-            long frames = 0;
-            var running = true;
-            while (running && !host.QuitRequested && frames < maxFrames)
+            while (w.Frames < maxFrames && w.Frame())
             {
-                SDL_Event ev;
-                while (SDL_PollEvent(&ev))
-                {
-                    if (!Handle(ref ev, window, host, app)) running = false;
-                }
-                if (!running) break;
-
-                UpdateScreen(window, host);
-                host.RunFrame(app);
-
-                var redraw = app.NeedsRender || _exposed;
-                if (texture == null || texW != host.Screen.Width || texH != host.Screen.Height)
-                {
-                    redraw = true;
-                    if (texture != null) SDL_DestroyTexture(texture);
-                    texW = host.Screen.Width;
-                    texH = host.Screen.Height;
-                    texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
-                        SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, texW, texH);
-                    if (texture == null) return Fail("cannot create the frame texture");
-                }
-                // A frame whose picture did not change is neither drawn nor presented: the window keeps the last one.
-                if (redraw)
-                {
-                    _exposed = false;
-                    Present(renderer, texture, texW, texH, app);
-                }
-                frames++;
-                Pace(frameWatch, host);
             }
-            return 0;
         }
         finally
         {
+            // Every way out of the loop keeps what was played.
+            w.Shutdown();
+        }
+        return Program.Finish(w.Host, w.Frames, ExitCode.Ok);
+    }
+
+    private static void QuitOnSignal(PosixSignalContext context, EngineHost host)
+    {
+        context.Cancel = true;
+        host.RequestQuit();
+    }
+
+    /// <summary>Opens the window and starts the game in it; the first frame is drawn before the window shows.</summary>
+    /// <param name="videoDriver">An SDL video driver to use ("offscreen" in tests); null lets SDL choose.</param>
+    public static SdlWindow Open(HostOptions options, string? videoDriver = null)
+    {
+        if (videoDriver != null) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, videoDriver);
+        // Before any window exists, so the desktop groups, names and decorates us as BlockDuo.
+        SDL_SetAppMetadata(Title, Program.Version, AppId);
+        SDL_SetHint(SDL_HINT_APP_ID, AppId);
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS | SDL_InitFlags.SDL_INIT_GAMEPAD))
+            throw new StartupException(ExitCode.NoWindow, $"cannot open a window: {SDL_GetError()}. " +
+                                                          "Without a display, run with --headless, or set SDL_VIDEO_DRIVER=offscreen.");
+        var w = new SdlWindow();
+        try
+        {
+            w.Create(options);
+            return w;
+        }
+        catch
+        {
+            w.Dispose();
+            throw;
+        }
+    }
+
+    private void Create(HostOptions options)
+    {
+        var displays = Displays();
+        // The window comes before the host (its device services need it): what reading its place says is told once the log exists.
+        var early = new MemorySink();
+        var earlyLog = new Logger();
+        earlyLog.AddSink(early);
+        var saved = WindowPlacement.Load(options.DataDir, earlyLog);
+        var place = WindowPlacement.Restore(saved?.Rect, displays.Select(d => d.Usable)) ?? WindowPlacement.First(PrimaryUsable());
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        _window = SDL_CreateWindow(Title, place.Width, place.Height, flags);
+        if (_window == null) throw Fail("cannot create the window");
+        SDL_SetWindowPosition(_window, place.X, place.Y);
+        _windowed = place;
+        SDL_SetWindowMinimumSize(_window, Math.Min(WindowPlacement.MinWidth, place.Width), Math.Min(WindowPlacement.MinHeight, place.Height));
+        SetIcon();
+        _renderer = SDL_CreateRenderer(_window, (Utf8String)null);
+        if (_renderer == null) throw Fail("cannot create a renderer");
+        SDL_SetRenderVSync(_renderer, 1);
+
+        // Sound is optional: without a device the output stays silent and says so once.
+        options.Audio ??= SdlAudio.Open();
+        var device = new SdlDevice(_window);
+        options.Device ??= device;
+        Host = new EngineHost(options);
+        device.Log = Host.Log;
+        Program.Started(Host);
+        foreach (var (level, line) in early.Lines) Host.Log.Write(level, line);
+
+        App = new MainScript();
+        UpdateScreen();
+        Host.Screen.RefreshRate = RefreshRate();
+        App.Start(Host);
+        // The first frame is ready before the window appears: no black flash.
+        Host.RunFrame(App);
+        Present();
+        SDL_ShowWindow(_window);
+        // Some drivers place a window anew when it first shows.
+        SDL_SetWindowPosition(_window, place.X, place.Y);
+        SDL_SyncWindow(_window);
+        _windowed = CurrentRect();
+        if (saved is { FullScreen: true })
+        {
+            SDL_SetWindowFullscreen(_window, true);
+            SDL_SyncWindow(_window);
+        }
+        Present();
+        Host.Log.Info($"window: {Describe()}");
+        _frameWatch.Start();
+    }
+
+    /// <summary>One frame: events, the game's update, drawing. False once the window is to close.</summary>
+    public bool Frame()
+    {
+        try
+        {
+            PumpEvents();
+            if (_closing || Host.QuitRequested) return false;
+            UpdateScreen();
+            Host.RunFrame(App);
+            // A frame whose picture did not change is neither drawn nor presented: the window keeps the last one.
+            if (App.NeedsRender || _exposed || _texW != Host.Screen.Width || _texH != Host.Screen.Height) Present();
+            _failedFrames = 0;
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or StartupException))
+        {
+            // One bad frame must not end the game: log it, keep the store, go on.
+            Host.Log.ErrorOnce($"frame: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+            if (++_failedFrames >= MaxFailedFrames)
+            {
+                Host.Log.Error($"frame: {MaxFailedFrames} frames in a row failed; closing");
+                return false;
+            }
+        }
+        Frames++;
+        Pace();
+        return true;
+    }
+
+    /// <summary>Sets the window's size in points and lets the layout follow at once (tests, and F11's way back).</summary>
+    public void Resize(int width, int height)
+    {
+        SDL_SetWindowSize(_window, width, height);
+        SDL_SyncWindow(_window);
+        PumpEvents();
+        UpdateScreen();
+    }
+
+    /// <summary>The window's size in points and its drawable size in pixels.</summary>
+    public (int Width, int Height, int PixelWidth, int PixelHeight) Size()
+    {
+        int w, h, pw, ph;
+        SDL_GetWindowSize(_window, &w, &h);
+        SDL_GetWindowSizeInPixels(_window, &pw, &ph);
+        return (w, h, pw, ph);
+    }
+
+    /// <summary>Hands the window a mouse press and release at a point in window points, as SDL would.</summary>
+    public void Click(float x, float y)
+    {
+        foreach (var type in new[] { SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP })
+        {
+            var ev = new SDL_Event();
+            ev.button.type = type;
+            ev.button.button = 1;
+            ev.button.down = type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
+            ev.button.windowID = SDL_GetWindowID(_window);
+            ev.button.x = x;
+            ev.button.y = y;
+            SDL_PushEvent(&ev);
+        }
+    }
+
+    /// <summary>Hands the window a key press, as SDL would.</summary>
+    public void Press(SDL_Keycode key)
+    {
+        var ev = new SDL_Event();
+        ev.key.type = SDL_EventType.SDL_EVENT_KEY_DOWN;
+        ev.key.windowID = SDL_GetWindowID(_window);
+        ev.key.key = key;
+        ev.key.down = true;
+        SDL_PushEvent(&ev);
+    }
+
+    public bool IsFullScreen => (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+
+    private WindowRect CurrentRect()
+    {
+        int x, y, w, h;
+        SDL_GetWindowPosition(_window, &x, &y);
+        SDL_GetWindowSize(_window, &w, &h);
+        return new WindowRect(x, y, w, h);
+    }
+
+    public void ToggleFullScreen()
+    {
+        var full = IsFullScreen;
+        if (!full) _windowed = CurrentRect();
+        SDL_SetWindowFullscreen(_window, !full);
+        SDL_SyncWindow(_window);
+        Host.Log.Info($"window: {(full ? "windowed" : "full screen")}, {Describe()}");
+    }
+
+    private string Describe()
+    {
+        var (w, h, pw, ph) = Size();
+        int x, y;
+        SDL_GetWindowPosition(_window, &x, &y);
+        var display = SDL_GetDisplayForWindow(_window);
+        SDL_Rect bounds;
+        var screen = SDL_GetDisplayBounds(display, &bounds) ? $"{bounds.w} x {bounds.h}" : "unknown";
+        return $"{w} x {h} points at ({x}, {y}), {pw} x {ph} pixels, display {screen}, driver {SDL_GetCurrentVideoDriver()}";
+    }
+
+    /// <summary>The clean end: the game saves, the store commits, the window's place is kept.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        try
+        {
+            if (_window != null && Host != null)
+            {
+                if (!IsFullScreen) _windowed = CurrentRect();
+                WindowPlacement.Save(Host.DataDir, _windowed, IsFullScreen, Host.Log);
+            }
+        }
+        finally
+        {
+            if (Host != null && App != null) Host.Shutdown(App);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Shutdown();
+        }
+        finally
+        {
+            // The game lets go of its drawing resources before the host closes the store and the log.
+            App?.Dispose();
+            Host?.Dispose();
             _surface?.Dispose();
             _surface = null;
-            if (texture != null) SDL_DestroyTexture(texture);
-            if (renderer != null) SDL_DestroyRenderer(renderer);
-            if (window != null) SDL_DestroyWindow(window);
+            if (_texture != null) SDL_DestroyTexture(_texture);
+            if (_renderer != null) SDL_DestroyRenderer(_renderer);
+            if (_window != null) SDL_DestroyWindow(_window);
+            _texture = null;
+            _renderer = null;
+            _window = null;
             SDL_Quit();
         }
     }
 
-    private static int Fail(string what)
+    private static StartupException Fail(string what) => new(ExitCode.NoWindow, $"{what}: {SDL_GetError()}");
+
+    private void PumpEvents()
     {
-        Console.Error.WriteLine($"BlockDuo: {what}: {SDL_GetError()}");
-        return 3;
+        SDL_Event ev;
+        while (SDL_PollEvent(&ev)) Handle(ref ev);
     }
 
-    private static void UpdateScreen(SDL_Window* window, EngineHost host)
+    private void UpdateScreen()
     {
         int w, h;
-        SDL_GetWindowSizeInPixels(window, &w, &h);
-        host.Screen.Width = Math.Max(1, w);
-        host.Screen.Height = Math.Max(1, h);
-        var density = SDL_GetWindowPixelDensity(window);
-        host.Screen.PixelDensity = density > 0 ? density : 1f;
+        SDL_GetWindowSizeInPixels(_window, &w, &h);
+        Host.Screen.Width = Math.Max(1, w);
+        Host.Screen.Height = Math.Max(1, h);
+        var density = SDL_GetWindowPixelDensity(_window);
+        Host.Screen.PixelDensity = density > 0 ? density : 1f;
     }
 
-    private static int RefreshRate(SDL_Window* window)
+    private int RefreshRate()
     {
-        var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(window));
+        var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(_window));
         return mode != null && mode->refresh_rate > 1 ? (int)Math.Round(mode->refresh_rate) : 60;
     }
 
-    /// <summary>Hands one SDL event to the host; false when the window is to close.</summary>
-    private static bool Handle(ref SDL_Event ev, SDL_Window* window, EngineHost host, IGameApp app)
+    private static WindowRect PrimaryUsable()
     {
-        var d = host.Screen.PixelDensity;
+        SDL_Rect r;
+        var display = SDL_GetPrimaryDisplay();
+        if (SDL_GetDisplayUsableBounds(display, &r) || SDL_GetDisplayBounds(display, &r)) return new WindowRect(r.x, r.y, r.w, r.h);
+        return new WindowRect(0, 0, 1280, 800);
+    }
+
+    private static List<(SDL_DisplayID Id, WindowRect Usable)> Displays()
+    {
+        var list = new List<(SDL_DisplayID, WindowRect)>();
+        using var ids = SDL_GetDisplays();
+        if (ids == null) return list;
+        for (var i = 0; i < ids.Count; i++)
+        {
+            SDL_Rect r;
+            if (SDL_GetDisplayUsableBounds(ids[i], &r)) list.Add((ids[i], new WindowRect(r.x, r.y, r.w, r.h)));
+        }
+        return list;
+    }
+
+    /// <summary>Hands one SDL event to the host.</summary>
+    private void Handle(ref SDL_Event ev)
+    {
+        var d = Host.Screen.PixelDensity;
         switch ((SDL_EventType)ev.type)
         {
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
-                return false;
+                _closing = true;
+                break;
             // Touch screens reach us as the mouse SDL makes of the first finger: one touch at a time.
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when ev.button.button == 1:
-                host.PostInput(InputEvent.Begin(ev.button.x * d, ev.button.y * d));
+                Host.PostInput(InputEvent.Begin(ev.button.x * d, ev.button.y * d));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when ev.button.button == 1:
-                host.PostInput(InputEvent.End(ev.button.x * d, ev.button.y * d));
+                Host.PostInput(InputEvent.End(ev.button.x * d, ev.button.y * d));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION when (ev.motion.state & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) != 0:
-                host.PostInput(InputEvent.Move(ev.motion.x * d, ev.motion.y * d));
+                Host.PostInput(InputEvent.Move(ev.motion.x * d, ev.motion.y * d));
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN when !ev.key.repeat && ev.key.key == SDL_Keycode.SDLK_F11:
+                ToggleFullScreen();
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN when !ev.key.repeat:
-                if (KeyName(ev.key.key) is { } name) host.PostInput(InputEvent.KeyPress(name));
+                if (KeyName(ev.key.key) is { } name) Host.PostInput(InputEvent.KeyPress(name));
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                // The layout follows a resize at once: a frame at the new size, while the player drags the edge.
+                UpdateScreen();
+                Host.RunFrame(App);
+                Present();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
                 _exposed = true;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
-                host.SetFocus(app, true);
+                Host.SetFocus(App, true);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
-                host.SetFocus(app, false);
+                Host.SetFocus(App, false);
                 break;
         }
-        return true;
     }
 
     private static string? KeyName(SDL_Keycode key) => key switch
@@ -177,15 +396,23 @@ public static unsafe class SdlWindow
         _ => null,
     };
 
-    private static void Present(SDL_Renderer* renderer, SDL_Texture* texture, int w, int h, IGameApp app)
+    private void Present()
     {
-        // The frame is kept in memory of our own, so the next one redraws only what changed; the texture
-        // takes a copy of it. A new size starts a new frame, drawn whole.
+        _exposed = false;
+        int w = Host.Screen.Width, h = Host.Screen.Height;
+        if (_texture == null || _texW != w || _texH != h)
+        {
+            if (_texture != null) SDL_DestroyTexture(_texture);
+            (_texW, _texH) = (w, h);
+            _texture = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
+                SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
+            if (_texture == null) throw Fail("cannot create the frame texture");
+        }
+        // A new size starts a new frame, drawn whole; otherwise only what changed is drawn again.
         if (_surface == null || _surfaceW != w || _surfaceH != h)
         {
             _surface?.Dispose();
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-            _surface = SKSurface.Create(info);
+            _surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
             if (_surface == null) return;
             using (var pixmap = _surface.PeekPixels())
             {
@@ -194,31 +421,56 @@ public static unsafe class SdlWindow
             }
             (_surfaceW, _surfaceH) = (w, h);
             _surface.Canvas.Clear(SKColors.Black);
-            app.Render(_surface.Canvas);
+            App.Render(_surface.Canvas);
         }
         else
         {
-            app.RenderChanged(_surface.Canvas);
+            App.RenderChanged(_surface.Canvas);
         }
         _surface.Canvas.Flush();
-        SDL_UpdateTexture(texture, null, _surfacePixels, _surfacePitch);
-        SDL_RenderClear(renderer);
-        SDL_RenderTexture(renderer, texture, null, null);
-        SDL_RenderPresent(renderer);
+        SDL_UpdateTexture(_texture, null, _surfacePixels, _surfacePitch);
+        SDL_RenderClear(_renderer);
+        SDL_RenderTexture(_renderer, _texture, null, null);
+        SDL_RenderPresent(_renderer);
+    }
+
+    /// <summary>The app's icon, drawn here so it is always at hand: four jewel blocks on the night-blue ground.</summary>
+    private void SetIcon()
+    {
+        using var bitmap = DrawIcon(256);
+        var surface = SDL_CreateSurfaceFrom(bitmap.Width, bitmap.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, bitmap.GetPixels(), bitmap.RowBytes);
+        if (surface == null) return;
+        SDL_SetWindowIcon(_window, surface);
+        SDL_DestroySurface(surface);
+    }
+
+    public static SKBitmap DrawIcon(int size)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        var s = size / 100f;
+        using var ground = Draw.VerticalGradient(new SKRect(0, 0, size, size), new SKColor(0x1E, 0x24, 0x52), new SKColor(0x2C, 0x3A, 0x78));
+        using var paint = new SKPaint { Shader = ground, IsAntialias = true };
+        canvas.DrawRoundRect(new SKRect(2 * s, 2 * s, 98 * s, 98 * s), 22 * s, 22 * s, paint);
+        SKColor[] colors = [new(0xFF, 0x5A, 0x5F), new(0xFF, 0xC8, 0x3D), new(0x3A, 0x86, 0xFF), new(0x3D, 0xDC, 0x84)];
+        for (var i = 0; i < 4; i++)
+        {
+            var x = (16 + i % 2 * 36) * s;
+            var y = (16 + i / 2 * 36) * s;
+            Draw.Block(canvas, new SKRect(x, y, x + 32 * s, y + 32 * s), colors[i]);
+        }
+        canvas.Flush();
+        return bitmap;
     }
 
     // Vsync may be missing (virtual displays): keep to the target frame rate ourselves.
-    private static void Pace(Stopwatch watch, EngineHost host)
+    private void Pace()
     {
-        var fps = host.Screen.TargetFrameRate > 0 ? host.Screen.TargetFrameRate : 10;
+        var fps = Host.Screen.TargetFrameRate > 0 ? Host.Screen.TargetFrameRate : 10;
         var budget = 1.0 / Math.Clamp(fps, 10, 240);
-        var left = budget - watch.Elapsed.TotalSeconds;
+        var left = budget - _frameWatch.Elapsed.TotalSeconds;
         if (left > 0.001) SDL_DelayNS((ulong)(left * 1e9));
-        watch.Restart();
-    }
-
-    private sealed class ShutdownOnExit(EngineHost host, IGameApp app) : IDisposable
-    {
-        public void Dispose() => host.Shutdown(app);
+        _frameWatch.Restart();
     }
 }

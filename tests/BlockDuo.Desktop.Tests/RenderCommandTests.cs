@@ -45,16 +45,19 @@ public sealed class RenderCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, "UtilsPkg/NoSuchThing", "--out", "x.png")]
-    [InlineData(1, "NoSuchPkg/Thing", "--out", "x.png")]
+    [InlineData(2, "UtilsPkg/NoSuchThing", "--out", "x.png")]
+    [InlineData(2, "NoSuchPkg/Thing", "--out", "x.png")]
     [InlineData(2, "UtilsPkg/DialogFrame")]
     [InlineData(2, "nopath", "--out", "x.png")]
-    [InlineData(1, "UtilsPkg/DialogFrame", "--out", "x.png", "--page", "nope=1")]
+    [InlineData(2, "UtilsPkg/DialogFrame", "--out", "x.png", "--page", "nope=1")]
+    [InlineData(2, "UtilsPkg/DialogFrame", "--out", "x.png", "--lang", "xx")]
+    [InlineData(4, "UtilsPkg/DialogFrame", "--out", "/proc/blockduo/x.png")]
     public void Mistakes_are_named_and_fail(int expected, params string[] args)
     {
         var fixedArgs = args.Select(a => a == "x.png" ? Path.Combine(_dir, a) : a).ToArray();
         var (code, err) = Run(fixedArgs);
         Assert.Equal(expected, code);
-        Assert.Contains("BlockDuo:", err, StringComparison.Ordinal);
+        Assert.Contains("BlockDuo: ", err, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", err, StringComparison.Ordinal);
     }
 }

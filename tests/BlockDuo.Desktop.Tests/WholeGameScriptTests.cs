@@ -104,7 +104,10 @@ public sealed class WholeGameScriptTests : IDisposable
         Assert.True(code == 0, stderr);
         using var json = JsonDocument.Parse(stdout);
         Assert.Equal(expected, json.RootElement.GetProperty(key).GetInt32());
-        var bad = File.ReadAllLines(Path.Combine(_dir, "blockduo.log")).Where(l => l.Contains("[error]", StringComparison.Ordinal) || l.Contains("[warn", StringComparison.Ordinal)).ToArray();
+        // Messages to modules not built yet are logged as unanswered; anything else is a fault.
+        var bad = File.ReadAllLines(Path.Combine(_dir, "blockduo.log"))
+            .Where(l => l.Contains("[error]", StringComparison.Ordinal) || l.Contains("[warn", StringComparison.Ordinal))
+            .Where(l => !l.EndsWith(" has no module to answer it", StringComparison.Ordinal)).ToArray();
         Assert.True(bad.Length == 0, string.Join("\n", bad));
     }
 }

@@ -56,12 +56,12 @@ public sealed class WindowGuardTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_module_is_logged_and_a_failing_frame_still_saves_what_was_set_just_before()
+    public void A_failing_module_is_logged_and_a_failing_frame_is_logged_and_the_game_goes_on_saving()
     {
         var options = new HostOptions { DataDir = _dir, Http = new Faults(), LogToStderr = false };
 
-        var e = Assert.Throws<InvalidOperationException>(() => SdlWindow.Run(options, maxFrames: 600));
-        Assert.Equal("the frame failed", e.Message);
+        // The frame that throws is logged and skipped; the run goes on to its end and quits cleanly.
+        Assert.Equal(ExitCode.Ok, SdlWindow.Run(options, maxFrames: 600));
 
         using (var store = SqliteStore.Open(_dir, new Logger()))
         {
@@ -72,5 +72,7 @@ public sealed class WindowGuardTests : IDisposable
         // The module's fault is logged with its stack, and the frames after it ran on to the later fault.
         Assert.Contains("module FaultyModule: handler of AdsPos failed: System.InvalidOperationException: faulty module", log, StringComparison.Ordinal);
         Assert.Contains("   at ", log, StringComparison.Ordinal);
+        Assert.Contains("frame: InvalidOperationException: the frame failed", log, StringComparison.Ordinal);
+        Assert.Contains("quit: clean, after 600 frames", log, StringComparison.Ordinal);
     }
 }

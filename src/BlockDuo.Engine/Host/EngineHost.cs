@@ -39,6 +39,10 @@ public sealed class HostOptions
     public IKeyValueStore? Store { get; set; }
     public IResources? Resources { get; set; }
     public IHttp? Http { get; set; }
+    /// <summary>Whether a headless run uses the real HTTP client, asked of the settings (a server is named); offline when not set.</summary>
+    public Func<SettingsSource, bool>? Online { get; set; }
+    /// <summary>Replaces the local leaderboards on disk (tests).</summary>
+    public IScoreBoards? Boards { get; set; }
     /// <summary>Where sound goes; silent (<see cref="NullAudio"/>) when not set.</summary>
     public IAudioOutput? Audio { get; set; }
     /// <summary>Clipboard, address opener, rumble and badge; the in-memory headless one when not set.</summary>
@@ -73,7 +77,11 @@ public sealed class EngineHost : IDisposable
         DataDir = options.DataDir;
         Log = new Logger();
         if (options.LogToStderr) Log.AddSink(new StderrSink(() => Log.ConsoleLevel));
-        if (options.LogToFile) Log.AddSink(new FileSink(Path.Combine(DataDir, "blockduo.log")));
+        if (options.LogToFile)
+        {
+            LogFile = new FileSink(Path.Combine(DataDir, LogName));
+            Log.AddSink(LogFile);
+        }
         if (options.ExtraLogSink != null) Log.AddSink(options.ExtraLogSink);
 
         var start = options.StartDate ?? TimeProvider.System.GetLocalNow().DateTime;
@@ -87,14 +95,20 @@ public sealed class EngineHost : IDisposable
         Store = options.Store ?? SqliteStore.Open(DataDir, Log);
         (Store as BufferedStore)?.UseLogIfNone(Log);
         Scheduler = new Scheduler(Log);
-        Http = options.Http ?? (Headless ? new FakeHttp() : new HttpService(Log));
+        // A headless run stays off the network unless a server is named: then it talks to that server for real.
+        Http = options.Http ?? (Headless && options.Online?.Invoke(Settings) != true ? new FakeHttp() : new HttpService(Log));
+        Boards = options.Boards ?? (options.Store == null ? SqliteBoards.Open(DataDir, Log) : new MemoryBoards());
         Screen = new ScreenInfo();
         Device = options.Device ?? new HeadlessDevice(Log);
         Audio = options.Audio ?? new NullAudio();
         Audio.Bind(Resources, Log);
     }
 
+    public const string LogName = "blockduo.log";
+
     public HostOptions Options { get; }
+    /// <summary>The log file of this run, when it logs to one.</summary>
+    public FileSink? LogFile { get; }
     public bool Headless { get; }
     public string DataDir { get; }
     public Logger Log { get; }
@@ -106,13 +120,19 @@ public sealed class EngineHost : IDisposable
     public IKeyValueStore Store { get; }
     public Scheduler Scheduler { get; }
     public IHttp Http { get; }
+    /// <summary>The local leaderboards.</summary>
+    public IScoreBoards Boards { get; }
     public ScreenInfo Screen { get; }
     public IAudioOutput Audio { get; }
     public IDeviceServices Device { get; }
-    public bool QuitRequested { get; private set; }
+
+    // Set from a signal handler's thread too.
+    private volatile bool _quitRequested;
+
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Asks the frame loop to end after this frame; the run then quits cleanly.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => _quitRequested = true;
 
     public void PostInput(InputEvent e) => _input.Enqueue(e);
 
@@ -120,6 +140,7 @@ public sealed class EngineHost : IDisposable
     public void RunFrame(IGameApp app)
     {
         Clock.BeginFrame();
+        if (Headless) Http.AwaitAnswers();
         Http.Pump();
         while (_input.Count > 0) app.OnInput(_input.Dequeue());
         Scheduler.Update(Clock.FrameTime);
@@ -153,6 +174,7 @@ public sealed class EngineHost : IDisposable
         _disposed = true;
         Audio.Dispose();
         Store.Dispose();
+        (Boards as IDisposable)?.Dispose();
         (Http as IDisposable)?.Dispose();
         Log.Dispose();
     }

@@ -38,13 +38,17 @@ public sealed class HeadlessDriver
 
     public int FramesFor(int ms) => (int)Math.Ceiling(ms / (1000.0 / 60) - 1e-9);
 
-    /// <summary>Runs a script to its end (or quit), then at most <paramref name="maxFrames"/> frames in all.</summary>
-    public void RunScript(IReadOnlyList<ScriptCommand> script, long maxFrames = long.MaxValue)
+    /// <summary>
+    /// Runs a script to its end (or quit), taking at most <paramref name="maxFrames"/> frames in all;
+    /// false when the frames ran out before its last line.
+    /// </summary>
+    public bool RunScript(IReadOnlyList<ScriptCommand> script, long maxFrames = long.MaxValue)
     {
         Start();
         foreach (var c in script)
         {
-            if (_host.QuitRequested || Frames >= maxFrames) return;
+            if (_host.QuitRequested) return true;
+            if (Frames >= maxFrames) return false;
             switch (c.Op)
             {
                 case ScriptOp.Wait: WaitMs(c.Ms); break;
@@ -61,9 +65,10 @@ public sealed class HeadlessDriver
                     Step();
                     break;
                 case ScriptOp.Shot: Shot(c.Text!); break;
-                case ScriptOp.Quit: _host.RequestQuit(); return;
+                case ScriptOp.Quit: _host.RequestQuit(); return true;
             }
         }
+        return true;
     }
 
     public void Run(long frames)
@@ -107,11 +112,24 @@ public sealed class HeadlessDriver
     public void Shot(string file)
     {
         using var bitmap = RenderFrame();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (dir != null) Directory.CreateDirectory(dir);
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        using var stream = File.Create(file);
-        data.SaveTo(stream);
+        SavePng(bitmap, file);
+    }
+
+    /// <summary>Writes a PNG, making its folder; a path that cannot be written is an <see cref="OutputFileException"/>.</summary>
+    public static void SavePng(SKBitmap bitmap, string file)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (dir != null) Directory.CreateDirectory(dir);
+            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+            using var stream = File.Create(file);
+            data.SaveTo(stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new OutputFileException($"{file} cannot be written: {e.Message}");
+        }
     }
 
     public SKBitmap RenderFrame()

@@ -9,6 +9,9 @@ public readonly record struct InputEvent(InputKind Kind, float X, float Y, strin
     public static InputEvent Move(float x, float y) => new(InputKind.TouchMove, x, y);
     public static InputEvent End(float x, float y) => new(InputKind.TouchEnd, x, y);
     public static InputEvent KeyPress(string name) => new(InputKind.Key, 0, 0, name);
+
+    /// <summary>Every key name the game hears; the window maps its keys to these, scripts may name only these.</summary>
+    public static readonly IReadOnlyList<string> KeyNames = ["escape", "space", "enter", "backspace", "left", "right", "up", "down"];
 }
 
 /// <summary>The state of the window the game is shown in, as the host reports it.</summary>

@@ -134,6 +134,9 @@ public abstract class BufferedStore : IKeyValueStore
         _pending[key] = null;
     }
 
+    /// <summary>Changes not yet written: after a last <see cref="Save"/>, what a failing disk keeps from being kept.</summary>
+    public int Unsaved => _pending.Count;
+
     public void Save()
     {
         if (_pending.Count == 0) return;

@@ -67,28 +67,73 @@ public sealed class StderrSink : ILogSink
     };
 }
 
-/// <summary>Appends every line to a file in the data folder. A file that cannot be opened is skipped.</summary>
+/// <summary>
+/// Writes every line, with its local time to the millisecond and its level, to a file in the data folder.
+/// Each run starts a fresh file and keeps the last run's beside it (".1"); a run that logs more than
+/// <see cref="MaxBytes"/> stops writing with one closing line, so a fault repeated every frame cannot fill the disk.
+/// </summary>
 public sealed class FileSink : ILogSink, IDisposable
 {
-    private StreamWriter? _writer;
+    public const long MaxBytes = 8L * 1024 * 1024;
 
-    public FileSink(string path)
+    private StreamWriter? _writer;
+    private readonly Func<DateTime> _now;
+    private readonly long _maxBytes;
+    private long _written;
+
+    public FileSink(string path, Func<DateTime>? now = null, long maxBytes = MaxBytes)
     {
+        _maxBytes = maxBytes;
+        // Wall-clock time even in headless runs: the log tells when things happened on this machine.
+        _now = now ?? (() => TimeProvider.System.GetLocalNow().DateTime);
+        FilePath = path;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            if (File.Exists(path) && new FileInfo(path).Length > 0) File.Move(path, path + ".1", overwrite: true);
+            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Error = e.Message;
             Console.Error.WriteLine($"[warn] log file {path} cannot be opened: {e.Message}");
         }
     }
 
-    public void Write(LogLevel level, string line) => _writer?.WriteLine($"[{StderrSink.Tag(level)}] {line}");
+    public string FilePath { get; }
+
+    /// <summary>Why the file could not be opened; null when it is being written.</summary>
+    public string? Error { get; }
+
+    public void Write(LogLevel level, string line)
+    {
+        if (_writer == null) return;
+        var text = Format(_now(), level, line);
+        _written += text.Length + 1;
+        try
+        {
+            if (_written > _maxBytes)
+            {
+                _writer.WriteLine(Format(_now(), LogLevel.Warning, $"log: more than {_maxBytes / 1024} KB this run; the rest is not written"));
+                _writer.Dispose();
+                _writer = null;
+                return;
+            }
+            _writer.WriteLine(text);
+        }
+        catch (IOException e)
+        {
+            // A full disk ends the log, not the game.
+            Console.Error.WriteLine($"[warn] log file {FilePath} cannot be written: {e.Message}");
+            _writer = null;
+        }
+    }
+
+    internal static string Format(DateTime at, LogLevel level, string line) =>
+        at.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " [" + StderrSink.Tag(level) + "] " + line;
 
     public void Dispose()
     {

@@ -14,6 +14,9 @@ public sealed record ScriptCommand(int Line, ScriptOp Op, ScriptPoint A = defaul
 
 public sealed class ScriptException(string message) : Exception(message);
 
+/// <summary>A file the run was asked to write (a shot, a render) could not be written.</summary>
+public sealed class OutputFileException(string message) : Exception(message);
+
 /// <summary>
 /// Headless scripts: one command a line, '#' comments, times in ms, points in design units or @NAME/NAME.
 /// </summary>
@@ -63,6 +66,13 @@ public static class Script
             pos++;
             return v;
         }
+        string Key()
+        {
+            var name = Word().ToLowerInvariant();
+            return InputEvent.KeyNames.Contains(name)
+                ? name
+                : throw Bad(n, $"no key '{name}'; keys are {string.Join(", ", InputEvent.KeyNames)}");
+        }
         string Word()
         {
             if (pos >= t.Length) throw Bad(n, $"'{t[0]}' wants a name");
@@ -78,7 +88,7 @@ public static class Script
             "up" => new ScriptCommand(n, ScriptOp.Up, Point()),
             "tap" => new ScriptCommand(n, ScriptOp.Tap, Point()),
             "drag" => Drag(),
-            "key" => new ScriptCommand(n, ScriptOp.Key, Text: Word().ToLowerInvariant()),
+            "key" => new ScriptCommand(n, ScriptOp.Key, Text: Key()),
             "shot" => new ScriptCommand(n, ScriptOp.Shot, Text: Word()),
             "quit" => new ScriptCommand(n, ScriptOp.Quit),
             _ => throw Bad(n, $"unknown command '{t[0]}'"),

@@ -41,7 +41,7 @@ public sealed class TextLayout : IDisposable
         Width = block.MeasuredWidth;
         Height = block.MeasuredHeight;
         LineCount = block.Lines.Count;
-        MissingGlyphs = CountMissing(block);
+        MissingCodePoints = Missing(block);
         _frameWidth = maxWidth > 0 ? maxWidth : Width;
 
         var hasShadow = style.ShadowColor.Alpha > 0 && (style.ShadowOffset.X != 0 || style.ShadowOffset.Y != 0);
@@ -64,7 +64,10 @@ public sealed class TextLayout : IDisposable
     public int LineCount { get; }
 
     /// <summary>Glyphs no font could supply (drawn as boxes); 0 when every script was covered.</summary>
-    internal int MissingGlyphs { get; }
+    internal int MissingGlyphs => MissingCodePoints.Count;
+
+    /// <summary>The characters behind those glyphs, each once.</summary>
+    internal IReadOnlyList<int> MissingCodePoints { get; } = [];
 
     /// <summary>Draws the text aligned (Align/VAlign) inside box, at overall alpha 0..1.</summary>
     public void Draw(SKCanvas canvas, SKRect box, float alpha = 1f)
@@ -143,9 +146,9 @@ public sealed class TextLayout : IDisposable
 
     private static SKColor WithAlpha(SKColor c, byte alpha) => c.WithAlpha((byte)(c.Alpha * alpha / 255));
 
-    private static int CountMissing(TextBlock block)
+    private static List<int> Missing(TextBlock block)
     {
-        var missing = 0;
+        List<int>? missing = null;
         foreach (var run in block.FontRuns)
         {
             if (run.RunKind != FontRunKind.Normal) continue;
@@ -155,10 +158,10 @@ public sealed class TextLayout : IDisposable
             {
                 if (glyphs[i] != 0) continue;
                 var cp = i < cps.Length ? cps[i] : 'x';
-                if (cp > ' ' && cp != 0x200B && cp != 0xFEFF) missing++;
+                if (cp > ' ' && cp != 0x200B && cp != 0xFEFF && !(missing ??= []).Contains(cp)) missing.Add(cp);
             }
         }
-        return missing;
+        return missing ?? [];
     }
 
     /// <summary>Frees the recording and its paint; the engine does this when it goes, never while a field may draw it.</summary>

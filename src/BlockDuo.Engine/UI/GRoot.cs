@@ -6,8 +6,11 @@ using SkiaSharp;
 namespace BlockDuo.Engine.UI;
 
 /// <summary>
-/// The stage: the top of the display tree, sized in design units so that the 720 x 1280 design fits the
-/// window (content scale = min(w / 720, h / 1280)). It turns screen touches into events and ticks tweens.
+/// The stage: the top of the display tree, 720 x 1280 design units scaled to fit the window whole
+/// (content scale = min(w / 720, h / 1280)) and centred in it. A window of another shape shows margins
+/// beside or above the design; full-cover graphs (grounds, dimming) reach into them when drawn, so the
+/// game is always whole and centred and its dimming covers the window. It turns screen touches into
+/// events and ticks tweens.
 /// </summary>
 public sealed class GRoot : GComponent
 {
@@ -18,6 +21,7 @@ public sealed class GRoot : GComponent
     private GObject? _captured, _dragTarget;
     private Vector2 _beginPos, _lastPos, _dragGrab;
     private bool _down, _clickCancelled, _dragging;
+    private readonly List<Func<string, bool>> _keyHandlers = new();
 
     public GRoot(int screenWidth = 720, int screenHeight = 1280)
     {
@@ -44,6 +48,12 @@ public sealed class GRoot : GComponent
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
     public float ContentScale { get; private set; } = 1;
+    /// <summary>Where the design's top-left corner sits in the window, in pixels.</summary>
+    public Vector2 Offset { get; private set; }
+
+    /// <summary>The whole window in design units: the design rectangle and the margins around it.</summary>
+    public SKRect VisibleArea => new(-Offset.X / ContentScale, -Offset.Y / ContentScale,
+        (ScreenWidth - Offset.X) / ContentScale, (ScreenHeight - Offset.Y) / ContentScale);
 
     /// <summary>The object that began the current touch and hears its moves and end, if a touch is down.</summary>
     public GObject? TouchTarget => _down ? _captured : null;
@@ -56,14 +66,15 @@ public sealed class GRoot : GComponent
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);
         ContentScale = Math.Min(ScreenWidth / DesignWidth, ScreenHeight / DesignHeight);
-        SetSize(ScreenWidth / ContentScale, ScreenHeight / ContentScale);
+        Offset = new Vector2((ScreenWidth - DesignWidth * ContentScale) / 2, (ScreenHeight - DesignHeight * ContentScale) / 2);
+        SetSize(DesignWidth, DesignHeight);
     }
 
-    private protected override SKMatrix RootMatrix => SKMatrix.CreateScale(ContentScale, ContentScale);
+    private protected override SKMatrix RootMatrix => SKMatrix.CreateScaleTranslation(ContentScale, ContentScale, Offset.X, Offset.Y);
 
-    public Vector2 ScreenToDesign(Vector2 p) => p / ContentScale;
+    public Vector2 ScreenToDesign(Vector2 p) => (p - Offset) / ContentScale;
 
-    public Vector2 DesignToScreen(Vector2 p) => p * ContentScale;
+    public Vector2 DesignToScreen(Vector2 p) => p * ContentScale + Offset;
 
     /// <summary>Advances tweens, transitions and scrolling by one frame.</summary>
     public void Update(float dt) => GTween.Manager.Update(dt);
@@ -79,7 +90,20 @@ public sealed class GRoot : GComponent
             case InputKind.TouchBegin: TouchBegin(pos); break;
             case InputKind.TouchMove: TouchMove(pos); break;
             case InputKind.TouchEnd: TouchEnd(pos); break;
+            case InputKind.Key when e.Key != null: KeyPress(e.Key); break;
         }
+    }
+
+    /// <summary>Hears every key press ("escape", "enter", ...); answers true when it used the key.</summary>
+    public void AddKeyHandler(Func<string, bool> handler) => _keyHandlers.Add(handler);
+
+    public void RemoveKeyHandler(Func<string, bool> handler) => _keyHandlers.Remove(handler);
+
+    // The handler added last hears a key first; one that uses it ends the round.
+    private void KeyPress(string key)
+    {
+        for (var i = _keyHandlers.Count - 1; i >= 0; i--)
+            if (i < _keyHandlers.Count && _keyHandlers[i](key)) return;
     }
 
     private void TouchBegin(Vector2 pos)

@@ -35,6 +35,7 @@ public sealed class UIRenderer : IDisposable
     /// <summary>How many objects the last frame drew (for tests and benchmarks).</summary>
     public int DrawnCount { get; private set; }
 
+    private GRoot? _root;
     /// <summary>How many cached subtree pictures the last frame copied instead of drawing them.</summary>
     public int CopiedCount { get; private set; }
 
@@ -56,6 +57,7 @@ public sealed class UIRenderer : IDisposable
     public void Render(SKCanvas canvas, GRoot root)
     {
         DrawnCount = 0;
+        _root = root;
         CopiedCount = 0;
         Animating = false;
         _animated.Clear();
@@ -254,6 +256,20 @@ public sealed class UIRenderer : IDisposable
         }
     }
 
+    // A rectangle made to fill the whole design (a ground, a dialog's dimming) fills the whole window,
+    // margins included, whatever the window's shape.
+    private SKRect Bleed(GGraph g, SKRect rect)
+    {
+        if (_root is not { } root || g.Shape != GraphShape.Rect || (g.Relations & (Relation.Width | Relation.Height)) != (Relation.Width | Relation.Height)
+            || g.Width < root.Width - 1 || g.Height < root.Height - 1)
+            return rect;
+        var area = root.VisibleArea;
+        if (area.Width <= root.Width + 0.5f && area.Height <= root.Height + 0.5f) return rect;
+        var a = g.GlobalToLocal(new System.Numerics.Vector2(area.Left, area.Top));
+        var b = g.GlobalToLocal(new System.Numerics.Vector2(area.Right, area.Bottom));
+        return SKRect.Union(rect, new SKRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+
     private static void DrawText(SKCanvas canvas, GTextField t, float alpha)
     {
         if (t.Text.Length == 0) return;
@@ -264,7 +280,7 @@ public sealed class UIRenderer : IDisposable
     {
         if (g.Shape != GraphShape.Empty && g.Width > 0 && g.Height > 0)
         {
-            var rect = new SKRect(0, 0, g.Width, g.Height);
+            var rect = Bleed(g, new SKRect(0, 0, g.Width, g.Height));
             var radius = g.Shape switch
             {
                 GraphShape.RoundRect => Math.Min(g.CornerRadius, Math.Min(g.Width, g.Height) / 2),

@@ -22,8 +22,8 @@ public static class AppParam
     /// <summary>The UI content scale: the factor that fits the 720 x 1280 design on the screen.</summary>
     public static float ScaleFactor { get; set; } = 1f;
 
-    public static int GUIBaseWidth => (int)(_ScreenWidth / ScaleFactor);
-    public static int GUIBaseHeight => (int)(_ScreenHeight / ScaleFactor);
+    public static int GUIBaseWidth => (int)MathF.Round(_ScreenWidth / ScaleFactor);
+    public static int GUIBaseHeight => (int)MathF.Round(_ScreenHeight / ScaleFactor);
 
     /// <summary>
     /// The privacy page on the configured host: "example.org" or "https://example.org/" both give
@@ -35,6 +35,20 @@ public static class AppParam
         if (h.Length == 0) return "";
         if (!h.Contains("://", StringComparison.Ordinal)) h = "https://" + h;
         return h.TrimEnd('/') + PrivacyPath;
+    }
+
+    /// <summary>
+    /// Follows the window to a new size (the top inset stays); true when anything changed. Unlike the
+    /// first report, a wide window stays wide.
+    /// </summary>
+    public static bool Resize(int width, int height)
+    {
+        var h = height - _DefultTopHeight;
+        if (_ScreenWidth == width && _ScreenHeight == h) return false;
+        _ScreenWidth = width;
+        _ScreenHeight = h;
+        offxy = new Vector2(GUIBaseWidth * 0.5f, GUIBaseHeight * 0.5f + _DefultTopHeight / ScaleFactor);
+        return true;
     }
 
     public static float FitScale(int width, int height) =>

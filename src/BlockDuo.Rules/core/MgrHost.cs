@@ -39,6 +39,8 @@ public sealed class MgrHost : MsgModule, ITick
         for (var i = 0; i < features.Length; i++) features[i] = _list.Features[i]();
         _features = features;
         foreach (var m in features) m.InitMgr();
+        // Every module is here now: a message nobody answers from here on is a dead end worth a line.
+        if (MsgDispatcher.Instance is { } d) d.WarnUnanswered = true;
         return IntResult.True();
     }
 

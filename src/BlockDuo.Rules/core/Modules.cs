@@ -30,6 +30,7 @@ public sealed class MsgDispatcher : IMgr, ITick
     private static MsgDispatcher? _instance;
     private readonly List<IMsgHandler> _listeners = new();
     private readonly Queue<IMsgResult?> _results = new();
+    private readonly bool[] _warned = new bool[ushort.MaxValue + 1];
 
     public MsgDispatcher() => _instance = this;
 
@@ -38,6 +39,12 @@ public sealed class MsgDispatcher : IMgr, ITick
     internal static void ResetForTests() => _instance = null;
     public IReadOnlyList<IMsgHandler> Listeners => _listeners;
     public int PendingResults => _results.Count;
+
+    /// <summary>
+    /// Once every module is built, a message that no module answers is a dead end: it is logged once per id.
+    /// Before that, messages to modules not built yet are expected to go unanswered.
+    /// </summary>
+    public bool WarnUnanswered { get; set; }
 
     public static IMsgResult? Send(IMsgArgs args)
     {
@@ -66,13 +73,20 @@ public sealed class MsgDispatcher : IMgr, ITick
     {
         IMsgResult? answer = null;
         var id = (ushort)args.Id;
+        var heard = false;
         // The count is read on every step: listeners added by a handler are consulted too.
         for (var i = 0; i < _listeners.Count; i++)
         {
             if (!_listeners[i].TryGetHandler(id, out var handler)) continue;
+            heard = true;
             var result = Guarded.Handle(handler, args, _listeners[i]);
             _results.Enqueue(result);
             answer = result;
+        }
+        if (!heard && WarnUnanswered && !_warned[id] && !MsgIDs.AnsweredByNone(args.Id))
+        {
+            _warned[id] = true;
+            Platform.Log.Warn($"message {args.Id} ({id}) has no module to answer it");
         }
         ObjectPool.GiveBack(args as IPoolable);
         return answer;

@@ -360,3 +360,22 @@ public enum MsgID : ushort
     NumberGameBesetWndOpend = 307,
     NumMatchRefreshBestScore = 308,
 }
+
+/// <summary>What the identifiers say about themselves.</summary>
+public static class MsgIDs
+{
+    /// <summary>
+    /// Ids some code sends that no module of this system answers on purpose (the windows and counters they
+    /// would reach are not part of it): sending them is not a dead end worth a warning.
+    /// </summary>
+    public static bool AnsweredByNone(MsgID id) => id switch
+    {
+        MsgID.OpenChengjiu or MsgID.ChengjiuTip or MsgID.ShowScoreTip or MsgID.NoClicksForLongTime or
+            MsgID.GetPreScore or MsgID.RefashPhb or MsgID.OpenGuide or MsgID.OpenDiceWnd or MsgID.DiceDaily or
+            MsgID.OpenLoading or MsgID.UpLv or MsgID.GetLv or MsgID.GetExp or MsgID.Challenge or
+            MsgID.ChallengeUpdate or MsgID.OpenTipWnd or MsgID.OpenRotateWnd or MsgID.FreeLuckySpin or
+            MsgID.AddSpin or MsgID.OpenGiftWnd or MsgID.OpenBrainpower or MsgID.UpdateBrainValue or
+            MsgID.BrainValue or MsgID.SingleBrainValue or MsgID.BrainReset => true,
+        _ => false,
+    };
+}

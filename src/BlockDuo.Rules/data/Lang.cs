@@ -108,7 +108,8 @@ public static class Lang
 #pragma warning restore RS0030
         }
         Use(code);
-        Platform.Log.Info("language " + code);
+        var from = !string.IsNullOrWhiteSpace(commandLineCode) ? "--lang" : !string.IsNullOrWhiteSpace(wanted) ? "stored" : "the system";
+        Platform.Log.Info($"language: {code} (from {from})");
         return code;
     }
 
@@ -173,10 +174,14 @@ public static class Lang
         return false;
     }
 
+    /// <summary>Hears every switch of language, the first included (the views pick the glyph forms of CJK text by it).</summary>
+    public static Action<string>? Switched { get; set; }
+
     private static void Use(string code)
     {
         Current = code;
         _table = null; // loaded on the first look-up
+        Switched?.Invoke(code);
     }
 
     private static Dictionary<string, string> Table(string code)
@@ -267,5 +272,6 @@ public static class Lang
         ReportedMissing.Clear();
         _table = null;
         Current = DefaultCode;
+        Switched = null;
     }
 }

@@ -18,26 +18,37 @@ namespace BlockDuo.App;
 /// </summary>
 public static class AppComposition
 {
-    // Base modules, in order. The analytics relay joins when it is built.
+    // Base modules, in order.
     private static readonly Func<IMgr>[] BaseFactories =
     [
         () => new MsgDispatcher(),
         () => new TableLoader(),
         () => new WndMgr(),
         () => new SplashMgr(),
+        () => new AnalyticsMgr(),
     ];
 
     // Feature modules, in order; the listener order follows it.
     private static readonly Func<IMgr>[] FeatureFactories =
     [
+        () => new MoreGameMgr(),
         () => new PackageLoader(),
         () => new AdsMgr(),
+        () => new PauseWndMgr(),
         () => new ButtonFlash(),
+        () => new LeaderboardMgr(),
         () => new SoundMgr(),
         () => new VibratorMgr(),
         () => new FeedbackMgr(),
+        () => new ReviewMgr(),
+        () => new ShareMgr(),
         () => new AchieveTipMgr(),
+        () => new GameServicesMgr(),
+        () => new ExitWndMgr(),
+        () => new AwayWndMgr(),
         () => new TipTextMgr(),
+        () => new AutoOpenMgr(),
+        () => new MenuMgr(),
         () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindows()),
         // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
         () =>

@@ -29,6 +29,7 @@ public sealed class MainScript : IGameApp, IDisposable
     private SKImage? _ground;
     private float _drawnBrightness = -1;
     private readonly List<ISceneComponent> _components = new();
+    private Action? _frameStep;
 
     public static MainScript? Instance { get; private set; }
     public AppRoot _Root { get; private set; } = null!;
@@ -61,6 +62,7 @@ public sealed class MainScript : IGameApp, IDisposable
         AppParam._PrivacyURL = AppParam.PrivacyUrlFor(GameSettings.Of(host).PrivacyHost);
         Brightness = new AutoBrightness(host);
         _Root = new AppRoot();
+        Lang.Switched = code => UIConfig.Text.Language = code;
         Lang.Init(host.Options.Language);
         _Root.Init(this);
         // The native bridge hands over the screen once it knows the top inset.
@@ -80,16 +82,23 @@ public sealed class MainScript : IGameApp, IDisposable
         AppParam._ScreenWidth = w;
         AppParam._ScreenHeight = h - inset;
         AppParam.offxy = new Vector2(AppParam.GUIBaseWidth * 0.5f, AppParam.GUIBaseHeight * 0.5f + inset / AppParam.ScaleFactor);
-        Platform.Log.Info(AppParam._ScreenWidth.ToString(CultureInfo.InvariantCulture) + "," +
-                          AppParam._ScreenHeight.ToString(CultureInfo.InvariantCulture));
+        Platform.Log.Info("screen: " + AppParam._ScreenWidth.ToString(CultureInfo.InvariantCulture) + " x " +
+                          AppParam._ScreenHeight.ToString(CultureInfo.InvariantCulture) + " pixels, top inset " +
+                          inset.ToString(CultureInfo.InvariantCulture));
         MsgCenter.Send(MsgID.OpenSplash);
     }
+
+    private int DesignPixels(float units) => (int)MathF.Round(units * UI.ContentScale);
+
+    /// <summary>The game's screen in pixels: the design's rectangle in the window (its margins lie outside it).</summary>
+    public (int Width, int Height) DesignScreen() => (DesignPixels(UI.Width), DesignPixels(UI.Height));
 
     public void OnInput(InputEvent e)
     {
         if (!Brightness.OnInput(e)) return;
+        // A full-screen ad takes the keys while it is up; otherwise they go to the windows as touches do.
         if (e.Kind == InputKind.Key && HouseAdScreen.TakeKey(e.Key)) return;
-        if (e.Kind != InputKind.Key) UI.HandleInput(e);
+        UI.HandleInput(e);
     }
 
     public void Update()
@@ -98,12 +107,20 @@ public sealed class MainScript : IGameApp, IDisposable
         {
             UI.SetScreenSize(_host.Screen.Width, _host.Screen.Height);
             AppParam.ScaleFactor = UI.ContentScale;
+            // The window was resized: the design's rectangle in it changed size with it.
+            if (_gameMainDone && AppParam.Resize(DesignPixels(UI.Width), DesignPixels(UI.Height))) WndMgr.Instance?.FitWindows();
         }
         Brightness.Update();
         UI.Update(_host.Clock.DeltaTime);
+        // A fault in one frame's modules goes to the crash log; the next frame runs as usual.
+        LogCollect.Guard("frame", _frameStep ??= FrameStep);
+        PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
+    }
+
+    private void FrameStep()
+    {
         _Root.Time?.OnFrame(_host.Clock.FrameTime);
         for (var i = 0; i < _components.Count; i++) _components[i].Update(_host.Clock.DeltaTime);
-        PlayerPrefsMgr.OnFrame(_host.Clock.DeltaTime);
     }
 
     /// <summary>False while the frame drawn last still shows the screen as it is (nothing moved, nothing changed).</summary>

@@ -112,10 +112,34 @@ public sealed class DesktopUtils : ISDKUtils
 
     public void JumpAppStore() => OpenFormatted(Native.StorePageFormat, Native.PackageName, "store page");
 
+    /// <summary>
+    /// An https address opens as it is. Otherwise it is what the more-games window sends: an app's URL-encoded
+    /// package name and a referrer query ("&amp;referrer=..."), which go to that app's store page.
+    /// </summary>
     public void JumpAppStoreUrl(string url)
     {
-        if (Links.IsHttps(url, out var uri)) Links.Open(uri);
-        else Platform.Log.Warn($"store url: \"{url}\" is not an https address; not opened");
+        if (Links.IsHttps(url, out var uri))
+        {
+            Links.Open(uri);
+            return;
+        }
+        var amp = url.IndexOf('&', StringComparison.Ordinal);
+        var id = amp < 0 ? url : url[..amp];
+        // Only an encoded package name: anything else (another scheme, a path) is not opened.
+        if (id.Length == 0 || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-' or '%'))
+        {
+            Platform.Log.Warn($"store url: \"{url}\" is neither an https address nor a package; not opened");
+            return;
+        }
+        var format = Native.StorePageFormat;
+        if (format.Length == 0)
+        {
+            Platform.Log.Warn("store page: not configured; nothing to open");
+            return;
+        }
+        var page = string.Format(CultureInfo.InvariantCulture, format, id) + (amp < 0 ? "" : url[amp..]);
+        if (Links.IsHttps(page, out var store)) Links.Open(store);
+        else Platform.Log.Warn($"store page: \"{page}\" is not an https address; not opened");
     }
 
     public void JumpYoutubeURL(string id) => OpenFormatted(Native.VideoChannelFormat, id, "video channel");

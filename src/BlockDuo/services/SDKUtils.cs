@@ -123,8 +123,9 @@ public static class SDKUtils
     {
         if (isInitScreen) return;
         isInitScreen = true;
-        var screen = Platform.HasHost ? Platform.Host.Screen : new ScreenInfo();
-        MainScript.Instance?.GameMain([screen.Width, screen.Height, fit]);
+        if (MainScript.Instance is not { } main) return;
+        var (w, h) = main.DesignScreen();
+        main.GameMain([w, h, fit]);
     }
 
     /// <summary>The notch reader's answer: the inset is the third "|" field.</summary>

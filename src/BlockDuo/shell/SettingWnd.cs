@@ -40,9 +40,9 @@ public sealed class SettingWnd : BaseWnd
         _music = Bind(c, "_Music", () => Toggle(ref _musicOn, MsgID.SwitchBgSoundStatus));
         _vib = Bind(c, "_Vib", ToggleVibration);
         _language = Bind(c, "_Language", () => MsgCenter.Send(MsgID.OpenLanguageWnd));
-        Bind(c, "_Privacy", OpenPrivacy);
+        Bind(c, "_Privacy", () => MsgCenter.Send(MsgID.OpenPrivacyURL));
         Bind(c, "_ContactUs", () => MsgCenter.Send(MsgID.SendEmail));
-        Bind(c, "_Rank", () => MsgCenter.Send(MsgID.OpenPhb));
+        Bind(c, "_Rank", () => MsgCenter.Send(MsgID.OpenSourcePhb));
         SetTitle(TitleKey);
         return base.OnOpen();
     }
@@ -110,15 +110,5 @@ public sealed class SettingWnd : BaseWnd
     private static void Show(GButton? row, bool on)
     {
         if (row?.GetController(SwitchController) is { } c) c.SelectedIndex = on ? 1 : 0;
-    }
-
-    private static void OpenPrivacy()
-    {
-        if (AppParam._PrivacyURL.Length == 0)
-        {
-            Platform.Log.Warn("privacy page: no PrivacyHost is set, nothing to open");
-            return;
-        }
-        SDKUtils.inst.OpenUrl(AppParam._PrivacyURL);
     }
 }

@@ -6,7 +6,7 @@ using BlockDuo.UI;
 
 namespace BlockDuo.Shell;
 
-/// <summary>What opens after the splash while there is no menu to choose from.</summary>
+/// <summary>What opens after the splash: the usual first screen, or a game chosen on the command line.</summary>
 public enum StartGame
 {
     /// <summary>The usual flow: the menu, or the block game on the very first start.</summary>

@@ -219,6 +219,39 @@ public abstract class BaseWnd : IWnd, IAdsPos, ITick
     {
     }
 
+    // ---- keys ----
+
+    /// <summary>
+    /// Escape, the desktop's back key: presses the window's back button as a tap would. False when the window
+    /// has no back button shown; the window manager then passes the key on.
+    /// </summary>
+    public virtual bool OnBackKey() => Press(BackButton());
+
+    /// <summary>Enter and Space: presses the window's primary button. False when it has none shown.</summary>
+    public virtual bool OnConfirmKey() => Press(PrimaryButton());
+
+    /// <summary>The button Escape presses: the dialog's close button by default.</summary>
+    public virtual GButton? BackButton() => _CloseBtn;
+
+    /// <summary>The button Enter and Space press; none by default.</summary>
+    public virtual GButton? PrimaryButton() => null;
+
+    /// <summary>True while a tap could reach the window's content.</summary>
+    public bool TakesTouches() =>
+        Component is { IsDisposed: false, Visible: true, Touchable: true } && !_leaving && _ClosePending == null &&
+        _Occluder is not { IsDisposed: false, Touchable: true };
+
+    /// <summary>Clicks <paramref name="button"/> when a player could: it is shown and touchable all the way up.</summary>
+    protected bool Press(GButton? button)
+    {
+        if (button == null || !TakesTouches()) return false;
+        for (GObject? o = button; o != null && o != Component; o = o.Parent)
+            if (o.IsDisposed || !o.Visible || !o.Touchable) return false;
+        if (!button.Enabled) return false;
+        button.FireClick();
+        return true;
+    }
+
     // ---- transitions ----
 
     public virtual void SetInTransitions()

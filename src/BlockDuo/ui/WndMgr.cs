@@ -54,6 +54,49 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
         _Layer.OnClick.Add(OnLayerClick);
         Register(MsgID.RefashCoin, OnRefashCoin);
         Register(MsgID.ChangeLge, OnChangeLge);
+        root?.AddKeyHandler(OnKey);
+    }
+
+    public const string BackKey = "escape";
+
+    /// <summary>The window drawn on top of all others that is shown, or none.</summary>
+    public IWnd? TopShownWindow()
+    {
+        if (_Layer == null) return null;
+        for (var i = _Layer.NumChildren - 1; i >= 0; i--)
+        {
+            if (_Layer.GetChildAt(i) is not { Visible: true } child) continue;
+            foreach (var w in _Windows)
+                if (w.Component == child) return w;
+        }
+        return null;
+    }
+
+    // Keys go to the top window only, as a tap would: Escape is the back key, Enter and Space the primary button.
+    // A window that is leaving or covered keeps the key from the windows under it.
+    private bool OnKey(string key)
+    {
+        if (TopShownWindow() is not BaseWnd top) return false;
+        if (!top.TakesTouches()) return true;
+        return key switch
+        {
+            BackKey => top.OnBackKey(),
+            "enter" or "space" => top.OnConfirmKey(),
+            _ => false,
+        };
+    }
+
+    /// <summary>Every open window takes the screen's new size and centre (the window was resized).</summary>
+    public void FitWindows()
+    {
+        var size = UIUtils.ScreenSize();
+        var centre = UIUtils.ScreenCentre();
+        foreach (var w in _Windows)
+        {
+            if (w.Component is not { IsDisposed: false } c) continue;
+            c.SetSize(size.X, size.Y);
+            c.Position = centre;
+        }
     }
 
     public void Add(IWnd window)
@@ -130,6 +173,7 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
     public void Dispose()
     {
         ClearHandlers();
+        GRoot.Inst?.RemoveKeyHandler(OnKey);
         _Layer?.Dispose();
         _Windows.Clear();
         if (Instance == this) Instance = null;

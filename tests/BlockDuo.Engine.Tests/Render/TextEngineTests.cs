@@ -127,11 +127,31 @@ public class TextEngineTests
     }
 
     [Fact]
-    public void Glyphs_no_font_has_are_counted_as_missing()
+    public void Glyphs_no_font_has_are_counted_as_missing_and_logged_once_per_character()
+    {
+        var (text, _, log) = RenderKit.Engines();
+        // U+E000 and U+E001 are private use: no font draws them.
+        Assert.True(text.Layout("a\uE000b", Body, 0).MissingGlyphs > 0);
+        text.Layout("again \uE000", Body, 0);
+        text.Layout("\uE000\uE001", Body with { Bold = true }, 0);
+        Assert.Equal(1, log.Count("no font can draw U+E000 in text \"a\uE000b\""));
+        Assert.Equal(1, log.Count("no font can draw U+E001 in"));
+        Assert.Equal(2, log.Count("no font can draw"));
+    }
+
+    [Theory]
+    [InlineData("ja", "NotoSansCJKJP")]
+    [InlineData("ko", "NotoSansCJKKR")]
+    [InlineData("zh-TW", "NotoSansCJKTC")]
+    [InlineData("zh-CHS", "NotoSansCJKSC")]
+    public void A_chinese_character_takes_the_forms_of_the_language_being_shown(string lang, string face)
     {
         var (text, _, _) = RenderKit.Engines();
-        // U+E000 is private use: no installed font draws it.
-        Assert.True(text.Layout("a\uE000b", Body, 0).MissingGlyphs > 0);
+        Assert.Equal(6, text.FallbackFaces);
+        text.Language = lang;
+        // The full stop is in every CJK face (it sits differently in each); which one draws it follows the language.
+        var drawn = text.FallbackFace('。', bold: true);
+        Assert.StartsWith(face.Replace("NotoSansCJK", "Noto Sans CJK ", StringComparison.Ordinal), drawn!.FamilyName, StringComparison.Ordinal);
     }
 
     [Fact]

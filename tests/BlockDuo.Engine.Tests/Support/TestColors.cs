@@ -8,7 +8,15 @@ namespace BlockDuo.Engine.Tests.Support;
 /// <summary>Colours and the font to draw the engine's scenes with (a game brings its own); the reference images are made with these.</summary>
 public static class TestColors
 {
-    public static readonly BundledFont Font = new("Nunito", "fonts/Nunito-Regular", "fonts/Nunito-Bold");
+    public static readonly BundledFont Font = new("Nunito", "fonts/Nunito-Regular", "fonts/Nunito-Bold",
+    [
+        new("fonts/NotoSans-Regular.ttf", "fonts/NotoSans-Bold.ttf"),
+        new("fonts/NotoSansArabic-Regular.ttf", "fonts/NotoSansArabic-Bold.ttf"),
+        new("fonts/NotoSansCJKSC-Regular.otf", "fonts/NotoSansCJKSC-Bold.otf", "zh-CHS"),
+        new("fonts/NotoSansCJKTC-Regular.otf", "fonts/NotoSansCJKTC-Bold.otf", "zh-TW"),
+        new("fonts/NotoSansCJKJP-Regular.otf", "fonts/NotoSansCJKJP-Bold.otf", "ja"),
+        new("fonts/NotoSansCJKKR-Regular.otf", "fonts/NotoSansCJKKR-Bold.otf", "ko"),
+    ]);
 
     // The toolkit's own text engine uses the same font in every engine test.
     [ModuleInitializer]

@@ -144,6 +144,31 @@ public sealed class RendererTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1280, 800, Relation.Width | Relation.Height, true)]
+    [InlineData(400, 960, Relation.Width | Relation.Height, true)]
+    [InlineData(1280, 800, Relation.None, false)]
+    public void A_full_cover_graph_reaches_the_margins_of_a_window_of_another_shape(int w, int h, Relation relations, bool reaches)
+    {
+        _root.SetScreenSize(w, h);
+        // A dialog's dimming inside its window, the window scaled as an opening transition leaves it.
+        var window = Add(_root, new GComponent(), 0, 0, 720, 1280);
+        window.SetScale(0.9f, 0.9f);
+        var dim = Add(window, new GGraph(), 0, 0, 720, 1280);
+        dim.DrawRect(720, 1280, SKColors.Red);
+        dim.Relations = relations;
+        var card = Add(window, new GGraph(), 200, 500, 320, 280);
+        card.DrawRect(320, 280, SKColors.White);
+        using var renderer = new UIRenderer();
+        using var bitmap = RenderKit.Render(w, h, c => renderer.Render(c, _root));
+
+        foreach (var (x, y) in new[] { (1, 1), (w - 2, h / 2), (w / 2, h - 2) })
+            Assert.Equal(reaches ? SKColors.Red : SKColors.Empty, bitmap.GetPixel(x, y));
+        // The card keeps its place in the centred design.
+        var centre = _root.DesignToScreen(card.LocalToGlobal(new System.Numerics.Vector2(160, 140)));
+        Assert.Equal(SKColors.White, bitmap.GetPixel((int)centre.X, (int)centre.Y));
+    }
+
+    [Theory]
     [InlineData(1f, 255)]
     [InlineData(0.6f, 153)]
     [InlineData(0f, 0)]

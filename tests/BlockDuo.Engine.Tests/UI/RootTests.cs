@@ -6,24 +6,35 @@ namespace BlockDuo.Engine.Tests.UI;
 public class RootTests
 {
     [Theory]
-    [InlineData(720, 1280, 1f, 720f, 1280f)]
-    [InlineData(450, 800, 0.625f, 720f, 1280f)]
-    [InlineData(1280, 720, 0.5625f, 2275.5556f, 1280f)]
-    [InlineData(720, 1600, 1f, 720f, 1600f)]
-    public void The_root_fits_the_design_to_the_window(int w, int h, float scale, float rootW, float rootH)
+    [InlineData(720, 1280, 1f, 0f, 0f)]
+    [InlineData(450, 800, 0.625f, 0f, 0f)]
+    [InlineData(1280, 720, 0.5625f, 437.5f, 0f)]
+    [InlineData(1280, 800, 0.625f, 415f, 0f)]
+    [InlineData(400, 960, 0.5555556f, 0f, 124.4444f)]
+    [InlineData(720, 1600, 1f, 0f, 160f)]
+    public void The_design_fits_the_window_whole_and_centred(int w, int h, float scale, float offsetX, float offsetY)
     {
         var root = new GRoot(w, h);
         Assert.Equal(scale, root.ContentScale, 4);
-        Assert.Equal(rootW, root.Width, 2);
-        Assert.Equal(rootH, root.Height, 2);
-        // The root covers the whole window: its corners are the window's corners.
-        Assert.Equal(new Vector2(w, h), root.DesignToScreen(root.Size));
-        Assert.Equal(Vector2.Zero, root.ScreenToDesign(Vector2.Zero));
+        Assert.Equal((720f, 1280f), (root.Width, root.Height));
+        Assert.Equal(offsetX, root.Offset.X, 2);
+        Assert.Equal(offsetY, root.Offset.Y, 2);
+        // The design's corners sit inside the window, with equal margins on either side.
+        var topLeft = root.DesignToScreen(Vector2.Zero);
+        var bottomRight = root.DesignToScreen(root.Size);
+        Assert.Equal(w - bottomRight.X, topLeft.X, 2);
+        Assert.Equal(h - bottomRight.Y, topLeft.Y, 2);
+        Assert.True(topLeft.X >= -0.01f && topLeft.Y >= -0.01f && bottomRight.X <= w + 0.01f && bottomRight.Y <= h + 0.01f);
+        // The visible area is the whole window in design units.
+        Assert.Equal(w / scale, root.VisibleArea.Width, 1);
+        Assert.Equal(h / scale, root.VisibleArea.Height, 1);
     }
 
     [Theory]
     [InlineData(450, 800, 225, 400, 360, 640)]
-    [InlineData(1280, 720, 640, 360, 1137.7778, 640)]
+    [InlineData(1280, 720, 640, 360, 360, 640)]
+    [InlineData(1280, 720, 437.5, 0, 0, 0)]
+    [InlineData(400, 960, 200, 480, 360, 640)]
     public void Screen_points_map_to_design_units_and_back(int w, int h, float sx, float sy, float dx, float dy)
     {
         var root = new GRoot(w, h);

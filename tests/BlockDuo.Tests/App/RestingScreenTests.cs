@@ -52,8 +52,8 @@ public sealed class RestingScreenTests : IDisposable
     private (HeadlessDriver Driver, MainScript App) Boot(StartGame game)
     {
         FallState.ResetForTests();
-        // After the host: making it puts every static back, the start choice included.
         _host = new TestHost(_store, TestHost.ShippedAssets());
+        // After the host: its reset puts the choice back to the usual first screen.
         SplashMgr.Choice = game;
         var app = new MainScript();
         var driver = new HeadlessDriver(_host.Host, app);

@@ -68,7 +68,7 @@ public sealed class StartupTests : IDisposable
         driver.Step(5);
         Assert.Equal(1, opened);
         Assert.Equal((720, 1280), (AppParam._ScreenWidth, AppParam._ScreenHeight));
-        Assert.True(_host.Sink.Contains("720,1280"));
+        Assert.True(_host.Sink.Contains("screen: 720 x 1280 pixels, top inset 0"));
         GC.KeepAlive(listener);
     }
 

@@ -98,7 +98,8 @@ public sealed class LogProbe : MsgModule
         });
         Register(MsgID.CompleteTask, a =>
         {
-            if (a is TaskProgressArgs t) Tasks.Add((t._Type, t._Value, t._IsAdd));
+            // The first start reports its own unlock; only what the ads report is kept.
+            if (a is TaskProgressArgs t && t._Type != TaskType.UnLock) Tasks.Add((t._Type, t._Value, t._IsAdd));
             return null;
         });
     }

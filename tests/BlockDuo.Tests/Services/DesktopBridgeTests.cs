@@ -79,8 +79,11 @@ public sealed class DesktopBridgeTests : IDisposable
         bridge.JumpAppStoreUrl("https://store.example.org/apps?id=other");
         bridge.JumpAppStoreUrl("http://store.example.org/apps?id=other");
         bridge.JumpAppStoreUrl("javascript:alert(1)");
+        // The more-games window's form: an encoded package name and a referrer query.
+        bridge.JumpAppStoreUrl("com.maker.one%26x&referrer=utm_source=org_example");
 
-        Assert.Equal(["https://store.example.org/apps?id=org.example.block%20duo", "https://store.example.org/apps?id=other"], Device.Opened);
+        Assert.Equal(["https://store.example.org/apps?id=org.example.block%20duo", "https://store.example.org/apps?id=other",
+            "https://store.example.org/apps?id=com.maker.one%26x&referrer=utm_source=org_example"], Device.Opened);
         Assert.True(_host.Sink.Contains("video channel: \"http://video.example.org/c/our%20channel\" is not an https address"));
     }
 

@@ -106,26 +106,41 @@ public sealed class SettingsWindowTests : IDisposable
 
     [Theory]
     [InlineData("_ContactUs", MsgID.SendEmail)]
-    [InlineData("_Rank", MsgID.OpenPhb)]
+    [InlineData("_Rank", MsgID.OpenSourcePhb)]
     [InlineData("_Language", MsgID.OpenLanguageWnd)]
+    [InlineData("_Privacy", MsgID.OpenPrivacyURL)]
     public void A_link_row_sends_its_message_once(string row, MsgID expected)
     {
-        var probe = new MsgProbe(MsgID.SendEmail, MsgID.OpenPhb, MsgID.OpenLanguageWnd);
+        var probe = new MsgProbe(MsgID.SendEmail, MsgID.OpenSourcePhb, MsgID.OpenLanguageWnd, MsgID.OpenPrivacyURL);
         OpenSettings();
         _f.Scene.Tap(Settings + "/" + row).Step();
         Assert.Equal([expected], probe.Seen.Select(s => s.Id));
     }
 
+    // Only an https page is opened outside; otherwise the notice that ships with the game shows, in every language.
     [Theory]
-    [InlineData("https://example.org/number_game.html", 1)]
-    [InlineData("", 0)]
-    public void Privacy_opens_the_privacy_page_through_the_bridge_when_there_is_one(string url, int opened)
+    [InlineData("https://example.org/number_game.html", "en", true)]
+    [InlineData("http://example.org/number_game.html", "en", false)]
+    [InlineData("", "en", false)]
+    [InlineData("", "ja", false)]
+    public void Privacy_opens_an_https_page_through_the_bridge_and_otherwise_the_notice(string url, string lang, bool outside)
     {
+        Dispose();
+        Start(lang);
         AppParam._PrivacyURL = url;
         OpenSettings();
         _f.Scene.Tap(Settings + "/_Privacy").Step();
-        Assert.Equal(opened == 1 ? [url] : [], _bridge.Urls);
-        Assert.Equal(opened == 0, _f.Host.Sink.Contains("no PrivacyHost"));
+        _f.Scene.WaitSeconds(0.4f);
+        Assert.Equal(outside ? [url] : [], _bridge.Urls);
+        var notice = _mgr.PrivacyWindow;
+        Assert.Equal(!outside, notice?.IsOpen() == true);
+        if (outside) return;
+        var list = notice!.List!;
+        Assert.Equal(PrivacyWnd.Paragraphs.Length, list.NumItems);
+        // Every paragraph is translated and the list scrolls when the text is longer than the card.
+        foreach (var key in PrivacyWnd.Paragraphs) Assert.NotEqual(key, Lang.Get(key));
+        Assert.True(list.ContentHeight > 0);
+        Assert.DoesNotContain(_f.Host.Sink.Lines, l => l.Level is LogLevel.Error or LogLevel.Warning);
     }
 
     [Fact]

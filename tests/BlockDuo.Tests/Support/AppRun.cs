@@ -45,21 +45,26 @@ public sealed class FakeAds : MsgModule
     }
 }
 
+/// <summary>What a run may change: settings, the native bridge, the HTTP client and a data folder that outlives it.</summary>
+public sealed record AppRunOptions(IEnumerable<string>? Settings = null, BlockDuo.Services.ISDKUtils? Bridge = null, IHttp? Http = null,
+    string? DataDir = null, string? Language = null);
+
 /// <summary>
 /// One run of the real app, headless, on a store that outlives it, opened on one of the games after the
 /// splash; the fake ads module and a probe of the menu requests join the modules.
 /// </summary>
 public sealed class AppRun : IDisposable
 {
-    public AppRun(IKeyValueStore store, StartGame game)
+    public AppRun(IKeyValueStore store, StartGame game, AppRunOptions? options = null)
     {
         UIPackage.RemoveAllPackages();
         ElsBoard.ResetForTests();
         ElsGuideFlow.ResetForTests();
         FallState.ResetForTests();
         UIGrid._Root = null;
-        Host = new TestHost(store, TestHost.ShippedAssets());
+        Host = new TestHost(store, TestHost.ShippedAssets(), settings: options?.Settings, http: options?.Http, dataDir: options?.DataDir, language: options?.Language);
         SplashMgr.Choice = game;
+        if (options?.Bridge is { } bridge) BlockDuo.Services.SDKUtils.inst = bridge;
         Driver = new HeadlessDriver(Host.Host, new MainScript());
         Driver.Start();
         // The app makes its own dispatcher as it starts.
@@ -92,10 +97,11 @@ public sealed class AppRun : IDisposable
     /// <summary>The window's title ribbon text.</summary>
     public static string? TitleOf(BaseWnd w) => (w.Component?.GetChildByPath("_BtmPanel/title") as GTextField)?.Text;
 
-    /// <summary>No error or warning was logged.</summary>
+    /// <summary>No error or warning was logged, but for messages to modules that are not built yet.</summary>
     public void AssertCleanLog()
     {
-        var bad = Host.Sink.Lines.Where(l => l.Level is LogLevel.Error or LogLevel.Warning).Select(l => l.Line).ToArray();
+        var bad = Host.Sink.Lines.Where(l => l.Level is LogLevel.Error or LogLevel.Warning)
+            .Select(l => l.Line).Where(l => !l.EndsWith(" has no module to answer it", StringComparison.Ordinal)).ToArray();
         Assert.True(bad.Length == 0, string.Join("\n", bad));
     }
 

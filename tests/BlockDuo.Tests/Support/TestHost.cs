@@ -9,6 +9,7 @@ using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
+using BlockDuo.Meta;
 using BlockDuo.Services;
 using BlockDuo.Services.Ads;
 using BlockDuo.Services.Ads.House;
@@ -21,7 +22,8 @@ namespace BlockDuo.Tests.Support;
 public sealed class TestHost : IDisposable
 {
     /// <summary><paramref name="settings"/>: NAME=VALUE overrides, as --set gives them.</summary>
-    public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null, IEnumerable<string>? settings = null)
+    public TestHost(IKeyValueStore? store = null, IResources? resources = null, DateTime? start = null,
+        IEnumerable<string>? settings = null, IHttp? http = null, string? dataDir = null, string? language = null)
     {
         ResetStatics();
         // Texts are set in the game's font, as the game's start sets it.
@@ -29,7 +31,8 @@ public sealed class TestHost : IDisposable
         MsgDispatcher.Instance?.Dispose();
         Sink = new MemorySink();
         Store = store ?? new MemoryStore();
-        DataDir = Path.Combine(Path.GetTempPath(), "blockduo-test-" + Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "blockduo-test-" + Guid.NewGuid().ToString("N"));
+        _ownsDataDir = dataDir == null;
         var options = new HostOptions
         {
             Headless = true,
@@ -42,6 +45,9 @@ public sealed class TestHost : IDisposable
             LogToStderr = false,
             ExtraLogSink = Sink,
             Audio = Audio,
+            Http = http,
+            Online = GameSettings.Online,
+            Language = language,
         };
         // Ads stay off unless a test asks for them: the consent question and the house ads would cover
         // the screens other tests play on.
@@ -50,6 +56,8 @@ public sealed class TestHost : IDisposable
         Host = new EngineHost(options);
         Platform.Attach(Host);
     }
+
+    private readonly bool _ownsDataDir;
 
     public EngineHost Host { get; }
     /// <summary>Plays nothing and records every sound asked for.</summary>
@@ -90,6 +98,8 @@ public sealed class TestHost : IDisposable
         Els1010Wnd.ResetForTests();
         // The slide game
         FallState.ResetForTests();
+        // Rewards
+        OnlineGiftTimer.ResetForTests();
         // The app, windows, effects and services
         MainScript.ResetForTests();
         WndMgr.ResetForTests();
@@ -103,6 +113,10 @@ public sealed class TestHost : IDisposable
         VemoUtilsAds.ResetForTests();
         HouseAdScreen.ResetForTests();
         AdsMgr.ResetForTests();
+        AnalyseUtils.ResetForTests();
+        LogCollect.ResetForTests();
+        GameServicesMgr.ResetForTests();
+        MoreGameMgr.ResetForTests();
     }
 
     public void Dispose()
@@ -113,7 +127,7 @@ public sealed class TestHost : IDisposable
         Host.Dispose();
         try
         {
-            if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
+            if (_ownsDataDir && Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
         }
         catch (IOException)
         {

@@ -56,15 +56,9 @@ public sealed class FallGameMgr : GameMgr
 
     public override IMsgResult? OnGameStart(IMsgArgs args)
     {
-        if (Window == null)
-        {
-            Window = new FallMainWnd();
-            Window.Open();
-        }
-        else
-        {
-            Window.Show();
-        }
+        // Every opening builds the window's parts afresh, so the guide and the top bar start from the store.
+        Window ??= new FallMainWnd();
+        Window.Open();
         return base.OnGameStart(args);
     }
 

@@ -49,6 +49,9 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
     public override string _PkgName => Package;
     public override string _WndName => Component_;
 
+    // Escape pauses the game, while the pause button is there to press.
+    public override GButton? BackButton() => Component?.GetChild("_PauseBtn") as GButton;
+
     public Els1010Layout Layout => _layout;
     public ElsHud? Hud { get; private set; }
     public ElsPraise? PraiseView { get; private set; }

@@ -151,9 +151,10 @@ public sealed class FallNewScoreWnd : NewScoreWnd;
 
 public enum PauseStatus
 {
-    None,
-    Home,
-    Restart,
+    None = 0,
+    Home = 1,
+    Theme = 2,
+    Restart = 3,
 }
 
 /// <summary>The result of a game: the score rolls up, the best, replay and home. The block game's result derives from it.</summary>

@@ -14,6 +14,9 @@ public sealed class FallMainWndView : BaseWnd, IFallMainWindow
     public override string _PkgName => FallLook.Pkg;
     public override string _WndName => "TumblexMain";
 
+    // Escape pauses the game, while the pause button is there to press.
+    public override GButton? BackButton() => Component?.GetChild("_Pause") as GButton;
+
     public FallBoardScreen? Board { get; private set; }
 
     public void Open(FallMainWnd model)

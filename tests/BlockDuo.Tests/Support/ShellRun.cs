@@ -1,0 +1,135 @@
+using BlockDuo.App;
+using BlockDuo.Core;
+using BlockDuo.Engine.Host;
+using BlockDuo.Engine.UI;
+using BlockDuo.Games;
+using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
+using BlockDuo.Meta;
+using BlockDuo.Shell;
+using BlockDuo.UI;
+
+namespace BlockDuo.Tests.Support;
+
+/// <summary>
+/// Stands in for the ads module: answers interstitials and videos, and either calls back at once or holds
+/// the callbacks until the test lets the advertisement end.
+/// </summary>
+public sealed class HeldAds : MsgModule
+{
+    private readonly List<Action<bool>?> _pending = new();
+
+    public HeldAds()
+    {
+        Register(MsgID.ShowInterstitial, a => Show(a, ref _interstitials, IntResult.Create(0)));
+        Register(MsgID.ShowVideo, a => Show(a, ref _videos, IntResult.Create(1)));
+    }
+
+    private int _interstitials, _videos;
+    public int Interstitials => _interstitials;
+    public int Videos => _videos;
+    /// <summary>Keep the callbacks until <see cref="Finish"/>, as a running advertisement would.</summary>
+    public bool Hold { get; set; }
+    /// <summary>What the callbacks report: false is "no advertisement could be shown".</summary>
+    public bool Shown { get; set; }
+    public int Pending => _pending.Count;
+
+    private IMsgResult Show(IMsgArgs a, ref int count, IMsgResult answer)
+    {
+        count++;
+        var cb = (a as CallbackArgs)?._Callback;
+        if (Hold) _pending.Add(cb);
+        else cb?.Invoke(Shown);
+        return answer;
+    }
+
+    /// <summary>A stand-in that alone answers the two requests: a real ads module keeps its other messages.</summary>
+    public static HeldAds Replacing()
+    {
+        var fake = new HeldAds();
+        foreach (var listener in MsgDispatcher.Instance?.Listeners ?? [])
+        {
+            if (listener == fake) continue;
+            listener.RemoveHandler((ushort)MsgID.ShowInterstitial);
+            listener.RemoveHandler((ushort)MsgID.ShowVideo);
+        }
+        return fake;
+    }
+
+    public void Finish()
+    {
+        var pending = _pending.ToArray();
+        _pending.Clear();
+        foreach (var cb in pending) cb?.Invoke(Shown);
+    }
+}
+
+/// <summary>
+/// The whole app, headless, past its first start: the splash, the feature modules and the menu, driven by
+/// script commands (taps on named objects, keys) exactly as --script drives the program.
+/// </summary>
+public sealed class ShellRun : IDisposable
+{
+    public ShellRun(MemoryStore? store = null, bool firstStart = false, bool fakeAds = true)
+    {
+        UIPackage.RemoveAllPackages();
+        ElsBoard.ResetForTests();
+        ElsGuideFlow.ResetForTests();
+        SplashMgr.Choice = StartGame.Auto;
+        Store = store ?? new MemoryStore();
+        if (!firstStart)
+        {
+            Store.SetInt(SplashWnd.OnceLoadKey, 1);
+            Store.SetInt(ElsGuideFlow.GuideKey, 1);
+            Store.SetInt(FallStats.KeyGuide, 1);
+        }
+        Host = new TestHost(Store, TestHost.ShippedAssets());
+        FallState.ResetForTests();
+        UIGrid._Root = null;
+        Driver = new HeadlessDriver(Host.Host, new MainScript());
+        Driver.Start();
+        WaitUntil(() => Modules.FeatureModules != null, "the feature modules");
+        if (fakeAds) Ads = HeldAds.Replacing();
+    }
+
+    public TestHost Host { get; }
+    public MemoryStore Store { get; }
+    public HeadlessDriver Driver { get; }
+    public HeldAds? Ads { get; }
+    public MgrHost Modules => MainScript.Instance!._Root.Host!;
+
+    public T Find<T>() where T : class, IMgr => Modules.Find<T>()!;
+
+    /// <summary>Package and component of every shown window, bottom first.</summary>
+    public IEnumerable<string> Shown =>
+        (WndMgr.Instance?.Windows ?? []).Where(w => w.Component is { Visible: true }).Select(w => w._WndName);
+
+    public string? Top => WndMgr.Instance?.TopShownWindow()?._WndName;
+
+    /// <summary>Runs script lines ("tap @_GameB", "key escape", "wait 500").</summary>
+    public void Play(string script) => Driver.RunScript(Script.Parse(script));
+
+    public void WaitUntil(Func<bool> condition, string what, int maxFrames = 900)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Driver.Step();
+        }
+        Assert.Fail($"{what}: not within {maxFrames} frames (shown: {string.Join(", ", Shown)})");
+    }
+
+    /// <summary>Waits until <paramref name="window"/> is the top window and takes touches.</summary>
+    public void WaitForTop(string window) =>
+        WaitUntil(() => WndMgr.Instance?.TopShownWindow() is BaseWnd { } w && w._WndName == window && w.TakesTouches(), window + " on top");
+
+    public void Dispose()
+    {
+        SplashMgr.Choice = StartGame.Auto;
+        FallState.ResetForTests();
+        UIGrid._Root = null;
+        UIPackage.RemoveAllPackages();
+        Host.Dispose();
+    }
+}
