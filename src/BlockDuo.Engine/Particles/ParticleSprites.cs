@@ -40,14 +40,10 @@ internal static class ParticleSprites
         return stamps[size] ??= Bake(ring ? RingAlpha : GlowAlpha, size);
     }
 
-    /// <summary>Bakes the stamps a burst of glows grows through, so none is made during play.</summary>
-    public static void BakeStamps()
+    /// <summary>Every size a stamp is baked at.</summary>
+    public static IEnumerable<int> StampSizes()
     {
-        for (var n = 1; n <= MaxStamp; n = n < FineStamps ? n + 1 : n + 4)
-        {
-            Stamp(false, n);
-            Stamp(true, n);
-        }
+        for (var n = 1; n <= MaxStamp; n = n < FineStamps ? n + 1 : n + 4) yield return n;
     }
 
     // d is the distance from the centre in units of the sprite's radius; x, y run from -1 to 1.
