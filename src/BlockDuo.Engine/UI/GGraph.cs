@@ -38,6 +38,8 @@ public class GGraph : GObject, IColorable
     /// <summary>Drawn after the shape, in local units. It is taken to depend only on the tree's state (call <see cref="GObject.Invalidate"/> otherwise).</summary>
     public Action<SKCanvas, GGraph>? CustomDraw { get => _customDraw; set { _customDraw = value; Touch(); } }
     public ICustomDraw? CustomDrawer { get => _customDrawer; set { _customDrawer = value; Touch(); } }
+    /// <summary>The custom drawing reads <see cref="GObject.WorldGrayed"/> and draws its own gray: a grayed graph needs no gray layer.</summary>
+    public bool DrawsOwnGray { get; set; }
 
     private (SKColor Top, SKColor Bottom)? _gradient;
     private float _radius, _lineSize;

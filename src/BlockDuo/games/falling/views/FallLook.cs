@@ -30,6 +30,7 @@ public static class FallLook
         if (block.GetChild("_Face") is not GGraph face) return;
         var status = block.GetController("status");
         var ghost = block.GetController("_Gray");
+        face.DrawsOwnGray = true;
         face.CustomDraw = (canvas, g) =>
             DrawBlock(canvas, new SKRect(0, 0, g.Width, g.Height), status?.SelectedIndex ?? 1, ghost?.SelectedIndex == 1, g.WorldGrayed);
     }
