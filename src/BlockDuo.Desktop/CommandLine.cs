@@ -42,6 +42,8 @@ public sealed class CommandLine
     /// <summary>"block" or "slide": the game that opens after the splash; null for the usual flow.</summary>
     public string? Open { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Headless: the local date and time the virtual clock starts at.</summary>
+    public DateTime? StartTime { get; private set; }
     public List<string> Settings { get; } = new();
 
     /// <summary>One option: its name, the word its value goes by (null for a switch), its help and what it sets.</summary>
@@ -62,6 +64,8 @@ public sealed class CommandLine
         new("--script", "FILE", "headless: play a script of touches, waits and screenshots", (c, v) => c.ScriptFile = v),
         new("--dump-store", null, "headless: print every stored key with its value as JSON after the run", (c, _) => c.DumpStore = true),
         new("--dump-windows", null, "headless: print the listed windows as JSON after the run, top last", (c, _) => c.DumpWindows = true),
+        new("--start-time", "T", "headless: start the clock and the local date at T\n(2024-03-03T10:00, seconds optional; default: now)",
+            (c, v) => c.StartTime = Time("--start-time", v)),
         new("--no-ad-wait", null, "ad clips end at once and ad cards close by themselves (scripts)", (c, _) => c.Settings.Add("NoAdWait=true")),
         new("--open", "GAME", "what opens after the splash: block or slide (default: the menu, or the\nblock game on the very first start)",
             (c, v) => c.Open = v is "block" or "slide" ? v : throw new ArgumentException($"--open wants block or slide, got '{v}'")),
@@ -122,8 +126,8 @@ public sealed class CommandLine
             }
             option.Apply(c, value);
         }
-        if (!c.Headless && (c.ScriptFile != null || c.DumpStore || c.DumpWindows))
-            throw new ArgumentException("--script, --dump-store and --dump-windows go with --headless");
+        if (!c.Headless && (c.ScriptFile != null || c.DumpStore || c.DumpWindows || c.StartTime != null))
+            throw new ArgumentException("--script, --dump-store, --dump-windows and --start-time go with --headless");
         return c;
     }
 
@@ -141,6 +145,13 @@ public sealed class CommandLine
         throw new StartupException(ExitCode.BadUsage,
             "no data folder: neither HOME nor XDG_DATA_HOME is set to a full path; set one or pass --data-dir DIR");
     }
+
+    private static readonly string[] TimeFormats = ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd"];
+
+    private static DateTime Time(string option, string text) =>
+        DateTime.TryParseExact(text, TimeFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t)
+            ? t
+            : throw new ArgumentException($"{option} wants a local time like 2024-03-03T10:00, got '{text}'");
 
     private static int Int(string option, string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)

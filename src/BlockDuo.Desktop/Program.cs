@@ -82,7 +82,7 @@ public static class Program
 
         dataDir = CommandLine.ResolveDataDir(cmd.DataDir, Environment.GetEnvironmentVariable);
         using var folder = DataFolder.Claim(dataDir);
-        var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language, DataDir = dataDir, Online = GameSettings.Online };
+        var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language, DataDir = dataDir, Online = GameSettings.Online, StartDate = cmd.StartTime };
         options.SettingOverrides.AddRange(cmd.Settings);
         SplashMgr.Choice = cmd.Open switch
         {

@@ -53,6 +53,16 @@ public sealed class MgrHost : MsgModule, ITick
             if (m is ITick t) Guarded.Tick(t, ms);
     }
 
+    /// <summary>The clean end of a run: modules finish what must reach the store.</summary>
+    public void Quit()
+    {
+        foreach (var m in _base)
+            if (m is IQuitHook q) q.OnQuit();
+        if (_features == null) return;
+        foreach (var m in _features)
+            if (m is IQuitHook q) q.OnQuit();
+    }
+
     public void Dispose()
     {
         foreach (var m in _base) m.Dispose();

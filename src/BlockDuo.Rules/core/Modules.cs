@@ -14,6 +14,12 @@ public interface ITick
     void Tick(int ms);
 }
 
+/// <summary>A module with something to finish when the run ends cleanly, before the store's last write.</summary>
+public interface IQuitHook
+{
+    void OnQuit();
+}
+
 public interface IMsgHandler
 {
     void AddHandler(ushort id, MsgHandler handler);

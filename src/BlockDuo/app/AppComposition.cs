@@ -5,6 +5,7 @@ using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
+using BlockDuo.Meta;
 using BlockDuo.Services;
 using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
@@ -33,10 +34,12 @@ public static class AppComposition
     [
         () => new MoreGameMgr(),
         () => new PackageLoader(),
+        () => new TaskMgr(),
         () => new AdsMgr(),
         () => new PauseWndMgr(),
         () => new ButtonFlash(),
         () => new LeaderboardMgr(),
+        () => new CoinMgr(),
         () => new SoundMgr(),
         () => new VibratorMgr(),
         () => new FeedbackMgr(),
@@ -46,10 +49,12 @@ public static class AppComposition
         () => new GameServicesMgr(),
         () => new ExitWndMgr(),
         () => new AwayWndMgr(),
+        () => new CoinFlyMgr(),
         () => new TipTextMgr(),
         () => new AutoOpenMgr(),
         () => new MenuMgr(),
-        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindows()),
+        // The block game; its new bests go to the play log.
+        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindows()) { BestLog = new PlayLog() },
         // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
         () =>
         {

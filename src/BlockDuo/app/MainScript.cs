@@ -182,7 +182,11 @@ public sealed class MainScript : IGameApp, IDisposable
         foreach (var c in _components.ToArray()) c.OnFocus(focused);
     }
 
-    public void OnQuit() => PlayerPrefsMgr.Flush();
+    public void OnQuit()
+    {
+        _Root?.Host?.Quit();
+        PlayerPrefsMgr.Flush();
+    }
 
     /// <summary>Frees what the frame is drawn with; the program does this once the window has closed.</summary>
     public void Dispose()

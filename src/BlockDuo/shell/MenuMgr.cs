@@ -55,6 +55,7 @@ public sealed class MenuWnd : BaseWnd
     private bool _chosen;
     private GButton? _gameA, _gameB, _gift, _more;
     private Controller? _giftStatus;
+    private MenuRewardButtons? _rewards;
 
     public override string _PkgName => Package;
     public override string _WndName => WndName;
@@ -85,6 +86,7 @@ public sealed class MenuWnd : BaseWnd
         // The one button that matters most, the start of the game Enter plays, carries the gentle shine.
         if ((blockLast ? _gameB : _gameA)?.GetChild("play") is GComponent play) ButtonFlash.Add(play, PlayShine);
         UpdateGift();
+        _rewards = new MenuRewardButtons(c.GetChild("_TaskBtn") as GButton, c.GetChild("_FreeGiftBtn") as GButton);
         return base.OnOpen();
     }
 
@@ -135,6 +137,7 @@ public sealed class MenuWnd : BaseWnd
     {
         if (_more is { IsDisposed: false } more) more.Visible = CanShowMoreGames();
         UpdateGift();
+        _rewards?.Refresh();
     }
 
     private void UpdateGift()
@@ -146,6 +149,7 @@ public sealed class MenuWnd : BaseWnd
     {
         if (_gameA != null) _gameA.Title = Lang.Get(SlideTitleKey);
         if (_gameB != null) _gameB.Title = Lang.Get(BlockTitleKey);
+        _rewards?.ApplyLanguage();
         base.ApplyLanguage();
     }
 

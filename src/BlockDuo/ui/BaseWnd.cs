@@ -92,6 +92,9 @@ public abstract class BaseWnd : IWnd, IAdsPos, ITick
     /// <summary>The window's root component; null before the first open and after the close.</summary>
     public GComponent? Component { get; private set; }
 
+    /// <summary>The icon of the window's coin button, where flying coins land; null when it has none.</summary>
+    public GObject? CoinIcon => _CoinIcon is { IsDisposed: false } i ? i : null;
+
     /// <summary>Where flying coins land: the coin icon's corner in screen units.</summary>
     public Vector2 CoinTarget => _CoinTarget;
 

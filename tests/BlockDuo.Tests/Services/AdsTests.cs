@@ -9,6 +9,10 @@ namespace BlockDuo.Tests.Services;
 /// <summary>Rewarded videos and interstitials through the ads module, the house networks and taps on the ads.</summary>
 public sealed class AdsTests
 {
+    // What the ads module reports; the task list counts finished daily tasks on its own.
+    private static IEnumerable<(TaskType, int, bool)> AdsReports(AdsRun run) =>
+        run.Events.Tasks.Where(t => t.Type != TaskType.LJ_CompleteDaily);
+
     [Fact]
     public void A_rewarded_video_plays_counts_down_and_pays_once()
     {
@@ -26,7 +30,7 @@ public sealed class AdsTests
         run.Scene.WaitSeconds(4.1f);
         Assert.Equal([true], answers.Calls);
         Assert.True(clip.Earned);
-        Assert.Equal([(TaskType.Daily_Ads, 1, true), (TaskType.LJ_LookAds, 1, true)], run.Events.Tasks);
+        Assert.Equal([(TaskType.Daily_Ads, 1, true), (TaskType.LJ_LookAds, 1, true)], AdsReports(run));
         Assert.Equal(1, AdsMgr._VideoNum);
 
         run.TapOnAd("_CloseBtn");
@@ -48,7 +52,7 @@ public sealed class AdsTests
         run.Scene.WaitSeconds(1);
 
         Assert.Equal([false], answers.Calls);
-        Assert.Empty(run.Events.Tasks);
+        Assert.Empty(AdsReports(run));
         Assert.Equal(0, AdsMgr._VideoNum);
     }
 

@@ -87,6 +87,7 @@ public sealed class TestHost : IDisposable
         AppParam.ResetForTests();
         Lang.ResetForTests();
         SoundTable.ResetForTests();
+        TaskTable.ResetForTests();
         PlayerPrefsMgr.ResetForTests();
         GameMgr.ResetForTests();
         // The block game; its window leaves view hooks behind, and model tests run without them.
@@ -117,6 +118,8 @@ public sealed class TestHost : IDisposable
         LogCollect.ResetForTests();
         GameServicesMgr.ResetForTests();
         MoreGameMgr.ResetForTests();
+        // The gifts
+        OnlineGiftTimer.ResetForTests();
     }
 
     public void Dispose()
