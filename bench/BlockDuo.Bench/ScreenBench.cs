@@ -15,7 +15,7 @@ using SkiaSharp;
 
 namespace BlockDuo.Bench;
 
-/// <summary>The real screens the frame benchmark boots from a saved state.</summary>
+/// <summary>The real screens the frame benchmark boots from a saved state (the menu: a returning player's first screen).</summary>
 public enum Screen
 {
     BlockPlay,
@@ -24,6 +24,7 @@ public enum Screen
     SlideBoard,
     SlideGrey,
     Settings,
+    Menu,
 }
 
 /// <summary>
@@ -47,7 +48,7 @@ public class ScreenBench
     private IntPtr _pixels;
     private int _frame;
 
-    [Params(Screen.BlockPlay, Screen.BlockDrag, Screen.BlockClear, Screen.SlideBoard, Screen.SlideGrey, Screen.Settings)]
+    [Params(Screen.BlockPlay, Screen.BlockDrag, Screen.BlockClear, Screen.SlideBoard, Screen.SlideGrey, Screen.Settings, Screen.Menu)]
     public Screen Screen { get; set; }
 
     [Params(1.0, 0.625)]
@@ -72,7 +73,13 @@ public class ScreenBench
         });
         _host.Screen.Width = w;
         _host.Screen.Height = h;
-        SplashMgr.Choice = Screen is Screen.SlideBoard or Screen.SlideGrey ? StartGame.Slide : StartGame.Block;
+        SplashMgr.Choice = Screen switch
+        {
+            Screen.SlideBoard or Screen.SlideGrey => StartGame.Slide,
+            // A returning player starts on the menu.
+            Screen.Menu => StartGame.Auto,
+            _ => StartGame.Block,
+        };
         _app = new MainScript();
         _driver = new HeadlessDriver(_host, _app);
         _driver.Start();
@@ -125,6 +132,12 @@ public class ScreenBench
 
     private void Bring(Screen screen)
     {
+        if (screen == Screen.Menu)
+        {
+            Until(() => WndMgr.Instance?.TopWindow() is MenuWnd { Component.Visible: true }, "the menu");
+            _driver.Step(60);
+            return;
+        }
         if (screen is Screen.SlideBoard or Screen.SlideGrey)
         {
             Until(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, "the slide board taking input");
