@@ -75,7 +75,88 @@ public static class FrameLog
     }
 }
 
-public static class FxProbe
+/// <summary>
+/// Start-up, frame by frame: a first start of the program (store empty, so the splash, the consent question
+/// and the guide come as a new player sees them) and a returning player's start (the menu), booted headless
+/// and drawn as the window draws, 720 x 1280. Prints the time from the host's making to the first frame on
+/// screen, and every frame (update and drawing) over 50 ms with what was showing (BLOCKDUO_LOG=1: the log on stderr too).
+/// <c>dotnet run -c Release -- startup</c>
+/// </summary>
+public static class StartupLog
+{
+    public static void Run(string[] args)
+    {
+        if (args.Length > 0)
+        {
+            Measure(args[0] == "returning");
+            return;
+        }
+        foreach (var kind in new[] { "first", "returning" })
+        {
+            using var child = Process.Start(new ProcessStartInfo(Environment.ProcessPath!)
+            {
+                ArgumentList = { typeof(StartupLog).Assembly.Location, "startup", kind },
+            })!;
+            child.WaitForExit();
+        }
+    }
+
+    private static void Measure(bool returning)
+    {
+        var launch = Stopwatch.GetTimestamp();
+        var store = new BlockDuo.Engine.Host.MemoryStore();
+        if (returning)
+        {
+            store.SetInt(BlockDuo.Shell.SplashWnd.OnceLoadKey, 1);
+            store.SetInt(BlockDuo.Games.Els1010.ElsGuideFlow.GuideKey, 1);
+            store.SetString(BlockDuo.Services.DesktopUtils.ConsentKey, BlockDuo.Services.Ads.VemoUtilsAds.NonPersonalized);
+        }
+        using var host = new BlockDuo.Engine.Host.EngineHost(new BlockDuo.Engine.Host.HostOptions
+        {
+            Headless = true,
+            DataDir = Path.Combine(Path.GetTempPath(), "blockduo-startup-" + Environment.ProcessId),
+            Store = store,
+            Seed = 1234,
+            LogToFile = false,
+            LogToStderr = Environment.GetEnvironmentVariable("BLOCKDUO_LOG") == "1",
+        });
+        host.Screen.Width = 720;
+        host.Screen.Height = 1280;
+        var app = new BlockDuo.App.MainScript();
+        var driver = new BlockDuo.Engine.Host.HeadlessDriver(host, app);
+        using var surface = SKSurface.Create(new SKImageInfo(720, 1280, SKColorType.Rgba8888, SKAlphaType.Premul));
+        driver.Start();
+        var first = -1.0;
+        var slow = new List<string>();
+        var times = new List<double>();
+        for (var frame = 0; frame < 900; frame++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            driver.Step();
+            if (frame == 0) app.Render(surface.Canvas);
+            else if (app.NeedsRender) app.RenderChanged(surface.Canvas);
+            surface.Canvas.Flush();
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            times.Add(ms);
+            if (frame == 0) first = Stopwatch.GetElapsedTime(launch).TotalMilliseconds;
+            if (ms > 50)
+            {
+                var top = BlockDuo.UI.WndMgr.Instance?.TopWindow()?.GetType().Name ?? "no window";
+                slow.Add(string.Create(CultureInfo.InvariantCulture, $"frame {frame}: {ms:F1} ms ({top})"));
+            }
+        }
+        var sorted = times.Order().ToArray();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{(returning ? "returning player" : "first start")}: first frame {first:F0} ms after the host was made; frames median {sorted[sorted.Length / 2]:F2} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:F2} ms, worst {sorted[^1]:F1} ms; over 50 ms: {(slow.Count == 0 ? "none" : string.Join(", ", slow))}"));
+    }
+}
+
+/// <summary>
+/// Where a frame's time goes. <c>probe Screen</c> boots a screen as <see cref="ScreenBench"/> does and prints
+/// each object whose drawing (with what it holds) takes over 0.15 ms, the best of 15 tries, down the tree;
+/// <c>probe</c> alone times 32 bursts of the yellow effect, emitter by emitter, every fifth frame of their flight.
+/// </summary>
+public static class FrameProbe
 {
     public static void Tree(string which)
     {
@@ -117,7 +198,8 @@ public static class FxProbe
         var random = new BlockDuo.Engine.Host.SeededRandom(5);
         for (var e = -2; e < effect.Emitters.Count; e++)
         {
-            var one = e == -1 ? effect : e == -2 ? new BlockDuo.Engine.Particles.ParticleEffect("x", [effect.Emitters[3] with { Halo = 0 }]) : new BlockDuo.Engine.Particles.ParticleEffect("x", [effect.Emitters[e]]);
+            // -1: the whole effect; -2: the sparks without their halos.
+            var one = e == -1 ? effect : e == -2 ? new BlockDuo.Engine.Particles.ParticleEffect("sparks", [effect.Emitters[3] with { Halo = 0 }]) : new BlockDuo.Engine.Particles.ParticleEffect("one", [effect.Emitters[e]]);
             var insts = Enumerable.Range(0, 32).Select(k => new BlockDuo.Engine.Particles.ParticleInstance(one, random)).ToArray();
             var times = new double[8];
             for (var rep = 0; rep < 5; rep++)

@@ -11,10 +11,15 @@ public static class Program
             FrameLog.Run(args[1..]);
             return;
         }
-        if (args.Length > 0 && args[0] == "fxprobe")
+        if (args.Length > 0 && args[0] == "startup")
         {
-            if (args.Length > 1) FxProbe.Tree(args[1]);
-            else FxProbe.Run();
+            StartupLog.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "probe")
+        {
+            if (args.Length > 1) FrameProbe.Tree(args[1]);
+            else FrameProbe.Run();
             return;
         }
         if (args.Length > 0 && args[0] == "frame-one")
