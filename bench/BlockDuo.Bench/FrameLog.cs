@@ -133,6 +133,7 @@ public static class StartupLog
         {
             var start = Stopwatch.GetTimestamp();
             driver.Step();
+            var update = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (frame == 0) app.Render(surface.Canvas);
             else if (app.NeedsRender) app.RenderChanged(surface.Canvas);
             surface.Canvas.Flush();
@@ -142,7 +143,7 @@ public static class StartupLog
             if (ms > 50)
             {
                 var top = BlockDuo.UI.WndMgr.Instance?.TopWindow()?.GetType().Name ?? "no window";
-                slow.Add(string.Create(CultureInfo.InvariantCulture, $"frame {frame}: {ms:F1} ms ({top})"));
+                slow.Add(string.Create(CultureInfo.InvariantCulture, $"frame {frame}: {ms:F1} ms, update {update:F1} ms ({top})"));
             }
         }
         var sorted = times.Order().ToArray();
