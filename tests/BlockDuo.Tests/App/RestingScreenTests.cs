@@ -3,13 +3,13 @@ using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Services;
 using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
 using BlockDuo.UI;
-using BlockDuo.Games.Els1010.Views;
 using SkiaSharp;
 
 namespace BlockDuo.Tests.App;
