@@ -159,6 +159,17 @@ public static class StartupLog
 /// </summary>
 public static class FrameProbe
 {
+    /// <summary>Saves the whole frame of a screen, <paramref name="frames"/> frames after it came up, as a PNG (to compare looks).</summary>
+    public static void Shot(string which, int frames, string file)
+    {
+        var bench = new ScreenBench { Screen = Enum.Parse<Screen>(which), Scale = 1 };
+        bench.Setup();
+        for (var i = 0; i < frames; i++) bench.FullFrame();
+        using var image = bench.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(file, data.ToArray());
+    }
+
     public static void Tree(string which)
     {
         var bench = new ScreenBench { Screen = Enum.Parse<Screen>(which), Scale = 1 };

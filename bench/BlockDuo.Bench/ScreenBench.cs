@@ -242,6 +242,9 @@ public class ScreenBench
         _surface.ReadPixels(_info, _pixels, _info.RowBytes, 0, 0);
     }
 
+    /// <summary>The last whole frame drawn.</summary>
+    public SKImage Snapshot() => _surface.Snapshot();
+
     [GlobalCleanup]
     public void Cleanup()
     {

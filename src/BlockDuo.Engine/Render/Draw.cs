@@ -34,6 +34,13 @@ public static class Draw
 
     public static SKColorFilter Grayscale => GrayscaleFilter;
 
+    /// <summary>A colour as <see cref="Grayscale"/> turns it, for drawings that draw their own gray.</summary>
+    public static SKColor Grayed(SKColor c)
+    {
+        var l = (byte)Math.Clamp((int)MathF.Round(0.299f * c.Red + 0.587f * c.Green + 0.114f * c.Blue), 0, 255);
+        return new SKColor(l, l, l, c.Alpha);
+    }
+
     public static void RoundRect(SKCanvas canvas, SKRect rect, float radius, SKPaint paint)
     {
         var r = ClampRadius(rect, radius);

@@ -259,6 +259,24 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         return missing;
     }
 
+    [Fact]
+    public void Grayed_blocks_lose_their_colour_every_one()
+    {
+        WaitForInput();
+        foreach (var b in FallBoard._Blocks.Values) ((UIGrid)b._View!).SetGray(true);
+        _driver.Step();
+        using var frame = _driver.RenderFrame();
+        var ui = MainScript.Instance!.UI;
+        foreach (var b in FallBoard._Blocks.Values)
+        {
+            var view = ((UIGrid)b._View!)._Grid!;
+            // The middle of the block's face, below its highlight.
+            var at = ui.DesignToScreen(view.LocalToGlobal(new System.Numerics.Vector2(view.Width / 2, view.Height * 0.6f)));
+            var p = frame.GetPixel((int)at.X, (int)at.Y);
+            Assert.True(Math.Abs(p.Red - p.Green) <= 2 && Math.Abs(p.Green - p.Blue) <= 2, $"block {b.Code} at {at}: {p}");
+        }
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(23)]

@@ -38,7 +38,8 @@ public static class FallLook
     public static void DrawBlock(SKCanvas canvas, SKRect cell, int color, bool ghost, bool grey)
     {
         var rect = new SKRect(cell.Left + 2, cell.Top + 2, cell.Right - 2, cell.Bottom - 2);
-        var fill = grey ? Palette.Grey : ColorOf(color);
+        // Grayed, the face is the palette's grey as the gray filter turns it: it draws its own gray.
+        var fill = grey ? Draw.Grayed(Palette.Grey) : ColorOf(color);
         var lightning = color == FallStats.LightningColor && !grey;
         var paint = t_paint ??= new SKPaint { IsAntialias = true };
         if (lightning && !ghost)
