@@ -100,7 +100,8 @@ public static class Program
     /// </summary>
     internal static void Started(EngineHost host)
     {
-        if (host.Options.Store == null && host.Store is not SqliteStore)
+        // A store file that is there but cannot be written still shows the saved game, and says so on screen.
+        if (host.Options.Store == null && host.Store is not SqliteStore { Unopened: false })
             throw new StartupException(ExitCode.CannotWrite, $"the store in {host.DataDir} cannot be opened or written; see the lines above");
         if (host.LogFile is { Error: { } why })
             throw new StartupException(ExitCode.CannotWrite, $"the log {host.LogFile.FilePath} cannot be written: {why}");
@@ -127,6 +128,7 @@ public static class Program
     {
         using var host = new EngineHost(options);
         Started(host);
+        using var signals = new QuitSignals(host);
         using var app = new MainScript();
         var driver = new HeadlessDriver(host, app);
         var code = ExitCode.Ok;

@@ -50,8 +50,7 @@ public sealed unsafe class SdlWindow : IDisposable
     {
         using var w = Open(options);
         // An end signal (a logout, Ctrl+C in a terminal) closes the game as the window's close button does.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => QuitOnSignal(c, w.Host));
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => QuitOnSignal(c, w.Host));
+        using var signals = new QuitSignals(w.Host);
         try
         {
             while (w.Frames < maxFrames && w.Frame())
@@ -64,12 +63,6 @@ public sealed unsafe class SdlWindow : IDisposable
             w.Shutdown();
         }
         return Program.Finish(w.Host, w.Frames, ExitCode.Ok);
-    }
-
-    private static void QuitOnSignal(PosixSignalContext context, EngineHost host)
-    {
-        context.Cancel = true;
-        host.RequestQuit();
     }
 
     /// <summary>Opens the window and starts the game in it; the first frame is drawn before the window shows.</summary>

@@ -89,6 +89,8 @@ public sealed class EngineHost : IDisposable
         var start = options.StartDate ?? TimeProvider.System.GetLocalNow().DateTime;
         Clock = Headless ? new VirtualClock(start) : new SystemClock();
         Random = options.Seed is { } seed ? new SeededRandom(seed, isFixed: true) : new SeededRandom(Environment.TickCount);
+        // Looks draw from their own stream, so an effect or an animation never changes what a seeded game deals.
+        LooksRandom = options.Seed is { } s2 ? new SeededRandom(unchecked(s2 * 7919 + 104729), isFixed: true) : new SeededRandom(Environment.TickCount ^ 0x5F3759DF);
         Resources = options.Resources ?? new FolderResources(options.AssetsRoot, Log);
         Settings = SettingsSource.Load(
             options.Resources == null ? Path.Combine(options.AssetsRoot, "settings.json") : null,
@@ -115,7 +117,10 @@ public sealed class EngineHost : IDisposable
     public string DataDir { get; }
     public Logger Log { get; }
     public IClock Clock { get; }
+    /// <summary>The game rules' random stream: pieces, rows, difficulty.</summary>
     public IRandomSource Random { get; }
+    /// <summary>The random stream of effects, cascades and animation choices.</summary>
+    public IRandomSource LooksRandom { get; }
     public IResources Resources { get; }
     /// <summary>The settings as read; the host's own are <see cref="SettingsSource.Host"/>, the game reads its schema from here.</summary>
     public SettingsSource Settings { get; }

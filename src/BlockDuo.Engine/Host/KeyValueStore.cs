@@ -1,6 +1,11 @@
+using System.Globalization;
+
 namespace BlockDuo.Engine.Host;
 
 public enum StoreValueKind { Int, Float, Text }
+
+/// <summary>Why the store's last save did not reach the disk.</summary>
+public enum SaveProblem { None, CannotWrite, DiskFull }
 
 public readonly record struct StoreEntry(string Key, StoreValueKind Kind, long IntValue, double FloatValue, string? TextValue)
 {
@@ -29,6 +34,10 @@ public interface IKeyValueStore : IDisposable
     /// <summary>Commits every held write in one transaction.</summary>
     void Save();
     IReadOnlyList<StoreEntry> All();
+    /// <summary>None while every save reached the disk; otherwise why the last one did not.</summary>
+    SaveProblem Problem => SaveProblem.None;
+    /// <summary>Writes that have not reached the disk yet.</summary>
+    bool HasUnsaved => false;
 }
 
 public static class KeyValueStoreExtensions
@@ -53,7 +62,14 @@ public abstract class BufferedStore : IKeyValueStore
     private readonly Dictionary<string, StoreEntry?> _pending = new(StringComparer.Ordinal);
     private Logger? _log;
 
+    /// <summary>The longest text a value may hold; stored boards and lists are a few thousand.</summary>
+    public const int MaxValueLength = 1 << 20;
+    public const int MaxKeyLength = 256;
+
     protected BufferedStore(Logger? log) => _log = log;
+
+    public SaveProblem Problem { get; protected set; }
+    public bool HasUnsaved => _pending.Count > 0;
 
     /// <summary>Gives a store made without a logger the host's one.</summary>
     public void UseLogIfNone(Logger log) => _log ??= log;
@@ -75,14 +91,20 @@ public abstract class BufferedStore : IKeyValueStore
         if (!_values.TryGetValue(key, out var e)) return false;
         switch (e.Kind)
         {
-            case StoreValueKind.Int:
-                value = unchecked((int)e.IntValue);
+            case StoreValueKind.Int when e.IntValue is >= int.MinValue and <= int.MaxValue:
+                value = (int)e.IntValue;
                 return true;
-            case StoreValueKind.Float:
+            case StoreValueKind.Float when double.IsFinite(e.FloatValue) && e.FloatValue is >= int.MinValue and <= int.MaxValue:
                 value = (int)e.FloatValue;
                 return true;
-            default:
+            case StoreValueKind.Text when int.TryParse(e.TextValue, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value):
+                _log?.WarnOnce($"store: key \"{key}\" holds its number {value} as a text; read as that number");
+                return true;
+            case StoreValueKind.Text:
                 _log?.WarnOnce($"store: key \"{key}\" holds a text, read as int; using the default");
+                return false;
+            default:
+                _log?.WarnOnce($"store: key \"{key}\" holds {e.Value}, out of the int range; using the default");
                 return false;
         }
     }
@@ -93,9 +115,12 @@ public abstract class BufferedStore : IKeyValueStore
         if (!_values.TryGetValue(key, out var e)) return false;
         switch (e.Kind)
         {
-            case StoreValueKind.Float:
+            case StoreValueKind.Float when float.IsFinite((float)e.FloatValue):
                 value = (float)e.FloatValue;
                 return true;
+            case StoreValueKind.Float:
+                _log?.WarnOnce($"store: key \"{key}\" holds {e.FloatValue}, not a usable number; using the default");
+                return false;
             case StoreValueKind.Int:
                 value = e.IntValue;
                 return true;
@@ -124,6 +149,17 @@ public abstract class BufferedStore : IKeyValueStore
 
     private void Put(StoreEntry e)
     {
+        if (e.Key.Length > MaxKeyLength || e.TextValue?.Length > MaxValueLength)
+        {
+            _log?.Error($"store: a value of {e.TextValue?.Length ?? 0} characters under a key of {e.Key.Length} is too large to keep; refused");
+            return;
+        }
+        if (e.Kind == StoreValueKind.Float && double.IsNaN(e.FloatValue))
+        {
+            // The file cannot hold it, and a failed save would hold back every other value with it.
+            _log?.Error($"store: \"{e.Key}\" is not a number; refused");
+            return;
+        }
         _values[e.Key] = e;
         _pending[e.Key] = e;
     }
@@ -145,6 +181,13 @@ public abstract class BufferedStore : IKeyValueStore
         // A failed commit keeps its changes held for the next save, unless newer ones replaced them.
         if (!Commit(changes))
             foreach (var (key, entry) in changes) _pending.TryAdd(key, entry);
+    }
+
+    /// <summary>Takes values read elsewhere (a store moved aside) as this store's own, and saves them.</summary>
+    protected void Import(IEnumerable<StoreEntry> entries)
+    {
+        foreach (var e in entries) Put(e);
+        Save();
     }
 
     public IReadOnlyList<StoreEntry> All() => _values.Values.OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();

@@ -25,6 +25,8 @@ public static class Script
     public static IReadOnlyList<ScriptCommand> Parse(string text)
     {
         var list = new List<ScriptCommand>();
+        // Editors may start the file with a byte-order mark; it is not part of the first command.
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {

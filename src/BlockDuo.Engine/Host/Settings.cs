@@ -8,6 +8,14 @@ namespace BlockDuo.Engine.Host;
 [AttributeUsage(AttributeTargets.Property)]
 public sealed class SecretAttribute : Attribute { }
 
+/// <summary>The values a numeric setting may take; others are refused with one log line.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class RangeAttribute(double min, double max) : Attribute
+{
+    public double Min { get; } = min;
+    public double Max { get; } = max;
+}
+
 /// <summary>
 /// The settings as written: name and text, in the order read from assets/settings.json, then
 /// settings.json in the data folder, then --set NAME=VALUE; later entries win. What the names mean
@@ -119,6 +127,14 @@ public abstract class SettingsSchema
         else if (t == typeof(int) && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) converted = i;
         else if (t == typeof(float) && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) converted = f;
         else if (t == typeof(bool) && bool.TryParse(value, out var b)) converted = b;
+        if (converted is int or float && p.GetCustomAttribute<RangeAttribute>() is { } range &&
+            Convert.ToDouble(converted, CultureInfo.InvariantCulture) is var number &&
+            !(double.IsFinite(number) && number >= range.Min && number <= range.Max))
+        {
+            log.Warn($"settings: {name} in {source} must lie in {range.Min.ToString(CultureInfo.InvariantCulture)}..{range.Max.ToString(CultureInfo.InvariantCulture)}, " +
+                     $"got {value}; kept {Convert.ToString(p.GetValue(this), CultureInfo.InvariantCulture)}");
+            return false;
+        }
         if (converted == null)
         {
             // The value of a secret is not repeated in the log.
@@ -135,5 +151,5 @@ public abstract class SettingsSchema
 public class HostSettings : SettingsSchema
 {
     /// <summary>Frames per second the desktop window aims for.</summary>
-    public int TargetFps { get; set; } = 60;
+    [Range(10, 240)] public int TargetFps { get; set; } = 60;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace BlockDuo.Engine.Host;
@@ -5,23 +6,47 @@ namespace BlockDuo.Engine.Host;
 /// <summary>
 /// The key-value store on disk: SQLite in WAL mode, table prefs(key, int_value, float_value, text_value).
 /// One transaction per <see cref="BufferedStore.Save"/>, so a kill leaves every committed batch intact.
+/// A file that cannot be written (read-only folder, full disk) is still read, its values shown, and every
+/// save tries again; the changes wait in memory until one succeeds.
 /// </summary>
 public sealed class SqliteStore : BufferedStore
 {
     public const string FileName = "store.db";
 
-    private readonly SqliteConnection _db;
-    private readonly Logger _log;
+    private static readonly (string Name, string Type)[] Columns =
+        [("key", "TEXT"), ("int_value", "INTEGER"), ("float_value", "REAL"), ("text_value", "TEXT")];
 
-    private SqliteStore(SqliteConnection db, Logger log, IEnumerable<StoreEntry> entries) : base(log)
+    private readonly string _folder;
+    private readonly string _path;
+    private readonly Logger _log;
+    // Null while the file cannot be opened for writing.
+    private SqliteConnection? _db;
+
+    private SqliteStore(string folder, SqliteConnection? db, Logger log, IEnumerable<StoreEntry> entries) : base(log)
     {
+        _folder = folder;
+        _path = Path.Combine(folder, FileName);
         _db = db;
         _log = log;
         Load(entries);
     }
 
-    /// <summary>Opens the store in a folder. An unreadable file is moved aside and a fresh one made.</summary>
-    public static IKeyValueStore Open(string folder, Logger log)
+    /// <summary>
+    /// True when the store has no file it could open, not even to read (its path is a folder, its folder
+    /// cannot be made): nothing saved is shown, and nothing played would be kept.
+    /// </summary>
+    public bool Unopened { get; private set; }
+
+    /// <summary>Caps the file's size in pages on each connection this store opens (tests: a full disk).</summary>
+    internal int? MaxPages { get; set; }
+
+    /// <summary>
+    /// Opens the store in a folder. A file that is not a store of ours is moved aside, what of it reads is
+    /// imported into a fresh one; a file that cannot be written is read only, and saving keeps trying.
+    /// </summary>
+    public static IKeyValueStore Open(string folder, Logger log) => Open(folder, log, maxPages: null);
+
+    internal static IKeyValueStore Open(string folder, Logger log, int? maxPages)
     {
         var path = Path.Combine(folder, FileName);
         try
@@ -30,14 +55,29 @@ public sealed class SqliteStore : BufferedStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"store: data folder {folder} cannot be made ({e.Message}); progress is kept in memory only");
-            return new MemoryStore(log);
+            log.Error($"store: data folder {folder} cannot be made ({e.Message}); progress cannot be saved, will retry");
+            var none = Disconnected(folder, log, [], SaveProblem.CannotWrite);
+            none.Unopened = true;
+            return none;
         }
 
-        if (TryOpen(path, log, out var store, out var error)) return store!;
+        switch (TryOpen(path, log, maxPages, out var db, out var entries, out var error))
+        {
+            case OpenResult.Ok:
+                return new SqliteStore(folder, db, log, entries) { MaxPages = maxPages };
+            case OpenResult.CannotWrite:
+                var onDisk = ReadOnlyEntries(path, log);
+                log.Error($"store: {path} cannot be written ({error}); showing the {onDisk?.Count ?? 0} saved values, progress cannot be saved, will retry");
+                var shown = Disconnected(folder, log, onDisk ?? [], SaveProblem.CannotWrite);
+                shown.Unopened = onDisk == null;
+                return shown;
+        }
 
-        var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        log.Error($"store: {path} cannot be read ({error}); moved aside to {Path.GetFileName(aside)}, starting a fresh store");
+        // Not a store of ours: keep what reads, move the file aside, and start a fresh one with it.
+        var salvaged = entries;
+        var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        log.Error($"store: {path} cannot be used ({error}); moved aside to {Path.GetFileName(aside)}, " +
+                  $"starting a fresh store with the {salvaged.Count} values that could be read");
         try
         {
             SqliteConnection.ClearAllPools();
@@ -47,36 +87,129 @@ public sealed class SqliteStore : BufferedStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"store: {path} cannot be moved aside ({e.Message}); progress is kept in memory only");
-            return new MemoryStore(log);
+            log.Error($"store: {path} cannot be moved aside ({e.Message}); progress cannot be saved, will retry");
+            return Disconnected(folder, log, salvaged, SaveProblem.CannotWrite);
         }
 
-        if (TryOpen(path, log, out store, out error)) return store!;
-        log.Error($"store: a fresh {path} cannot be made ({error}); progress is kept in memory only");
-        return new MemoryStore(log);
+        if (TryOpen(path, log, maxPages, out db, out _, out error) != OpenResult.Ok)
+        {
+            log.Error($"store: a fresh {path} cannot be made ({error}); progress cannot be saved, will retry");
+            return Disconnected(folder, log, salvaged, SaveProblem.CannotWrite);
+        }
+        var store = new SqliteStore(folder, db, log, []) { MaxPages = maxPages };
+        store.Import(salvaged);
+        return store;
     }
 
-    private static bool TryOpen(string path, Logger log, out SqliteStore? store, out string error)
+    private static SqliteStore Disconnected(string folder, Logger log, IEnumerable<StoreEntry> entries, SaveProblem problem)
     {
-        store = null;
+        var store = new SqliteStore(folder, null, log, entries);
+        store.Problem = problem;
+        return store;
+    }
+
+    private enum OpenResult { Ok, CannotWrite, NotOurs }
+
+    private static OpenResult TryOpen(string path, Logger log, int? maxPages, out SqliteConnection? db, out List<StoreEntry> entries, out string error)
+    {
+        db = null;
+        entries = [];
         error = "";
-        SqliteConnection? db = null;
         try
         {
-            db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-            db.Open();
+            db = Connect(path, SqliteOpenMode.ReadWriteCreate, maxPages);
             Exec(db, "PRAGMA journal_mode=WAL;");
             Exec(db, "PRAGMA synchronous=NORMAL;");
-            Exec(db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, int_value INTEGER, float_value REAL, text_value TEXT);");
-            var entries = ReadAll(db, log);
-            store = new SqliteStore(db, log, entries);
-            return true;
+            var layout = Layout(db);
+            if (layout == null) Exec(db, "CREATE TABLE prefs(key TEXT PRIMARY KEY, int_value INTEGER, float_value REAL, text_value TEXT);");
+            else if (layout != "")
+            {
+                error = layout;
+                entries = TryReadAll(db, log);
+                db.Dispose();
+                db = null;
+                return OpenResult.NotOurs;
+            }
+            entries = ReadAll(db, log);
+            return OpenResult.Ok;
         }
         catch (SqliteException e)
         {
             error = e.Message;
+            if (db != null) entries = TryReadAll(db, log);
             db?.Dispose();
-            return false;
+            db = null;
+            return IsWriteFailure(e) ? OpenResult.CannotWrite : OpenResult.NotOurs;
+        }
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode, int? maxPages)
+    {
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString());
+        db.Open();
+        if (maxPages is { } pages) Exec(db, $"PRAGMA max_page_count={pages};");
+        return db;
+    }
+
+    /// <summary>"" for our table, null for none yet, otherwise what is wrong with it.</summary>
+    private static string? Layout(SqliteConnection db)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT type FROM sqlite_master WHERE name='prefs';";
+        var type = cmd.ExecuteScalar() as string;
+        if (type == null) return null;
+        if (type != "table") return $"\"prefs\" is a {type}, not a table";
+        cmd.CommandText = "SELECT name, upper(type), pk FROM pragma_table_info('prefs') ORDER BY cid;";
+        using var r = cmd.ExecuteReader();
+        var i = 0;
+        while (r.Read())
+        {
+            if (i >= Columns.Length) return "\"prefs\" has more columns than ours";
+            var (name, kind) = Columns[i];
+            if (r.GetString(0) != name || r.GetString(1) != kind) return $"\"prefs\" column {i + 1} is not {name} {kind}";
+            if ((r.GetInt64(2) == 1) != (i == 0)) return "\"prefs\" is not keyed by its key column";
+            i++;
+        }
+        return i == Columns.Length ? "" : "\"prefs\" has fewer columns than ours";
+    }
+
+    private static bool IsWriteFailure(SqliteException e) => e.SqliteErrorCode is
+        3 /* PERM */ or 5 /* BUSY */ or 6 /* LOCKED */ or 8 /* READONLY */ or 10 /* IOERR */ or 13 /* FULL */ or 14 /* CANTOPEN */;
+
+    private static SaveProblem ProblemOf(SqliteException e) =>
+        e.SqliteErrorCode == 13 ? SaveProblem.DiskFull : SaveProblem.CannotWrite;
+
+    /// <summary>What a file that cannot be written holds, read without touching it; null when it cannot be read either.</summary>
+    private static List<StoreEntry>? ReadOnlyEntries(string path, Logger log)
+    {
+        if (!File.Exists(path)) return Directory.Exists(path) ? null : [];
+        // immutable: no lock and no shared-memory file, which a read-only folder cannot hold.
+        foreach (var source in new[] { path, "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1" })
+        {
+            try
+            {
+                using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+                db.Open();
+                return ReadAll(db, log);
+            }
+            catch (SqliteException)
+            {
+                // try the next way in
+            }
+        }
+        log.Error($"store: {path} cannot be read either; starting from defaults");
+        return null;
+    }
+
+    private static List<StoreEntry> TryReadAll(SqliteConnection db, Logger log)
+    {
+        try
+        {
+            return ReadAll(db, log);
+        }
+        catch (SqliteException)
+        {
+            return [];
         }
     }
 
@@ -84,17 +217,29 @@ public sealed class SqliteStore : BufferedStore
     {
         var list = new List<StoreEntry>();
         using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT key, int_value, float_value, text_value FROM prefs;";
+        // Oversized values are left in the file: their length is read, never the value.
+        cmd.CommandText =
+            "SELECT CASE WHEN typeof(key)='text' AND length(key)<=$kmax THEN key END, typeof(key), length(key), " +
+            "int_value, float_value, CASE WHEN length(text_value)<=$vmax THEN text_value END, length(text_value) FROM prefs;";
+        cmd.Parameters.AddWithValue("$kmax", MaxKeyLength);
+        cmd.Parameters.AddWithValue("$vmax", MaxValueLength);
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
+            if (r.IsDBNull(0))
+            {
+                log.Warn($"store: a row with a {r.GetString(1)} key of length {(r.IsDBNull(2) ? 0 : r.GetInt64(2))} cannot be read; ignored");
+                continue;
+            }
             var key = r.GetString(0);
-            if (!r.IsDBNull(1) && r.GetFieldType(1) == typeof(long))
-                list.Add(new StoreEntry(key, StoreValueKind.Int, r.GetInt64(1), 0, null));
-            else if (!r.IsDBNull(2) && r.GetFieldType(2) == typeof(double))
-                list.Add(new StoreEntry(key, StoreValueKind.Float, 0, r.GetDouble(2), null));
-            else if (!r.IsDBNull(3) && r.GetFieldType(3) == typeof(string))
-                list.Add(new StoreEntry(key, StoreValueKind.Text, 0, 0, r.GetString(3)));
+            if (!r.IsDBNull(3) && r.GetFieldType(3) == typeof(long))
+                list.Add(new StoreEntry(key, StoreValueKind.Int, r.GetInt64(3), 0, null));
+            else if (!r.IsDBNull(4) && r.GetFieldType(4) == typeof(double))
+                list.Add(new StoreEntry(key, StoreValueKind.Float, 0, r.GetDouble(4), null));
+            else if (!r.IsDBNull(5) && r.GetFieldType(5) == typeof(string))
+                list.Add(new StoreEntry(key, StoreValueKind.Text, 0, 0, r.GetString(5)));
+            else if (!r.IsDBNull(6) && r.GetInt64(6) > MaxValueLength)
+                log.Warn($"store: key \"{key}\" holds {r.GetInt64(6)} characters, more than {MaxValueLength}; ignored");
             else
                 log.Warn($"store: key \"{key}\" has no value of a known type; ignored");
         }
@@ -112,6 +257,7 @@ public sealed class SqliteStore : BufferedStore
     {
         try
         {
+            _db ??= Reconnect();
             using var tx = _db.BeginTransaction();
             using var upsert = _db.CreateCommand();
             upsert.Transaction = tx;
@@ -142,18 +288,47 @@ public sealed class SqliteStore : BufferedStore
                 upsert.ExecuteNonQuery();
             }
             tx.Commit();
+            if (Problem != SaveProblem.None) _log.Info($"store: saving works again; {changes.Count} waiting values saved");
+            Problem = SaveProblem.None;
             return true;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            _log.Error($"store: saving {changes.Count} values failed, will retry: {e.Message}");
+            var problem = e is SqliteException s ? ProblemOf(s) : SaveProblem.CannotWrite;
+            // One line when saving stops working, not one a second.
+            if (problem != Problem) _log.Error($"store: saving {changes.Count} values failed, will retry: {e.Message}");
+            Problem = problem;
+            // The next save opens the file afresh: a folder made writable or space freed is then used.
+            _db?.Dispose();
+            _db = null;
             return false;
+        }
+    }
+
+    /// <summary>Opens the file again after it could not be written; the values on disk stay as they are.</summary>
+    private SqliteConnection Reconnect()
+    {
+        Directory.CreateDirectory(_folder);
+        var db = Connect(_path, SqliteOpenMode.ReadWriteCreate, MaxPages);
+        try
+        {
+            Exec(db, "PRAGMA journal_mode=WAL;");
+            Exec(db, "PRAGMA synchronous=NORMAL;");
+            Exec(db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, int_value INTEGER, float_value REAL, text_value TEXT);");
+            if (Layout(db) is { Length: > 0 } wrong) throw new IOException(wrong);
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
         }
     }
 
     public override void Dispose()
     {
         base.Dispose();
-        _db.Dispose();
+        _db?.Dispose();
+        _db = null;
     }
 }

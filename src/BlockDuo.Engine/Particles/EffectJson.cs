@@ -32,9 +32,17 @@ public static class EffectJson
             throw new FormatException(e.Message, e);
         }
         if (data?.Emitters == null) throw new FormatException("no \"emitters\" list");
+        if (data.Emitters.Count > ParticleEffect.MaxEmitters)
+            throw new FormatException($"{data.Emitters.Count} emitters, more than {ParticleEffect.MaxEmitters}");
         var emitters = new ParticleEmitter[data.Emitters.Count];
+        var budget = ParticleEffect.MaxEffectCapacity;
         for (var i = 0; i < emitters.Length; i++)
-            emitters[i] = Compile(data.Emitters[i] ?? throw new FormatException($"emitter {i} is null"));
+        {
+            var e = Compile(data.Emitters[i] ?? throw new FormatException($"emitter {i} is null"));
+            // The effect's whole budget is shared: later emitters get what the earlier ones left.
+            emitters[i] = e with { Capacity = Math.Min(e.Capacity, budget) };
+            budget -= emitters[i].Capacity;
+        }
         return new ParticleEffect(path, emitters);
     }
 
@@ -44,16 +52,19 @@ public static class EffectJson
     {
         var burst = d.Burst.Ordered().AtLeast(0);
         var life = d.Life.Ordered().AtLeast(0.01f);
-        var rate = MathF.Max(0, d.Rate);
-        var duration = MathF.Max(0, d.Duration);
+        if (!float.IsFinite(life.Min) || !float.IsFinite(life.Max) || life.Max > ParticleEffect.MaxSeconds)
+            throw new FormatException($"emitter {d.Name}: life must be a number of seconds up to {ParticleEffect.MaxSeconds}");
+        // NaN and absurd rates become the most a capacity can hold anyway.
+        var rate = float.IsNaN(d.Rate) ? 0 : Math.Clamp(d.Rate, 0, ParticleEffect.MaxRate);
+        var duration = float.IsNaN(d.Duration) ? 0 : Math.Clamp(d.Duration, 0, ParticleEffect.MaxSeconds);
         var colors = d.Colors is { Length: > 0 } ? d.Colors : [d.Color ?? 0xFFFFFFFF];
         var e = new ParticleEmitter
         {
             Name = d.Name ?? "",
             Shape = d.Shape,
             Additive = d.Additive,
-            BurstMin = (int)MathF.Round(burst.Min),
-            BurstMax = (int)MathF.Round(burst.Max),
+            BurstMin = Count(burst.Min),
+            BurstMax = Count(burst.Max),
             Rate = rate,
             Duration = duration,
             Loop = d.Loop,
@@ -89,13 +100,15 @@ public static class EffectJson
         return e with { Capacity = Math.Min(capacity, ParticleEffect.MaxCapacity) };
     }
 
+    private static int Count(float v) => float.IsNaN(v) ? 0 : (int)MathF.Round(Math.Clamp(v, 0, ParticleEffect.MaxCapacity));
+
     // Enough room for every particle that can be alive at once, so a full emitter never drops spawns.
     private static int EstimateCapacity(ParticleEmitter e)
     {
         var bursts = e.Loop ? (int)MathF.Ceiling(e.Life.Max / MathF.Max(e.Cycle, 0.01f)) + 1 : 1;
         var rateWindow = e.Loop ? e.Life.Max : MathF.Min(e.Life.Max, e.Duration);
-        var fromRate = e.Rate > 0 && (e.Loop || e.Duration > 0) ? (int)MathF.Ceiling(e.Rate * rateWindow) + 2 : 0;
-        return (int)Math.Min((long)e.BurstMax * bursts + fromRate, ParticleEffect.MaxCapacity);
+        var fromRate = e.Rate > 0 && (e.Loop || e.Duration > 0) ? Math.Ceiling((double)e.Rate * rateWindow) + 2 : 0;
+        return (int)Math.Min((double)e.BurstMax * bursts + fromRate, ParticleEffect.MaxCapacity);
     }
 
     private sealed class EffectData

@@ -100,7 +100,14 @@ public sealed record ParticleEmitter
 /// <summary>A loaded effect definition: its emitters, shared by every instance that plays it.</summary>
 public sealed class ParticleEffect
 {
+    /// <summary>Most particles one emitter keeps alive.</summary>
     public const int MaxCapacity = 4096;
+    /// <summary>Most particles one effect keeps alive, all its emitters together.</summary>
+    public const int MaxEffectCapacity = 8192;
+    public const int MaxEmitters = 64;
+    /// <summary>Particles a second an emitter may ask for, and the longest life or duration.</summary>
+    public const float MaxRate = 100_000;
+    public const float MaxSeconds = 3600;
 
     public ParticleEffect(string path, IReadOnlyList<ParticleEmitter> emitters)
     {

@@ -14,9 +14,11 @@ public interface IImage
 }
 
 /// <summary>
-/// Images by resource path, absolute path or "file://" URL: PNG, JPEG and WebP decoded once,
+/// Images by resource path: PNG, JPEG and WebP decoded once,
 /// SVG kept as vector drawing so it stays crisp at every scale. A missing or broken image
-/// gives null and one log line, and is not looked for again.
+/// gives null and one log line, and is not looked for again. A package names only its own and the
+/// assets' files: an absolute path or a "file://" address is read only inside a folder the program
+/// trusts (the data folder, where downloaded icons are kept), so no package reads the rest of the disk.
 /// </summary>
 public sealed class ImageCache : IDisposable
 {
@@ -25,6 +27,7 @@ public sealed class ImageCache : IDisposable
     private readonly IResources _resources;
     private readonly Logger _log;
     private readonly Dictionary<string, IImage?> _images = new(StringComparer.Ordinal);
+    private readonly List<string> _trusted = new();
 
     public ImageCache(IResources resources, Logger log)
     {
@@ -33,6 +36,24 @@ public sealed class ImageCache : IDisposable
     }
 
     public int Count => _images.Count;
+
+    /// <summary>Lets absolute paths and "file://" addresses inside <paramref name="folder"/> be read.</summary>
+    public void Trust(string folder)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        if (!_trusted.Contains(full)) _trusted.Add(full);
+    }
+
+    /// <summary>The file an absolute path or "file://" address names, when it lies in a trusted folder.</summary>
+    private string? TrustedFile(string path)
+    {
+        var file = path.StartsWith("file://", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(path, UriKind.Absolute, out var uri)
+            ? uri.LocalPath
+            : path.Contains("://", StringComparison.Ordinal) ? null : path;
+        if (file == null || !Path.IsPathRooted(file)) return null;
+        var full = Path.GetFullPath(file);
+        return _trusted.Any(t => full.StartsWith(t, StringComparison.Ordinal)) ? full : null;
+    }
 
     /// <summary>Frees every decoded image; the cache is empty afterwards.</summary>
     public void Dispose()
@@ -52,10 +73,16 @@ public sealed class ImageCache : IDisposable
 
     private IImage? Load(string path)
     {
+        string? file = null;
+        if ((path.Contains("://", StringComparison.Ordinal) || Path.IsPathRooted(path)) && (file = TrustedFile(path)) == null)
+        {
+            _log.Error($"image {path} refused: only package and asset paths are read");
+            return null;
+        }
         byte[]? bytes;
         try
         {
-            bytes = ReadBytes(path);
+            bytes = file != null ? (File.Exists(file) ? File.ReadAllBytes(file) : null) : ReadBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException or ArgumentException)
         {
@@ -75,10 +102,6 @@ public sealed class ImageCache : IDisposable
 
     private byte[]? ReadBytes(string path)
     {
-        if (path.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
-            return ReadFile(new Uri(path).LocalPath);
-        if (Path.IsPathRooted(path))
-            return ReadFile(path);
         var bytes = _resources.LoadBytes(path);
         if (bytes != null || Path.HasExtension(path)) return bytes;
         foreach (var ext in Extensions)
@@ -86,15 +109,6 @@ public sealed class ImageCache : IDisposable
             bytes = _resources.LoadBytes(path + ext);
             if (bytes != null) return bytes;
         }
-        return null;
-    }
-
-    private static byte[]? ReadFile(string file)
-    {
-        if (File.Exists(file)) return File.ReadAllBytes(file);
-        if (Path.HasExtension(file)) return null;
-        foreach (var ext in Extensions)
-            if (File.Exists(file + ext)) return File.ReadAllBytes(file + ext);
         return null;
     }
 

@@ -4,7 +4,7 @@ using SkiaSharp;
 
 namespace BlockDuo.Engine.UI;
 
-/// <summary>An object that shows one image by address: a package item "ui://Pkg/file", "file://...", an absolute or a resource path.</summary>
+/// <summary>An object that shows one image by address: a package item "ui://Pkg/file" or a resource path.</summary>
 public abstract class GImageObject : GObject, IColorable
 {
     public const string ResourcePrefix = "res://";
@@ -68,7 +68,7 @@ public enum LoaderFill
     ScaleFree,
 }
 
-/// <summary>Shows an image by address (package item, file:// or path), fitted into its box.</summary>
+/// <summary>Shows an image by address (package item or resource path), fitted into its box.</summary>
 public class GLoader : GImageObject
 {
     private LoaderFill _fill = LoaderFill.Scale;

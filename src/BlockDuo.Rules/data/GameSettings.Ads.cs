@@ -25,9 +25,9 @@ public sealed partial class GameSettings
     [Secret] public string AdMediationKey { get; set; } = "";
 
     /// <summary>Seconds a stand-in network takes to answer a load.</summary>
-    public float AdLoadSeconds { get; set; } = 1f;
+    [Range(0, 60)] public float AdLoadSeconds { get; set; } = 1f;
     /// <summary>Share of loads that fill, 0 to 1; the rest fail with "no fill".</summary>
-    public float AdFillRate { get; set; } = 1f;
+    [Range(0, 1)] public float AdFillRate { get; set; } = 1f;
     /// <summary>Kinds that never fill (comma list).</summary>
     public string AdNoFill { get; set; } = "";
     /// <summary>Kinds whose loads never answer (comma list).</summary>
@@ -40,9 +40,9 @@ public sealed partial class GameSettings
     /// <summary>Whether the networks send their reward event at the end of a clip (the unit network also records an impression).</summary>
     public bool AdRewardEvents { get; set; } = true;
     /// <summary>Length of the rewarded clip in seconds.</summary>
-    public float AdVideoSeconds { get; set; } = 5f;
+    [Range(0, 600)] public float AdVideoSeconds { get; set; } = 5f;
     /// <summary>Seconds before an interstitial can be closed.</summary>
-    public float AdCloseAfterSeconds { get; set; } = 3f;
+    [Range(0, 60)] public float AdCloseAfterSeconds { get; set; } = 3f;
     /// <summary>Scripts and tests: clips end at once and cards close themselves on the next frame.</summary>
     public bool NoAdWait { get; set; }
 

@@ -34,7 +34,7 @@ public sealed partial class GameSettings : HostSettings
     public string LeaderboardSlide { get; set; } = "blockduo.slide";
 
     /// <summary>Seconds the stand-in native bridge waits before reporting the screen.</summary>
-    public float BridgeInsetDelay { get; set; } = 0.1f;
+    [Range(0, 10)] public float BridgeInsetDelay { get; set; } = 0.1f;
     /// <summary>Stand-in native layer: whether web links (the privacy page) open in the browser; otherwise they are only logged.</summary>
     public bool OpenLinks { get; set; }
 

@@ -41,6 +41,40 @@ public sealed class PlayerPrefsMgr
         return value;
     }
 
+    /// <summary>
+    /// <see cref="GetInt(string, int)"/> for a number that must lie in [min, max]: a stored value outside
+    /// gives one warning and the default, and stays in the store until the game writes the key again.
+    /// </summary>
+    public static int GetInt(string key, int defaultValue, int min, int max)
+    {
+        if (IntCache.TryGetValue(key, out var e)) return e.Value;
+        var value = GetInt(key, defaultValue);
+        if (value >= min && value <= max) return value;
+        Platform.Log.Warn($"store: \"{key}\" is {value}, outside {min}..{max}; using {defaultValue}");
+        IntCache[key].Value = defaultValue;
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// A once-only mark (a guide begun): set when its key holds a number other than 0, or anything that is
+    /// not a number at all. Only the game writes such a key, so one it cannot read was still written, and
+    /// reading it as unset would run the guide again over the saved game.
+    /// </summary>
+    public static bool IsFlagSet(string key)
+    {
+        if (IntCache.TryGetValue(key, out var e)) return e.Value != 0;
+        if (Store.HasKey(key) && Store.All().FirstOrDefault(s => s.Key == key) is { Kind: StoreValueKind.Text } text &&
+            !int.TryParse(text.TextValue, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _))
+        {
+            Platform.Log.Warn($"store: \"{key}\" holds the text \"{Shorten(text.TextValue)}\", not a number; read as set");
+            IntCache[key] = new IntEntry(key, 1);
+            return true;
+        }
+        return GetInt(key, 0) != 0;
+    }
+
+    private static string Shorten(string? s) => s == null ? "" : s.Length <= 40 ? s : s[..40] + "...";
+
     public static void SetInt(string key, int value)
     {
         if (!IntCache.TryGetValue(key, out var e))
@@ -54,6 +88,16 @@ public sealed class PlayerPrefsMgr
             e.Queued = true;
             IntQueue.Add(e);
         }
+    }
+
+    /// <summary>
+    /// Changes the cached value without queuing it: it reaches the store only with the next
+    /// <see cref="SetInt"/> of the key, so a value can wait for the others it belongs with.
+    /// </summary>
+    public static void SetIntHeld(string key, int value)
+    {
+        if (IntCache.TryGetValue(key, out var e)) e.Value = value;
+        else IntCache[key] = new IntEntry(key, value);
     }
 
     public static string GetString(string key)

@@ -29,7 +29,10 @@ public static class TableParser
             return null;
         }
         var text = Platform.Host.Resources.LoadText("cfg/" + name);
-        return text == null ? null : ParseText(rowType, name, text);
+        if (text != null) return ParseText(rowType, name, text);
+        // The table is tried again at each use: one line says it is missing.
+        Platform.Log.ErrorOnce($"table cfg/{name} is missing; what it lists is left out");
+        return null;
     }
 
     public static TableRow[]? ParseText(Type rowType, string name, string text)
@@ -148,13 +151,13 @@ public static class TableParser
         }
         if (type == typeof(float))
         {
-            if (!float.TryParse(cell, NumberStyles.Float, inv, out var v)) return false;
+            if (!float.TryParse(cell, NumberStyles.Float, inv, out var v) || !float.IsFinite(v)) return false;
             value = v;
             return true;
         }
         if (type == typeof(double))
         {
-            if (!double.TryParse(cell, NumberStyles.Float, inv, out var v)) return false;
+            if (!double.TryParse(cell, NumberStyles.Float, inv, out var v) || !double.IsFinite(v)) return false;
             value = v;
             return true;
         }

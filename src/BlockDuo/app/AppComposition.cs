@@ -51,6 +51,7 @@ public static class AppComposition
         () => new AwayWndMgr(),
         () => new CoinFlyMgr(),
         () => new TipTextMgr(),
+        () => new StoreNoticeMgr(),
         () => new AutoOpenMgr(),
         () => new MenuMgr(),
         // The block game; its new bests go to the play log.

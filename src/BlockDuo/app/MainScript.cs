@@ -57,6 +57,8 @@ public sealed class MainScript : IGameApp, IDisposable
         host.Screen.Portrait = true;
         UIConfig.Font = GameFonts.Bundled;
         UI = GRoot.Create(host.Resources, host.Log, host.Screen.Width, host.Screen.Height);
+        // Downloaded icons are kept in the data folder; no other place outside the assets is read.
+        UIConfig.Images.Trust(host.DataDir);
         UIConfig.PlaySound = (name, _) => MsgCenter.PlaySound(name);
         AppParam.ScaleFactor = UI.ContentScale;
         AppParam._PrivacyURL = AppParam.PrivacyUrlFor(GameSettings.Of(host).PrivacyHost);

@@ -37,7 +37,7 @@ public sealed class WndTransitions
     {
         var n = (In[0] != null ? 1 : 0) + (In[1] != null ? 1 : 0);
         if (n == 0) return;
-        Index = Platform.HasHost ? Platform.Host.Random.Range(0, n) : 0;
+        Index = Platform.HasHost ? Platform.Host.LooksRandom.Range(0, n) : 0;
         In[Index]?.Play();
     }
 

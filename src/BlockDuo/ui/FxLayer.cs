@@ -30,7 +30,7 @@ public static class FxLayer
             var host = Platform.Host;
             if (_library == null || !ReferenceEquals(_libraryHost, host))
             {
-                _library = new ParticleLibrary(host.Resources, host.Log, host.Random);
+                _library = new ParticleLibrary(host.Resources, host.Log, host.LooksRandom);
                 _libraryHost = host;
             }
             return _library;
@@ -68,7 +68,22 @@ public static class FxLayer
     public static void Add(ParticleInstance instance)
     {
         Ensure();
-        if (!Playing.Contains(instance)) Playing.Add(instance);
+        if (Playing.Contains(instance) || !HasRoomFor(instance)) return;
+        Playing.Add(instance);
+    }
+
+    /// <summary>Most particles all the effects on screen may hold together.</summary>
+    public const int MaxLiveParticles = 32768;
+
+    /// <summary>Room for one more effect's particles; a full screen skips it, logged once.</summary>
+    private static bool HasRoomFor(ParticleInstance instance)
+    {
+        var live = 0;
+        foreach (var p in Playing) live += p.Effect.Capacity;
+        foreach (var v in Views) live += v.Instance.Effect.Capacity;
+        if (live + instance.Effect.Capacity <= MaxLiveParticles) return true;
+        Platform.Log.WarnOnce($"effects: {live} particles are on screen already; {instance.Effect.Path} and others past {MaxLiveParticles} are skipped");
+        return false;
     }
 
     public static void Remove(ParticleInstance instance) => Playing.Remove(instance);
@@ -77,7 +92,7 @@ public static class FxLayer
     internal static void Track(ParticleView view)
     {
         Ensure();
-        if (!Views.Contains(view)) Views.Add(view);
+        if (!Views.Contains(view) && HasRoomFor(view.Instance)) Views.Add(view);
     }
 
     /// <summary>A component of a UI package (loaded on first use); null, logged by the toolkit, when it is missing.</summary>

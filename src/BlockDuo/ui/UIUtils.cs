@@ -59,7 +59,7 @@ public static class UIUtils
         for (var i = 0; i < n; i++) Pool.Add(i);
         while (Pool.Count > 0)
         {
-            var k = Platform.HasHost ? Platform.Host.Random.Range(0, Pool.Count) : 0;
+            var k = Platform.HasHost ? Platform.Host.LooksRandom.Range(0, Pool.Count) : 0;
             Order.Add(Pool[k]);
             Pool.RemoveAt(k);
         }

@@ -106,4 +106,45 @@ public class EffectLoadingTests
 
         Assert.InRange(fx.ParticleCount, min, max);
     }
+
+    private static string Emitters(int count, string fields) =>
+        "{\"emitters\": [" + string.Join(",", Enumerable.Repeat("{" + fields + "}", count)) + "]}";
+
+    public static TheoryData<string> AbsurdEffects => new()
+    {
+        Emitters(ParticleEffect.MaxEmitters, "\"burst\": 4096, \"life\": 5"),
+        Emitters(1, "\"rate\": 1e30, \"duration\": 1e30, \"life\": 5"),
+        Emitters(3, "\"rate\": 1e30, \"loop\": true, \"life\": 100"),
+        Emitters(2, "\"burst\": 1e30, \"life\": 5"),
+    };
+
+    [Theory]
+    [MemberData(nameof(AbsurdEffects))]
+    public void An_effect_asking_for_absurd_numbers_plays_within_its_cap(string json)
+    {
+        var f = new ParticleFixture();
+        f.Resources.Add("Effect/Absurd", json);
+
+        var fx = f.Library.Create("Effect/Absurd");
+        fx.Play(0, 0);
+        for (var i = 0; i < 10; i++) fx.Update(0.1f);
+
+        Assert.InRange(fx.Effect.Capacity, 1, ParticleEffect.MaxEffectCapacity);
+        Assert.InRange(fx.ParticleCount, 1, ParticleEffect.MaxEffectCapacity);
+        Assert.Empty(f.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData(20_000, "\"burst\": 10")]
+    [InlineData(1, "\"life\": 1e30")]
+    public void An_effect_past_what_any_effect_needs_is_refused_with_one_line(int emitters, string fields)
+    {
+        var f = new ParticleFixture();
+        f.Resources.Add("Effect/Huge", Emitters(emitters, fields));
+
+        var fx = f.Library.Create("Effect/Huge");
+
+        Assert.True(fx.Effect.IsEmpty);
+        Assert.Contains("malformed", Assert.Single(f.Log.Lines).Line);
+    }
 }

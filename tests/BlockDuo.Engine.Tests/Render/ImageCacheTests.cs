@@ -57,8 +57,6 @@ public sealed class ImageCacheTests : IDisposable
     [InlineData("UI/missing.png", "missing")]
     [InlineData("UI/broken.png", "broken")]
     [InlineData("UI/broken.svg", "broken")]
-    [InlineData("/nonexistent/dir/a.png", "missing")]
-    [InlineData("file:///nonexistent/dir/a.svg", "missing")]
     public void Missing_or_broken_images_are_null_with_one_log_line(string path, string word)
     {
         var cache = Memory();
@@ -69,16 +67,24 @@ public sealed class ImageCacheTests : IDisposable
     }
 
     [Fact]
-    public void Absolute_paths_and_file_urls_load_from_disk()
+    public void Absolute_paths_and_urls_are_read_only_inside_a_trusted_folder()
     {
         var png = Path.Combine(_dir, "icon.png");
         File.WriteAllBytes(png, Png(5, 7, SKColors.Green));
-        File.WriteAllText(Path.Combine(_dir, "shape.svg"), Svg);
         var cache = new ImageCache(new MemoryResources(), _log);
-        Assert.Equal(5, cache.Get(png)!.Width);
-        Assert.Equal(7, cache.Get(new Uri(png).AbsoluteUri)!.Height);
-        Assert.Equal(32, cache.Get(Path.Combine(_dir, "shape"))!.Width);
-        Assert.Empty(_sink.Lines);
+        string[] outside = [png, new Uri(png).AbsoluteUri, Path.Combine(_dir, "icon"), "http://example.com/a.png"];
+        foreach (var path in outside)
+        {
+            Assert.Null(cache.Get(path));
+            Assert.Equal(1, _sink.Count(path + " refused"));
+        }
+
+        var trusting = new ImageCache(new MemoryResources(), _log);
+        trusting.Trust(_dir);
+        Assert.Equal(5, trusting.Get(png)!.Width);
+        Assert.Equal(7, trusting.Get(new Uri(png).AbsoluteUri)!.Height);
+        Assert.Null(trusting.Get(Path.Combine(_dir, "..", Path.GetFileName(_dir) + "-next", "icon.png")));
+        Assert.Null(trusting.Get("/etc/hostname"));
     }
 
     [Fact]

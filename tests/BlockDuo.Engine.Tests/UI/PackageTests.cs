@@ -135,4 +135,19 @@ public sealed class PackageTests : UITestBase
         var ex = Assert.Throws<BlockDuo.Testing.SceneRunnerException>(() => Scene.Tap("Main/nothing"));
         Assert.Contains("'okBtn'", ex.Message);
     }
+
+    [Theory]
+    [InlineData("/etc/hostname")]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("res://../../../../../../etc/hostname")]
+    [InlineData("ui://Common/../../../../../../etc/hostname")]
+    public void An_image_address_outside_the_packages_and_assets_reads_nothing(string url)
+    {
+        UIPackage.AddPackage("UI/Common");
+        var loader = Add(Root, new GLoader(), 0, 0, 100, 100);
+        loader.Url = url;
+
+        Assert.Null(loader.Image);
+        Assert.Equal(1, Sink.Count($"image '{url}' of"));
+    }
 }

@@ -45,9 +45,9 @@ public sealed class FakeAds : MsgModule
     }
 }
 
-/// <summary>What a run may change: settings, the native bridge, the HTTP client and a data folder that outlives it.</summary>
+/// <summary>What a run may change: settings, the native bridge, the HTTP client, a data folder that outlives it and the assets.</summary>
 public sealed record AppRunOptions(IEnumerable<string>? Settings = null, BlockDuo.Services.ISDKUtils? Bridge = null, IHttp? Http = null,
-    string? DataDir = null, string? Language = null);
+    string? DataDir = null, string? Language = null, IResources? Resources = null);
 
 /// <summary>
 /// One run of the real app, headless, on a store that outlives it, opened on one of the games after the
@@ -62,7 +62,7 @@ public sealed class AppRun : IDisposable
         ElsGuideFlow.ResetForTests();
         FallState.ResetForTests();
         UIGrid._Root = null;
-        Host = new TestHost(store, TestHost.ShippedAssets(), settings: options?.Settings, http: options?.Http, dataDir: options?.DataDir, language: options?.Language);
+        Host = new TestHost(store, options?.Resources ?? TestHost.ShippedAssets(), settings: options?.Settings, http: options?.Http, dataDir: options?.DataDir, language: options?.Language);
         SplashMgr.Choice = game;
         if (options?.Bridge is { } bridge) BlockDuo.Services.SDKUtils.inst = bridge;
         Driver = new HeadlessDriver(Host.Host, new MainScript());

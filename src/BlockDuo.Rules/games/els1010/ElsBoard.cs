@@ -333,7 +333,7 @@ public sealed class ElsBoard
         Span<int> left = stackalloc int[Size * Size];
         for (var i = 0; i < left.Length; i++) left[i] = i;
         var remaining = left.Length;
-        var rnd = Platform.Host.Random;
+        var rnd = Platform.Host.LooksRandom;
         var delay = 0f;
         for (var k = 1; k <= Size * Size; k++)
         {

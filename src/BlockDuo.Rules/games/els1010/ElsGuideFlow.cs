@@ -13,7 +13,7 @@ public sealed class ElsGuideFlow
 
     public ElsGuideFlow()
     {
-        _Active = PlayerPrefsMgr.GetInt(GuideKey, 0) == 0;
+        _Active = !PlayerPrefsMgr.IsFlagSet(GuideKey);
         PlayerPrefsMgr.SetInt(GuideKey, 1);
         Instance = this;
     }

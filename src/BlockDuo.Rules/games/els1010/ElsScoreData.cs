@@ -27,8 +27,8 @@ public sealed class ElsScoreData
     public ElsScoreData(IElsBestLog? bestLog = null)
     {
         BestLog = bestLog;
-        _Best = PlayerPrefsMgr.GetInt(BestKey, 0);
-        SetScore(PlayerPrefsMgr.GetInt(ScoreKey, 0));
+        _Best = PlayerPrefsMgr.GetInt(BestKey, 0, 0, int.MaxValue);
+        SetScore(PlayerPrefsMgr.GetInt(ScoreKey, 0, 0, int.MaxValue));
         ElsPlayStats.Load();
     }
 
@@ -106,25 +106,25 @@ public static class ElsPlayStats
 
     public static int FreeSwitchNum
     {
-        get => PlayerPrefsMgr.GetInt(FreeSwitchKey, 1);
+        get => PlayerPrefsMgr.GetInt(FreeSwitchKey, 1, 0, 1_000_000);
         set => PlayerPrefsMgr.SetInt(FreeSwitchKey, value);
     }
 
     public static int FreeRotateNum
     {
-        get => PlayerPrefsMgr.GetInt(FreeRotateKey, 3);
+        get => PlayerPrefsMgr.GetInt(FreeRotateKey, 3, 0, 1_000_000);
         set => PlayerPrefsMgr.SetInt(FreeRotateKey, value);
     }
 
     public static int StarScore
     {
-        get => PlayerPrefsMgr.GetInt(StarScoreKey, 0);
+        get => PlayerPrefsMgr.GetInt(StarScoreKey, 0, 0, int.MaxValue);
         set => PlayerPrefsMgr.SetInt(StarScoreKey, value);
     }
 
     public static int StarLevel
     {
-        get => PlayerPrefsMgr.GetInt(StarLevelKey, 0);
+        get => PlayerPrefsMgr.GetInt(StarLevelKey, 0, 0, int.MaxValue);
         set => PlayerPrefsMgr.SetInt(StarLevelKey, value);
     }
 

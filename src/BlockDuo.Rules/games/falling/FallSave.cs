@@ -22,13 +22,21 @@ public static class FallSave
     /// <summary>A stack higher than this from its top row is not resumed.</summary>
     public const int MaxLoadHeight = 9;
 
+    /// <summary>
+    /// The most rows a game can have made: cell keys (x + row * 10000) stay far from the int range,
+    /// and no player makes a row a second for days on end.
+    /// </summary>
+    public const int MaxRows = 200_000;
+
     private static readonly List<int> _codes = new();
     private static readonly StringBuilder _text = new();
 
+    /// <summary>The board, its row counter and the score, queued together so one flush stores all three.</summary>
     public static void Save()
     {
         PlayerPrefsMgr.SetString(KeyData, Write(FallBoard._Blocks.Values));
         PlayerPrefsMgr.SetInt(KeyLink, FallBoard._RowCount);
+        PlayerPrefsMgr.SetInt(FallStats.KeyScore, FallStats.Score);
     }
 
     /// <summary>{"target":[c1,c2,...]} without spaces.</summary>
@@ -49,6 +57,7 @@ public static class FallSave
     {
         PlayerPrefsMgr.SetString(KeyData, "");
         PlayerPrefsMgr.SetInt(KeyLink, 0);
+        PlayerPrefsMgr.SetInt(FallStats.KeyScore, FallStats.Score);
     }
 
     /// <summary>Restores the saved game; false for none, a stack too high to resume, or a save that does not read.</summary>
@@ -64,10 +73,19 @@ public static class FallSave
             Clear();
             return false;
         }
+        var rows = PlayerPrefsMgr.GetInt(KeyLink, 0);
+        if (rows is < 0 or > MaxRows)
+        {
+            // The board's rows are placed by this counter: without it the saved board cannot be resumed.
+            Platform.Log.Warn($"slide game: the row counter \"{KeyLink}\" is {rows}, outside 0..{MaxRows}; starting a new game");
+            _codes.Clear();
+            Clear();
+            return false;
+        }
         // A board left over from an earlier session would break the one-block-per-cell rule.
         FallBoard.ClearAll(effects: false);
         foreach (var code in _codes) FallBoard.Add(FallBlock.FromCode(code)!);
-        FallBoard._RowCount = PlayerPrefsMgr.GetInt(KeyLink, 0);
+        FallBoard._RowCount = rows;
         if (FallBoard._RowCount - FallBoard.Bounds().Top > MaxLoadHeight)
         {
             FallBoard.ClearAll(effects: false);
@@ -101,6 +119,12 @@ public static class FallSave
             if (b == null)
             {
                 why = $"code {code} is not a block";
+                return false;
+            }
+            if (b._Y > MaxRows)
+            {
+                why = $"code {code} lies past row {MaxRows}";
+                ObjectPool.GiveBack(b);
                 return false;
             }
             for (var i = 0; i < b._Width; i++)

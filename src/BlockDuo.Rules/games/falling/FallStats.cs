@@ -32,41 +32,45 @@ public static class FallStats
     /// <summary>The new-best window may still open in this game.</summary>
     public static bool _RecordPending;
 
-    public static bool IsGuideActive => PlayerPrefsMgr.GetInt(KeyGuide, 0) == 0;
+    /// <summary>Most hints, undos or continues a player can hold.</summary>
+    public const int MaxCount = 1_000_000;
 
+    public static bool IsGuideActive => !PlayerPrefsMgr.IsFlagSet(KeyGuide);
+
+    /// <summary>The score in play; it is stored with the board it belongs to (<see cref="FallSave"/>), never alone.</summary>
     public static int Score
     {
-        get => PlayerPrefsMgr.GetInt(KeyScore, 0);
-        set => PlayerPrefsMgr.SetInt(KeyScore, value);
+        get => PlayerPrefsMgr.GetInt(KeyScore, 0, 0, int.MaxValue);
+        set => PlayerPrefsMgr.SetIntHeld(KeyScore, value);
     }
 
     public static int Best
     {
-        get => PlayerPrefsMgr.GetInt(KeyBest, 0);
+        get => PlayerPrefsMgr.GetInt(KeyBest, 0, 0, int.MaxValue);
         set => PlayerPrefsMgr.SetInt(KeyBest, value);
     }
 
     public static int HintCount
     {
-        get => PlayerPrefsMgr.GetInt(KeyHints, 10);
+        get => PlayerPrefsMgr.GetInt(KeyHints, 10, 0, MaxCount);
         set => PlayerPrefsMgr.SetInt(KeyHints, value);
     }
 
     public static int BackCount
     {
-        get => PlayerPrefsMgr.GetInt(KeyBacks, 10);
+        get => PlayerPrefsMgr.GetInt(KeyBacks, 10, 0, MaxCount);
         set => PlayerPrefsMgr.SetInt(KeyBacks, value);
     }
 
     public static int Games
     {
-        get => PlayerPrefsMgr.GetInt(KeyGames, 0);
+        get => PlayerPrefsMgr.GetInt(KeyGames, 0, 0, int.MaxValue);
         set => PlayerPrefsMgr.SetInt(KeyGames, value);
     }
 
     public static int Revives
     {
-        get => PlayerPrefsMgr.GetInt(KeyRevive, 3);
+        get => PlayerPrefsMgr.GetInt(KeyRevive, 3, -1, MaxCount);
         set => PlayerPrefsMgr.SetInt(KeyRevive, value);
     }
 

@@ -416,6 +416,11 @@ public sealed class ElsGameTests : IDisposable
         Assert.All(Board.Hint, c => Assert.NotEqual(Tips.Off, c._Tip));
     }
 
+    // The guide finger is made once, the first time a game shows it, and kept hidden; its layer is not counted.
+    private int OutsideThePanel() =>
+        DisplayObjects(_scene.Root) - DisplayObjects(Els1010Wnd.Current!.GamePanel!) -
+        (GuideFinger.Finger?.Parent is { } layer ? DisplayObjects(layer) : 0);
+
     private static int DisplayObjects(GObject o) => 1 + (o is GComponent c ? c.Children.Sum(DisplayObjects) : 0);
 
     private static int Created() =>
@@ -461,7 +466,7 @@ public sealed class ElsGameTests : IDisposable
             using (_driver.RenderFrame()) { }
             if (move == 50)
             {
-                early = DisplayObjects(_scene.Root) - DisplayObjects(Els1010Wnd.Current!.GamePanel!);
+                early = OutsideThePanel();
                 pooled = Created();
                 heap = Heap.Settled();
             }
@@ -472,7 +477,7 @@ public sealed class ElsGameTests : IDisposable
         Assert.InRange(Heap.Settled(), 0, heap * 1.05);
         // The board's cells and the tray's pieces come and go with the game; everything else stays as it was.
         var panel = Els1010Wnd.Current!.GamePanel!;
-        Assert.InRange(DisplayObjects(_scene.Root) - DisplayObjects(panel), 0, early * 1.05);
+        Assert.InRange(OutsideThePanel(), 0, early * 1.05);
         Assert.InRange(panel.NumChildren, 0, ElsBoard.Size * ElsBoard.Size + 4 * 9);
         // Cells, pieces and bursts come from their pools: seven games make no more than a board's worth more.
         Assert.InRange(Created(), 0, pooled + ElsBoard.Size * ElsBoard.Size);
