@@ -170,6 +170,34 @@ public static class FrameProbe
         File.WriteAllBytes(file, data.ToArray());
     }
 
+    /// <summary>Over 120 frames at rest, the objects that changed and how often (what keeps a screen from resting).</summary>
+    public static void Moving(string which)
+    {
+        var bench = new ScreenBench { Screen = Enum.Parse<Screen>(which), Scale = 1 };
+        bench.Setup();
+        var root = BlockDuo.App.MainScript.Instance!.UI;
+        var seen = new Dictionary<BlockDuo.Engine.UI.GObject, int>(ReferenceEqualityComparer.Instance);
+        var counts = new Dictionary<string, int>();
+        void Walk(BlockDuo.Engine.UI.GObject o, string path, bool count)
+        {
+            if (seen.TryGetValue(o, out var v) && v != o.Version && count)
+                counts[path] = counts.GetValueOrDefault(path) + 1;
+            seen[o] = o.Version;
+            if (o is BlockDuo.Engine.UI.GComponent c)
+                foreach (var child in c.Children) Walk(child, path + "/" + child.Name, count);
+        }
+        Walk(root, "", false);
+        var drawn = 0;
+        for (var i = 0; i < 120; i++)
+        {
+            bench.WindowFrame();
+            if (BlockDuo.App.MainScript.Instance!.NeedsRender) drawn++;
+            Walk(root, "", true);
+        }
+        Console.WriteLine($"{drawn} of 120 frames asked for drawing");
+        foreach (var (path, n) in counts.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"{n,4} {path}");
+    }
+
     public static void Tree(string which)
     {
         var bench = new ScreenBench { Screen = Enum.Parse<Screen>(which), Scale = 1 };

@@ -21,6 +21,11 @@ public static class Program
             FrameProbe.Shot(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args[3]);
             return;
         }
+        if (args.Length > 1 && args[0] == "moving")
+        {
+            FrameProbe.Moving(args[1]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "probe")
         {
             if (args.Length > 1) FrameProbe.Tree(args[1]);

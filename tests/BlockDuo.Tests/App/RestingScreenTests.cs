@@ -83,6 +83,34 @@ public sealed class RestingScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_at_rest_draws_only_while_a_shine_crosses_and_the_kept_frame_stays_true()
+    {
+        var (driver, app) = Boot(StartGame.Auto);
+        Assert.IsType<MenuWnd>(WndMgr.Instance!.TopWindow());
+        var kept = new SKBitmap(new SKImageInfo(_host!.Host.Screen.Width, _host.Host.Screen.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(kept);
+        app.RenderChanged(canvas);
+        var drawn = 0;
+        var worst = 0;
+        for (var frame = 0; frame < 420; frame++)
+        {
+            driver.Step();
+            if (app.NeedsRender)
+            {
+                drawn++;
+                app.RenderChanged(canvas);
+            }
+            if (frame % 20 != 0) continue;
+            using var whole = driver.RenderFrame();
+            worst = Math.Max(worst, Differing(kept, whole));
+        }
+        kept.Dispose();
+        Assert.Equal(0, worst);
+        // The play button's band crosses for 0.9 s in every 3.4 s; between crossings the menu rests.
+        Assert.InRange(drawn, 60, 260);
+    }
+
+    [Fact]
     public void The_hint_pulses_but_holds_still_under_a_window_and_breathes_again_when_it_closes()
     {
         var (driver, app) = Boot(StartGame.Block);
