@@ -261,6 +261,9 @@ public sealed class ParticleInstance : IDisposable
 
     public int EmitterParticleCount(int emitter) => _state[emitter].Count;
 
+    /// <summary>When set, the particles show only inside this rectangle (in the units X and Y are given in).</summary>
+    public SKRect? Clip { get; set; }
+
     /// <summary>
     /// The box that <see cref="Draw"/> would paint now, in canvas units (empty when nothing shows): every live
     /// particle at its largest, with its halo, its spark's tail and room for a turn.
@@ -293,13 +296,18 @@ public sealed class ParticleInstance : IDisposable
         if (left > right) return SKRect.Empty;
         var a = new SKPoint(X + left * ScaleX, Y + top * ScaleY);
         var b = new SKPoint(X + right * ScaleX, Y + bottom * ScaleY);
-        return new SKRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        var box = new SKRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        if (Clip is not { } clip) return box;
+        if (!box.IntersectsWith(clip)) return SKRect.Empty;
+        box.Intersect(clip);
+        return box;
     }
 
     public void Draw(SKCanvas canvas)
     {
         if (!IsAlive || Opacity <= 0) return;
         canvas.Save();
+        if (Clip is { } clip) canvas.ClipRect(clip, antialias: true);
         canvas.Translate(X, Y);
         canvas.Scale(ScaleX, ScaleY);
         // Unturned glows and rings are stamped in pixels where the canvas only moves and scales evenly.

@@ -15,6 +15,49 @@ public class GComponent : GObject
     /// <summary>Children are clipped to the box, both when drawn and when hit.</summary>
     public bool ClipContent { get; set; }
 
+    /// <summary>Takes part in right-to-left layout: <see cref="RightToLeft"/> follows the language.</summary>
+    public bool MirrorsForRtl { get; set; }
+
+    /// <summary>
+    /// Lays the children out right to left: each child's box moves to the mirror place across this box, texts
+    /// aligned left align right (and the other way), directional children are drawn mirrored. Setting it back
+    /// undoes it. Controller gears keep their left-to-right values and are mirrored as they apply.
+    /// </summary>
+    public bool RightToLeft
+    {
+        get => _rightToLeft;
+        set
+        {
+            if (_rightToLeft == value) return;
+            _rightToLeft = value;
+            foreach (var child in _children) MirrorChild(child);
+        }
+    }
+    private bool _rightToLeft;
+
+    /// <summary>The x that puts a child's box at the mirror place of the box that <paramref name="x"/> gives it.</summary>
+    public float MirrorX(GObject child, float x)
+    {
+        var anchor = child.PivotAsAnchor ? child.PivotX * child.Width : 0;
+        return Width - (x - anchor) - child.Width + anchor;
+    }
+
+    private void MirrorChild(GObject child)
+    {
+        child.X = MirrorX(child, child.X);
+        if (child.Directional) child.FlipX = !child.FlipX;
+        if (child is GTextField t && t.Style.Align != Render.TextAlign.Center)
+            t.Style = t.Style with { Align = t.Style.Align == Render.TextAlign.Left ? Render.TextAlign.Right : Render.TextAlign.Left };
+    }
+
+    /// <summary>Sets <see cref="RightToLeft"/> on every component under <paramref name="root"/> (itself included) that mirrors.</summary>
+    public static void ApplyDirection(GComponent root, bool rightToLeft)
+    {
+        if (root.MirrorsForRtl) root.RightToLeft = rightToLeft;
+        foreach (var child in root._children)
+            if (child is GComponent c) ApplyDirection(c, rightToLeft);
+    }
+
     public IReadOnlyList<GObject> Children => _children;
     public int NumChildren => _children.Count;
     public IReadOnlyList<Controller> Controllers => _controllers;

@@ -80,6 +80,22 @@ public class GObject
     /// The renderer keeps what this subtree draws as a picture in pixels at the current scale and copies it
     /// until the subtree or the scale changes: for static art (backgrounds, board frames, empty cells, glows).
     /// </summary>
+    /// <summary>Drawn mirrored left to right inside its own box (its place and hit area stay as they are).</summary>
+    public bool FlipX
+    {
+        get => _flipX;
+        set
+        {
+            if (_flipX == value) return;
+            _flipX = value;
+            Touch();
+        }
+    }
+    private bool _flipX;
+
+    /// <summary>Points one way (an arrow, a chevron): mirrored when its component is laid out right to left.</summary>
+    public bool Directional { get; set; }
+
     public bool CacheAsImage
     {
         get => _cacheAsImage;
@@ -254,6 +270,14 @@ public class GObject
                 b *= vs;
                 c *= vs;
                 d *= vs;
+            }
+            if (_flipX)
+            {
+                // x becomes width - x before the layout transform.
+                tx += a * _width;
+                ty += c * _width;
+                a = -a;
+                c = -c;
             }
             return new SKMatrix(a, b, tx, c, d, ty, 0, 0, 1);
         }

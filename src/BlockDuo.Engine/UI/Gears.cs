@@ -84,6 +84,7 @@ public sealed class GearXY(Controller controller, Vector2 defaultValue) : GearVa
 
     protected override void Put(Vector2 v)
     {
+        if (Owner.Parent is { RightToLeft: true } p) v.X = p.MirrorX(Owner, v.X);
         if (TweenDuration > 0 && Owner.OnStage)
         {
             GTween.Kill(Owner);
@@ -93,7 +94,8 @@ public sealed class GearXY(Controller controller, Vector2 defaultValue) : GearVa
         Owner.Position = v;
     }
 
-    protected override Vector2 Read() => Owner.Position;
+    protected override Vector2 Read() =>
+        Owner.Parent is { RightToLeft: true } p ? new Vector2(p.MirrorX(Owner, Owner.X), Owner.Y) : Owner.Position;
 }
 
 /// <summary>Width, height and scale per page.</summary>

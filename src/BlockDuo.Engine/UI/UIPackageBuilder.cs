@@ -29,6 +29,7 @@ public sealed partial class UIPackage
             if (size is { } s) comp.SetSize(s.X, s.Y);
             comp.Opaque = Bool(root, "opaque") ?? comp.Opaque;
             comp.ClipContent = Bool(root, "clip") ?? comp.ClipContent;
+            comp.MirrorsForRtl = Bool(root, "mirror") ?? false;
             if (Vec(root, "pivot") is { } pv) comp.SetPivot(pv.X, pv.Y, Bool(root, "anchor") ?? false);
 
             foreach (var el in root.Elements().Where(e => e.Name.LocalName == "controller")) AddController(comp, el);
@@ -80,6 +81,8 @@ public sealed partial class UIPackage
             o.Grayed = Bool(el, "grayed") ?? false;
             o.Draggable = Bool(el, "draggable") ?? false;
             o.CacheAsImage = Bool(el, "cache") ?? false;
+            o.Directional = Bool(el, "directional") ?? false;
+            o.FlipX = Bool(el, "flip") ?? false;
             o.Relations = Relations(el);
             switch (o)
             {

@@ -6,7 +6,8 @@ namespace BlockDuo.Engine.UI;
 /// <summary>
 /// Draws the display tree onto a canvas, back to front. It only draws: layout, state and events live in
 /// the objects. Alpha multiplies down the tree; a grayed subtree grays each of its drawings (text, shadows
-/// and custom drawings through a layer of their own size). Subtrees marked <see cref="GObject.CacheAsImage"/> are kept as pictures in pixels.
+/// and custom drawings through a layer of their own size). Subtrees marked <see cref="GObject.CacheAsImage"/>
+/// are kept as pictures in pixels.
 /// Nothing is allocated per frame once images, text layouts and cached pictures are made.
 /// </summary>
 public sealed class UIRenderer : IDisposable
@@ -295,6 +296,21 @@ public sealed class UIRenderer : IDisposable
         if (layered) canvas.Restore();
     }
 
+    // A shadow falls outside its shape only: under a see-through fill it would fill the shape with its blur
+    // (a tinted frame became a solid slab). An opaque fill hides the inside anyway, so it is drawn whole.
+    private static void DrawShadow(SKCanvas canvas, GGraph g, SKRect rect, float radius, DropShadow s, float alpha)
+    {
+        var cut = g.Gradient is { } grad ? grad.Top.Alpha < 255 || grad.Bottom.Alpha < 255 : g.Color.Alpha < 255;
+        if (cut)
+        {
+            canvas.Save();
+            if (g.Shape == GraphShape.Ellipse) canvas.ClipRoundRect(new SKRoundRect(rect, rect.Width / 2, rect.Height / 2), SKClipOperation.Difference, antialias: true);
+            else canvas.ClipRoundRect(new SKRoundRect(rect, radius, radius), SKClipOperation.Difference, antialias: true);
+        }
+        Draw.Shadow(canvas, rect, g.Shape == GraphShape.Ellipse ? Math.Min(g.Width, g.Height) / 2 : radius, s.Dx, s.Dy, s.Blur, WithAlpha(s.Color, alpha));
+        if (cut) canvas.Restore();
+    }
+
     private void DrawGraph(SKCanvas canvas, GGraph g, float alpha)
     {
         if (g.Shape != GraphShape.Empty && g.Width > 0 && g.Height > 0)
@@ -308,7 +324,7 @@ public sealed class UIRenderer : IDisposable
             if (g.Shadow is { } s)
             {
                 var shadowLayer = BeginGrayLayer(canvas, OwnCover(g));
-                Draw.Shadow(canvas, rect, g.Shape == GraphShape.Ellipse ? Math.Min(g.Width, g.Height) / 2 : radius, s.Dx, s.Dy, s.Blur, WithAlpha(s.Color, alpha));
+                DrawShadow(canvas, g, rect, radius, s, alpha);
                 if (shadowLayer) canvas.Restore();
             }
 

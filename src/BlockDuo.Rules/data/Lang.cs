@@ -42,6 +42,9 @@ public static class Lang
 
     public static string Current { get; private set; } = DefaultCode;
 
+    /// <summary>True when the current language reads right to left.</summary>
+    public static bool IsRightToLeft => Current == "ar";
+
     /// <summary>The own name of a language code, or the code itself when it is not one of ours.</summary>
     public static string NameOf(string code)
     {

@@ -18,6 +18,8 @@ public sealed class FreeCoinsWnd() : MetaWnd(FreeCoinsWnd.WndName)
     public GButton? LookAdsButton => _lookAds;
     public int Amount => _amount;
 
+    public override GButton? PrimaryButton() => _lookAds;
+
     public override bool OnOpen()
     {
         _lookAds = Component!.GetChild("_LookAdsBtn") as GButton;

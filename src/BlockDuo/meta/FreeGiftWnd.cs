@@ -28,11 +28,14 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
     private GComponent? _group;
     private Transition? _beginMove, _rotate;
     private GObject? _point;
-    private GButton? _lookAds;
+    private GButton? _lookAds, _claim;
     private bool _chosen, _revealed, _paying;
 
 
     public GButton? LookAdsButton => _lookAds;
+
+    // Shown only once the gift is open: until then Enter has nothing to press.
+    public override GButton? PrimaryButton() => _lookAds;
     public GComponent? GiftGroup => _group;
     public GButton? Gift(int i) => _gifts[i];
     public bool Revealed => _revealed;
@@ -60,8 +63,18 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
             _lookAds.OnClick.Add(OnWatch);
             _lookAds.Visible = false;
         }
+        _claim = c.GetChild("_ClaimBtn") as GButton;
+        if (_claim != null)
+        {
+            _claim.OnClick.Add(() =>
+            {
+                if (_revealed) Pay();
+            });
+            _claim.Visible = false;
+        }
         Show("_DescLab1", false);
         Show("_DescLab2", false);
+        ShowRange(c);
 
         for (var i = 0; i < 3; i++)
         {
@@ -98,6 +111,7 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
         var c = Component!;
         if (!_chosen && c.GetChild("_DescLab") is GTextField desc) desc.Text = Lang.Get("选择礼物");
         if (_lookAds != null) _lookAds.Title = Lang.Format("领取 x{0}", 2);
+        if (_claim != null) _claim.Title = Lang.Get("领取");
         if (_revealed) ShowResultTexts();
     }
 
@@ -129,6 +143,7 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
         _rotate?.Stop(setToComplete: false);
         _beginMove?.Stop(setToComplete: true);
         Component?.GetChild("_DescLab")?.TweenFade(0, 0.5f);
+        Component?.GetChild("_Range")?.TweenFade(0, 0.3f);
         var target = _point != null ? _point.Position + _point.Size / 2 - chosen.Size / 2 : chosen.Position;
         chosen.TweenRotate(0, 0.5f).OnComplete(() =>
             chosen.TweenMove(target, 0.5f).OnComplete(() => Reveal(chosen)));
@@ -157,7 +172,7 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
             _lookAds.TweenFade(1, 0.5f);
         }
         ShowResultTexts();
-        foreach (var name in (string[])["_DescLab1", "_DescLab2"])
+        foreach (var name in (string[])["_DescLab1", "_DescLab2", "_ClaimBtn"])
             if (Component?.GetChild(name) is { } t)
             {
                 t.Visible = true;
@@ -174,6 +189,15 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
         var amount = "[color=#ffd13c][size=48]" + Amount.ToString(CultureInfo.InvariantCulture) + "[/size][/color]";
         if (c.GetChild("_DescLab1") is GTextField d1) d1.Text = Lang.Format("你获得{0}钻石", amount);
         if (c.GetChild("_DescLab2") is GTextField d2) d2.Text = Lang.Get("观看视频，双倍领取！");
+    }
+
+    // What the boxes may hold, from the amounts table, under the boxes until one is picked.
+    private static void ShowRange(GComponent c)
+    {
+        if (c.GetChild("_Range") is not GComponent range) return;
+        range.Alpha = 1;
+        if (range.GetChild("title") is GTextField t)
+            t.Text = Amounts.Min().ToString(CultureInfo.InvariantCulture) + " - " + Amounts.Max().ToString(CultureInfo.InvariantCulture);
     }
 
     private void Show(string name, bool visible)
@@ -227,7 +251,7 @@ public sealed class FreeGiftWnd() : MetaWnd(FreeGiftWnd.WndName)
         _Doubled = false;
         _group = null;
         _point = null;
-        _lookAds = null;
+        _lookAds = _claim = null;
         Array.Clear(_gifts);
         return true;
     }

@@ -18,19 +18,24 @@ public sealed class OnlineGiftWnd() : MetaWnd(OnlineGiftWnd.WndName)
 
     public bool _Doubled;
     public Action? _ClaimAction;
-    private GButton? _lookAds;
+    private GButton? _lookAds, _claim;
     private bool _claimed;
 
     public GButton? LookAdsButton => _lookAds;
+
+    public override GButton? PrimaryButton() => _lookAds;
 
     public override bool OnOpen()
     {
         _lookAds = Component!.GetChild("_LookAdsBtn") as GButton;
         _lookAds?.OnClick.Add(OnLook);
+        _claim = Component.GetChild("_ClaimBtn") as GButton;
+        _claim?.OnClick.Add(Claim);
         SetTitle("在线礼包");
         // A new opening; bringing an open window to the front keeps its state.
         _claimed = false;
         if (_lookAds != null) _lookAds.Enabled = MsgCenter.HasVideo();
+        if (_claim != null) _claim.Visible = OnlineGiftTimer.Ready;
         ShowTexts();
         PanelSparkle.AttachBlockEffect(Component);
         return base.OnOpen();
@@ -39,12 +44,14 @@ public sealed class OnlineGiftWnd() : MetaWnd(OnlineGiftWnd.WndName)
     protected override void ShowTexts()
     {
         if (_lookAds != null) _lookAds.Title = Lang.Format("领取 x{0}", Doubled);
+        if (_claim != null) _claim.Title = Lang.Get("领取");
         if (Component?.GetChild("_TimeLab") is GTextField time) time.Text = OnlineGiftTimer.GiftText();
     }
 
     public override void Tick(int ms)
     {
         if (_lookAds is { IsDisposed: false } b) b.Enabled = OnlineGiftTimer.Ready;
+        if (_claim is { IsDisposed: false } c) c.Visible = OnlineGiftTimer.Ready && !_claimed;
         if (Component?.GetChild("_TimeLab") is GTextField time) time.Text = OnlineGiftTimer.GiftText();
     }
 

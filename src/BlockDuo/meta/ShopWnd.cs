@@ -20,6 +20,9 @@ public sealed class ShopWnd() : MetaWnd(ShopWnd.WndName)
     private GButton? _freeBtn;
 
     public GButton? FreeButton => _freeBtn;
+
+    // Enter takes the free coins, the shop's one clear action.
+    public override GButton? PrimaryButton() => _freeBtn;
     public GTextField? FreeNumLabel => _freeNumLab;
 
     public override bool OnOpen()

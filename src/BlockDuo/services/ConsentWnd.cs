@@ -52,4 +52,9 @@ public sealed class ConsentWnd(string privacyUrl, Action<string> answer) : House
 
     // The question is answered, never dismissed.
     protected override void OnCloseTapped() { }
+
+    // Enter takes the green button, as on every dialog; Escape, a wish to get past the question, takes the
+    // answer that shares the least.
+    protected override void OnConfirmKey() => Choose(VemoUtilsAds.Personalized);
+    protected override void OnBackKey() => Choose(VemoUtilsAds.NonPersonalized);
 }

@@ -149,6 +149,8 @@ public sealed class DesktopUtils : ISDKUtils
         if (!Links.TryMailto(email, title, content, out var mail))
         {
             Platform.Log.Warn("mail: no valid address to write to; not opened");
+            // The player tapped a button: say that no mail can be written rather than do nothing.
+            MsgCenter.Send(MsgID.TextTip, error);
             return;
         }
         if (!Links.Open(mail)) MsgCenter.Send(MsgID.TextTip, error);

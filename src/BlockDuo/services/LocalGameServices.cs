@@ -76,6 +76,7 @@ public sealed class SignInCard : BaseWnd
     private Action<string?>? _answer;
     private string? _chosen;
     private GTextField? _name;
+    private GButton? _ok;
 
     public override string _PkgName => Package;
     public override string _WndName => WndName;
@@ -98,6 +99,7 @@ public sealed class SignInCard : BaseWnd
         var c = Component!;
         SetTitle(TitleKey);
         _name = c.GetChild("_Name") as GTextField;
+        _ok = c.GetChild("_OkBtn") as GButton;
         Bind(c, "_OkBtn", () =>
         {
             _chosen = Suggested;
@@ -107,6 +109,9 @@ public sealed class SignInCard : BaseWnd
         Suggest();
         return base.OnOpen();
     }
+
+    // Enter takes the name shown.
+    public override GButton? PrimaryButton() => _ok;
 
     private static void Bind(GComponent c, string name, Action onClick)
     {
@@ -129,6 +134,7 @@ public sealed class SignInCard : BaseWnd
         var answer = _answer;
         _answer = null;
         _name = null;
+        _ok = null;
         base.OnClose();
         answer?.Invoke(_chosen);
         return true;

@@ -69,6 +69,8 @@ public sealed class GoodWnd : BaseWnd
 
     public GButton? GoodButton => _good;
 
+    public override GButton? PrimaryButton() => _good;
+
     public override bool OnOpen()
     {
         var c = Component!;

@@ -67,6 +67,8 @@ public sealed class ShareFriendWnd : BaseWnd
 
     public GButton? ShareButton => _share;
 
+    public override GButton? PrimaryButton() => _share;
+
     public override bool OnOpen()
     {
         var c = Component!;

@@ -56,6 +56,7 @@ public sealed class MenuWnd : BaseWnd
     private GButton? _gameA, _gameB, _gift, _more;
     private Controller? _giftStatus;
     private MenuRewardButtons? _rewards;
+    private MenuButtonRow? _row;
 
     public override string _PkgName => Package;
     public override string _WndName => WndName;
@@ -87,6 +88,8 @@ public sealed class MenuWnd : BaseWnd
         if ((blockLast ? _gameB : _gameA)?.GetChild("play") is GComponent play) ButtonFlash.Add(play, PlayShine);
         UpdateGift();
         _rewards = new MenuRewardButtons(c.GetChild("_TaskBtn") as GButton, c.GetChild("_FreeGiftBtn") as GButton);
+        _row = new MenuButtonRow(c, c.GetChild("_Setting"));
+        _row.Layout();
         return base.OnOpen();
     }
 
@@ -138,6 +141,7 @@ public sealed class MenuWnd : BaseWnd
         if (_more is { IsDisposed: false } more) more.Visible = CanShowMoreGames();
         UpdateGift();
         _rewards?.Refresh();
+        _row?.Layout();
     }
 
     private void UpdateGift()
@@ -183,6 +187,7 @@ public sealed class MenuWnd : BaseWnd
         }
         _gameA = _gameB = _gift = _more = null;
         _giftStatus = null;
+        _row = null;
         return base.OnClose();
     }
 }

@@ -66,8 +66,12 @@ public sealed class SettingWnd : BaseWnd
     public override void ApplyLanguage()
     {
         base.ApplyLanguage();
-        if (_language?.GetChild("value") is GTextField value) value.Text = Lang.NameOf(Lang.Current);
+        if (_language?.GetChild("value") is not GTextField value) return;
+        value.Text = Lang.NameOf(Lang.Current);
+        UIText.FitLabel(_language);
     }
+
+
 
     /// <summary>Whether a switch row shows "on".</summary>
     public static bool ShowsOn(GButton row) => row.GetController(SwitchController)?.SelectedIndex == 1;

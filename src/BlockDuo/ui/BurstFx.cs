@@ -8,6 +8,8 @@ namespace BlockDuo.UI;
 /// </summary>
 public abstract class BurstFx : LayerFx
 {
+    protected sealed override bool StaysOnBoard => true;
+
     public const float Seconds = 1f;
 
     protected BurstFx()

@@ -6,6 +6,8 @@ namespace BlockDuo.UI;
 /// </summary>
 public abstract class ClearBlockFx : LayerFx
 {
+    protected sealed override bool StaysOnBoard => true;
+
     public const float Seconds = 2f;
     public const float CellSize = 79f;
 

@@ -53,6 +53,21 @@ public static class FxLayer
     /// <summary>A new instance of the effect at <paramref name="path"/> (an empty one when it is missing).</summary>
     public static ParticleInstance Create(string path) => Library.Create(path);
 
+    /// <summary>
+    /// The open game's board frame in root units, asked as each burst of cleared cells starts: their sparks
+    /// stop at it rather than flying on to the screen's edge. Null when no board is open.
+    /// </summary>
+    public static Func<SKRect?>? BoardFrame { get; set; }
+
+    /// <summary>The box of <paramref name="frame"/> in root units, or null once it has gone.</summary>
+    public static SKRect? FrameOf(GObject frame)
+    {
+        if (frame.IsDisposed || !frame.OnStage) return null;
+        var a = frame.LocalToGlobal(System.Numerics.Vector2.Zero);
+        var b = frame.LocalToGlobal(new System.Numerics.Vector2(frame.Width, frame.Height));
+        return new SKRect(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+    }
+
     /// <summary>The graph that draws the free-standing effects, once one has been shown.</summary>
     public static GGraph? Graph => _layer?.Graph;
 
@@ -116,6 +131,7 @@ public static class FxLayer
         _library = null;
         _libraryHost = null;
         _noRootLogged = false;
+        BoardFrame = null;
         Playing.Clear();
         Views.Clear();
     }

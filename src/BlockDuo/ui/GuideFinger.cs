@@ -51,12 +51,25 @@ public static class GuideFinger
         Stop();
         _passesLeft = Math.Max(1, passes);
         f.Visible = true;
+        f.Alpha = _touching ? 0 : 1;
         f.Parent?.BringToFront(f);
         f.GetTransition("show")?.Play();
         _loop = f.GetTransition("play" + (int)anim);
         RunPass(f, from, to, Math.Max(0.05f, secondsPerPass));
         return true;
     }
+
+    /// <summary>
+    /// While the player's finger is down the guide's hand keeps out of the way (it would loop over the piece
+    /// being dragged); it comes back where its pass has got to when the finger lifts, unless hidden meanwhile.
+    /// </summary>
+    public static void SetPlayerTouching(bool touching)
+    {
+        _touching = touching;
+        if (_finger is { IsDisposed: false } f) f.Alpha = touching ? 0 : 1;
+    }
+
+    private static bool _touching;
 
     public static void Hide()
     {
@@ -119,5 +132,6 @@ public static class GuideFinger
         _finger = null;
         WasHidden = false;
         _passesLeft = 0;
+        _touching = false;
     }
 }

@@ -19,6 +19,9 @@ public abstract class LayerFx : IPoolable
     /// <summary>Seconds from Play until the object returns to its pool.</summary>
     protected abstract float Lifetime { get; }
 
+    /// <summary>True for the bursts of cleared cells: their sparks stop at the board's frame.</summary>
+    protected virtual bool StaysOnBoard => false;
+
     /// <summary>The loaded effect; null until the first Play.</summary>
     public ParticleInstance? Instance => _instance;
 
@@ -39,6 +42,7 @@ public abstract class LayerFx : IPoolable
         _instance ??= FxLayer.Create(EffectPath);
         _timer?.Kill();
         FxLayer.Add(_instance);
+        _instance.Clip = StaysOnBoard ? FxLayer.BoardFrame?.Invoke() : null;
         _instance.Play(x, y, scaleX, scaleY);
         _timer = GTween.Delay(Lifetime).OnComplete(Expire);
     }

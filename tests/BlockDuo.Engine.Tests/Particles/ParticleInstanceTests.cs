@@ -161,4 +161,28 @@ public class ParticleInstanceTests
         Assert.Equal(dt != 5f, fx.IsAlive);
         Assert.Equal(0, fx.ParticleCount);
     }
+
+    [Fact]
+    public void A_clipped_effect_draws_its_particles_only_inside_its_clip()
+    {
+        var fx = new ParticleFixture().One(Burst + ", \"size\": [8, 8], \"color\": \"#FF0000\"");
+        fx.Play(200, 200);
+        ParticleFixture.Run(fx, 0.3f);
+        var clip = new SkiaSharp.SKRect(150, 150, 250, 250);
+        // The sparks have flown past the box by now.
+        Assert.Contains(ParticleFixture.Positions(fx), p => !clip.Contains(p.X, p.Y));
+
+        int Outside()
+        {
+            using var bitmap = Support.RenderKit.Render(400, 400, c => fx.Draw(c));
+            var n = 0;
+            for (var y = 0; y < 400; y++)
+                for (var x = 0; x < 400; x++)
+                    if (!clip.Contains(x + 0.5f, y + 0.5f) && bitmap.GetPixel(x, y).Alpha > 0) n++;
+            return n;
+        }
+        Assert.True(Outside() > 0);
+        fx.Clip = clip;
+        Assert.Equal(0, Outside());
+    }
 }

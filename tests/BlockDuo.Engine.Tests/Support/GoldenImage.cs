@@ -97,12 +97,14 @@ public static class GoldenImage
         data.SaveTo(file);
     }
 
-    // The test project's folder, found by walking up from the test assembly.
+    // The test project's folder (the engine's or the game's: this file is linked into both), found by walking
+    // up from the test assembly.
     private static string? SourceGoldenDir()
     {
+        var project = Path.GetFileNameWithoutExtension(typeof(GoldenImage).Assembly.Location) + ".csproj";
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "BlockDuo.Engine.Tests.csproj")))
+            if (File.Exists(Path.Combine(dir.FullName, project)))
                 return Path.Combine(dir.FullName, "Golden");
         }
         return null;

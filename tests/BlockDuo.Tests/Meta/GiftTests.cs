@@ -50,10 +50,12 @@ public sealed class GiftTests
         Assert.Equal((backs, hints), (FallStats.BackCount, FallStats.HintCount));
     }
 
+    // Taken by the close button, the plain "Claim" under the video button, or the video.
     [Theory]
-    [InlineData(false, 1)]
-    [InlineData(true, 3)]
-    public void A_ready_online_gift_gives_one_of_each_tool_or_three_after_a_video_and_restarts(bool watch, int tools)
+    [InlineData("_BtmPanel/_CloseBtn", 1)]
+    [InlineData("_ClaimBtn", 1)]
+    [InlineData("_LookAdsBtn", 3)]
+    public void A_ready_online_gift_gives_one_of_each_tool_or_three_after_a_video_and_restarts(string button, int tools)
     {
         using var f = new MetaFixture();
         var called = 0;
@@ -65,11 +67,13 @@ public sealed class GiftTests
         OnlineGiftTimer.Open(1, 1, () => called++);
         f.Settle();
         var w = f.Coins.OnlineGift!;
+        var watch = button == "_LookAdsBtn";
         Assert.True(w.LookAdsButton!.Enabled);
+        Assert.True(w.Component!.GetChild("_ClaimBtn")!.Visible);
         if (watch) f.Shot("online-gift-ready");
         var (backs, hints) = (FallStats.BackCount, FallStats.HintCount);
 
-        f.Tap(watch ? w.LookAdsButton : w.Component!.GetChildByPath("_BtmPanel/_CloseBtn"));
+        f.Tap(w.Component!.GetChildByPath(button));
         f.WaitMs(600);
 
         Assert.False(w.IsOpen());
@@ -80,10 +84,12 @@ public sealed class GiftTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_free_gift_pays_one_of_its_three_amounts_or_twice_that_after_a_video(bool watch)
+    [InlineData("_BtmPanel/_CloseBtn")]
+    [InlineData("_ClaimBtn")]
+    [InlineData("_LookAdsBtn")]
+    public void The_free_gift_pays_one_of_its_three_amounts_or_twice_that_after_a_video(string button)
     {
+        var watch = button == "_LookAdsBtn";
         using var f = new MetaFixture();
         var actions = 0;
         MsgCenter.Send(MsgID.OpenFreeGift, 0, 0, () => actions++);
@@ -94,6 +100,8 @@ public sealed class GiftTests
         Assert.False(w.IsInputUnblocked());
         f.WaitUntil(w.IsInputUnblocked, "the gifts turning");
         f.Shot("free-gift-choose");
+        // Before a box is opened there is nothing to claim.
+        Assert.False(w.Component!.GetChild("_ClaimBtn")!.Visible);
 
         f.Tap(w.Gift(1));
         Assert.False(w.IsInputUnblocked());
@@ -104,7 +112,9 @@ public sealed class GiftTests
         f.Shot("free-gift-open");
         var amount = w.Amount;
 
-        f.Tap(watch ? w.LookAdsButton : w.Component!.GetChildByPath("_BtmPanel/_CloseBtn"));
+        // Opened, the plain claim is offered beside the video.
+        Assert.True(w.Component!.GetChild("_ClaimBtn")!.Visible);
+        f.Tap(w.Component!.GetChildByPath(button));
         Assert.Equal(1, actions);
         f.WaitUntil(() => f.Fly.Count == 0, "the payout");
         f.WaitMs(600);

@@ -7,10 +7,14 @@ namespace BlockDuo.Tests.Services;
 /// <summary>The consent question: asked once at the first start, its answer kept and given back later.</summary>
 public sealed class ConsentTests
 {
+    // A tap on a button, or a key: Enter and Space take the green button, Escape the answer sharing the least.
     [Theory]
     [InlineData("_Personalized", VemoUtilsAds.Personalized, 2)]
     [InlineData("_NonPersonalized", VemoUtilsAds.NonPersonalized, 1)]
-    public void The_first_start_asks_and_later_starts_hear_the_kept_answer(string button, string status, int childAds)
+    [InlineData("key:enter", VemoUtilsAds.Personalized, 2)]
+    [InlineData("key:space", VemoUtilsAds.Personalized, 2)]
+    [InlineData("key:escape", VemoUtilsAds.NonPersonalized, 1)]
+    public void The_first_start_asks_and_later_starts_hear_the_kept_answer(string answer, string status, int childAds)
     {
         var store = new MemoryStore();
         using (var first = new AdsRun(consented: false, store: store, waitForAds: false))
@@ -22,7 +26,13 @@ public sealed class ConsentTests
             first.Scene.WaitSeconds(16);
             Assert.Equal(0, BlockDuo.Services.Ads.House.HouseAdScreen.Inst.Waiting);
 
-            first.TapOnAd(button);
+            if (answer.StartsWith("key:", StringComparison.Ordinal))
+            {
+                // Pressed twice: the second press finds no question and answers nothing again.
+                first.Host.Host.PostInput(InputEvent.KeyPress(answer[4..]));
+                first.Host.Host.PostInput(InputEvent.KeyPress(answer[4..]));
+            }
+            else first.TapOnAd(answer);
             first.Driver.Step(2);
 
             Assert.Null(first.Front);
@@ -38,7 +48,7 @@ public sealed class ConsentTests
     }
 
     [Fact]
-    public void The_question_links_to_the_privacy_page_and_cannot_be_dismissed_otherwise()
+    public void The_question_links_to_the_privacy_page_and_a_tap_beside_it_or_another_key_leaves_it_up()
     {
         using var run = new AdsRun(["PrivacyHost=privacy.example.org"], consented: false, waitForAds: false);
         run.Scene.WaitSeconds(1);
@@ -46,10 +56,11 @@ public sealed class ConsentTests
 
         run.TapOnAd("_Privacy");
         run.Scene.TapAt(new System.Numerics.Vector2(40, 40));
-        run.Host.Host.PostInput(InputEvent.KeyPress("escape"));
+        run.Host.Host.PostInput(InputEvent.KeyPress("left"));
         run.Driver.Step();
 
         Assert.Same(dialog, run.Front);
+        Assert.Null(dialog.Answer);
         Assert.Contains("https://privacy.example.org/number_game.html", ((HeadlessDevice)run.Host.Host.Device).Opened);
     }
 

@@ -66,8 +66,12 @@ public sealed class DesktopBridgeTests : IDisposable
     [InlineData("", "x", "y", null)]
     public void Mail_opens_only_a_plain_address_with_every_part_encoded(string email, string title, string body, string? opened)
     {
+        // Nothing opened, the player is told so instead of the tap doing nothing.
+        _ = new MsgDispatcher();
+        var probe = new LogProbe();
         new DesktopUtils().SendEmail(email, title, body, "no mail app");
         Assert.Equal(opened == null ? [] : [opened], Device.Opened);
+        Assert.Equal(opened == null ? ["no mail app"] : [], probe.Tips);
     }
 
     [Fact]

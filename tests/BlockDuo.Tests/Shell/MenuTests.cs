@@ -188,6 +188,55 @@ public sealed class MenuTests : ShellTestBase
         Assert.False(more.Visible);
     }
 
+    // The round buttons follow what is shown: more games coming and going, today's gift taken. However many
+    // there are, they sit at equal steps, centred on the screen, none overlapping the next.
+    [Theory]
+    [InlineData(false, false, "_Setting,_TaskBtn,_FreeGiftBtn,_Exit")]
+    [InlineData(true, false, "_Setting,_TaskBtn,_FreeGiftBtn,_MoreGameBtn,_Exit")]
+    [InlineData(true, true, "_Setting,_TaskBtn,_MoreGameBtn,_Exit")]
+    [InlineData(false, true, "_Setting,_TaskBtn,_Exit")]
+    public void The_round_buttons_are_spread_evenly_over_whatever_is_shown(bool moreGames, bool giftTaken, string expected)
+    {
+        var app = Start();
+        app.WaitForTop(MenuWnd.WndName);
+        var menu = Menu(app).Component!;
+        var promo = new MoreGamesStandIn { CanOpen = moreGames };
+        // Today's gift taken while the menu shows (as at midnight's turn, the other way round).
+        if (giftTaken) PlayerPrefsMgr.SetInt(DayGift.Key, LocalDate.DayOfYear(LocalDate.Now));
+        app.Driver.Step(40);
+
+        string[] row = ["_Setting", "_TaskBtn", "_FreeGiftBtn", "_MoreGameBtn", "_Exit"];
+        var shown = row.Select(n => menu.GetChild(n)!).Where(b => b.Visible).OrderBy(b => b.X).ToList();
+        Assert.Equal(expected, string.Join(",", shown.Select(b => b.Name)));
+        var centres = shown.Select(b => b.X + b.Width * b.ScaleX / 2).ToList();
+        var step = centres[1] - centres[0];
+        for (var i = 1; i < centres.Count; i++)
+        {
+            Assert.Equal(step, centres[i] - centres[i - 1], 1);
+            Assert.True(shown[i].X >= shown[i - 1].X + shown[i - 1].Width * shown[i - 1].ScaleX, $"{shown[i].Name} overlaps {shown[i - 1].Name}");
+        }
+        Assert.Equal(menu.Width / 2, (centres[0] + centres[^1]) / 2, 1);
+        GC.KeepAlive(promo);
+    }
+
+    [Fact]
+    public void The_coin_button_shows_the_kept_balance_follows_it_and_opens_the_shop()
+    {
+        var store = new MemoryStore();
+        store.SetInt(CoinMgr.CoinKey, 345);
+        var app = Start(store);
+        app.WaitForTop(MenuWnd.WndName);
+        var coin = (GButton)Menu(app).Component!.GetChild("_CoinBtn")!;
+        Assert.Equal("345", coin.Title);
+
+        MsgCenter.AddCoin(55);
+        app.Driver.Step(2);
+        Assert.Equal("400", coin.Title);
+
+        app.Play("tap @_CoinBtn\nwait 600");
+        app.WaitForTop(ShopWnd.WndName);
+    }
+
     private sealed class MoreGamesStandIn : MsgModule
     {
         public bool CanOpen;
@@ -225,9 +274,9 @@ public sealed class MenuTests : ShellTestBase
         var ground = frame.GetPixel(20, 1250);
         Assert.True(ground.Blue > ground.Red && ground.Blue > 60, ground.ToString());
         // The ring sits just outside the slide game's card, the one played last, and not round the other.
-        var ring = frame.GetPixel(360, 676);
+        var ring = frame.GetPixel(360, 634);
         Assert.True(ring.Red > 200 && ring.Green > 160 && ring.Blue < 120, $"ring {ring}");
-        var noRing = frame.GetPixel(360, 312);
+        var noRing = frame.GetPixel(360, 284);
         Assert.False(noRing.Red > 200 && noRing.Green > 160 && noRing.Blue < 120, $"no ring {noRing}");
     }
 

@@ -202,6 +202,72 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.True(_mgr.SettingWindow!.IsOpen());
     }
 
+    private float CentreX(string path) => _f.Scene.ScreenPointOf(_f.Scene.Find(path)).X;
+
+    [Theory]
+    [InlineData("en", false)]
+    [InlineData("ar", true)]
+    public void Rows_read_in_the_language_s_direction_icon_first_and_chevron_pointing_onwards(string code, bool rtl)
+    {
+        _f.Dispose();
+        Start(code);
+        OpenSettings();
+
+        foreach (var row in new[] { "_Sound", "_Language", "_Privacy" })
+            Assert.Equal(rtl, CentreX($"{Settings}/{row}/icon") > CentreX($"{Settings}/{row}/title"));
+        Assert.Equal(rtl, _f.Scene.Find(Settings + "/_Language/chevron").FlipX);
+        Assert.Equal(rtl, CentreX(Settings + "/_Language/chevron") < CentreX(Settings + "/_Language/title"));
+        Assert.Equal(rtl ? Engine.Render.TextAlign.Right : Engine.Render.TextAlign.Left, _f.Scene.Find<GTextField>(Settings + "/_Privacy/title").Align);
+    }
+
+    [Fact]
+    public void Choosing_arabic_mirrors_the_open_rows_and_their_switches_and_english_puts_them_back()
+    {
+        OpenSettings();
+        var knob = _f.Scene.Find(Settings + "/_Sound/knob");
+        var onX = CentreX(Settings + "/_Sound/knob");
+        var chooseAr = () => _f.Scene.Tap(Settings + "/_Language").WaitSeconds(0.4f).Tap(Languages + "/" + LanguageWnd.ButtonPrefix + "ar").WaitSeconds(1f);
+        chooseAr();
+
+        Assert.True(CentreX(Settings + "/_Sound/icon") > CentreX(Settings + "/_Sound/title"));
+        // On sits at the reading end of the switch: the left in Arabic; the switch still slides when tapped.
+        var arOnX = CentreX(Settings + "/_Sound/knob");
+        Assert.True(arOnX < CentreX(Settings + "/_Sound/title"));
+        _f.Scene.Tap(Settings + "/_Sound").WaitSeconds(0.4f);
+        Assert.True(CentreX(Settings + "/_Sound/knob") > arOnX);
+        _f.Scene.Tap(Settings + "/_Sound").WaitSeconds(0.4f);
+        Assert.Equal(arOnX, CentreX(Settings + "/_Sound/knob"), 1);
+
+        _f.Scene.Tap(Settings + "/_Language").WaitSeconds(0.4f).Tap(Languages + "/" + LanguageWnd.ButtonPrefix + "en").WaitSeconds(1f);
+        Assert.True(CentreX(Settings + "/_Sound/icon") < CentreX(Settings + "/_Sound/title"));
+        Assert.False(_f.Scene.Find(Settings + "/_Language/chevron").FlipX);
+        Assert.Equal(onX, CentreX(Settings + "/_Sound/knob"), 1);
+        Assert.Same(knob, _f.Scene.Find(Settings + "/_Sound/knob"));
+    }
+
+    [Theory]
+    [InlineData("ru")]
+    [InlineData("ja")]
+    [InlineData("ar")]
+    [InlineData("de")]
+    public void Long_labels_take_the_row_s_free_width_and_stay_clear_of_what_follows(string code)
+    {
+        _f.Dispose();
+        Start(code);
+        OpenSettings();
+
+        foreach (var row in new[] { "_Sound", "_Music", "_Vib", "_Language", "_Privacy", "_ContactUs", "_Rank" })
+        {
+            var r = _f.Scene.Find<GComponent>($"{Settings}/{row}");
+            var title = (GTextField)r.GetChild("title")!;
+            // With the row's room, the longest of these labels shrinks by a few per cent at most.
+            Assert.True(title.DrawStyle.Size >= title.Style.Size * 0.9f, $"{row} '{title.Text}' shrank to {title.DrawStyle.Size}");
+            var next = r.GetChild("chevron") ?? r.GetChild("trackOff")!;
+            var (tl, tr) = (title.X, title.X + title.Width);
+            Assert.True(tr <= next.X || tl >= next.X + next.Width, $"{row}'s label overlaps its {next.Name}");
+        }
+    }
+
     [Fact]
     public void Choosing_the_current_language_again_changes_nothing_and_closes()
     {

@@ -65,7 +65,7 @@ public sealed class HitTextFxTests : IDisposable
     }
 
     [Fact]
-    public void The_score_is_drawn_centred_on_its_point_in_its_colour_page()
+    public void The_score_is_drawn_centred_on_its_point_in_the_points_gold_whatever_its_colour_page()
     {
         HitTextFx.Show(360, 400, "+30", 0.5f, 1, _fx.Root, true);
         HitTextFx.Show(360, 700, "+60", 0.5f, 3, _fx.Root, true);
@@ -75,7 +75,9 @@ public sealed class HitTextFxTests : IDisposable
         var bitmap = _fx.RenderPng("hit-text");
 
         Assert.False(_fx.ErrorsLogged);
-        foreach (var (y, color) in new[] { (340, new SKColor(0xFF, 0xC8, 0x3D)), (640, new SKColor(0x3A, 0x86, 0xFF)), (940, new SKColor(0x9B, 0x5D, 0xE5)) })
+        // Both games' points share one style: gold, on every colour page.
+        var gold = new SKColor(0xFF, 0xD1, 0x3C);
+        foreach (var (y, color) in new[] { (340, gold), (640, gold), (940, gold) })
         {
             Assert.True(Near(bitmap, new SKRectI(260, y - 50, 460, y + 50), color), $"no {color} text near y {y}");
             Assert.False(Near(bitmap, new SKRectI(0, y - 50, 150, y + 50), color));

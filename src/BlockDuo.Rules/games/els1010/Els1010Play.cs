@@ -17,6 +17,8 @@ public sealed record Els1010Layout
     public float StorageWidth { get; init; } = 110;
     /// <summary>Position of the praise display.</summary>
     public Vector2 PraisePosition { get; init; } = new(360, 560);
+    /// <summary>The screen in game panel units, top-left and bottom-right: a held piece stays inside it.</summary>
+    public (Vector2 Min, Vector2 Max) Screen { get; init; } = (Vector2.Zero, new Vector2(AppParam.DesignWidth, AppParam.DesignHeight));
 }
 
 /// <summary>
@@ -114,6 +116,7 @@ public sealed class Els1010Play
             if (!made && (!piece.Used || piece.Flying)) continue;
             piece.Recycle();
             piece.Build(i, shape._Color, shape.Variants, shape._Variant, Layout.GamePanel, Layout.Anchors[i], slideIn: true);
+            piece.KeepInside = Layout.Screen;
         }
     }
 
@@ -225,6 +228,7 @@ public sealed class Els1010Play
             var piece = Pieces[i] ??= new ElsPiece();
             piece.ParkUnits();
             piece.Build(i, shape._Color, shape.Variants, shape._Variant, Layout.GamePanel, Layout.EntranceStarts[i], slideIn: false);
+            piece.KeepInside = Layout.Screen;
             piece.ShowEntrance(Layout.Anchors[i]);
         }
         CheckMoves();

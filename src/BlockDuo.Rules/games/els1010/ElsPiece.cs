@@ -78,6 +78,22 @@ public partial class ElsPiece
     public object? Parent { get; private set; }
     /// <summary>Position of the container in the game panel.</summary>
     public Vector2 Position { get; set; }
+
+    /// <summary>Where a held piece must stay, whole, in game panel units; null lets it go anywhere.</summary>
+    public (Vector2 Min, Vector2 Max)? KeepInside { get; set; }
+
+    // Half the piece's size at full scale: its units are centred on Position.
+    private Vector2 _halfSize;
+
+    /// <summary>The held piece's place for a finger at <paramref name="point"/>: lifted above it, kept on the screen.</summary>
+    private Vector2 HeldAt(Vector2 point)
+    {
+        var p = point + LiftOffset;
+        if (KeepInside is not { } area) return p;
+        var lo = area.Min + _halfSize;
+        var hi = area.Max - _halfSize;
+        return new Vector2(lo.X <= hi.X ? Math.Clamp(p.X, lo.X, hi.X) : p.X, lo.Y <= hi.Y ? Math.Clamp(p.Y, lo.Y, hi.Y) : p.Y);
+    }
     public float Scale { get; set; } = SlotScale;
     public bool Grayed { get; private set; }
 
@@ -114,6 +130,7 @@ public partial class ElsPiece
             (minY, maxY) = (Math.Min(minY, p.Y), Math.Max(maxY, p.Y));
         }
         _Offset = new Vector2(-(maxX + minX + ElsBoard.Pitch) / 2, -(maxY + minY + ElsBoard.Pitch) / 2);
+        _halfSize = new Vector2(maxX - minX + ElsBoard.Pitch, maxY - minY + ElsBoard.Pitch) / 2;
         foreach (var u in _Units) u.Offset(_Offset.X, _Offset.Y);
         Scale = SlotScale;
         View?.Refresh(this);
@@ -183,12 +200,12 @@ public partial class ElsPiece
         View?.StopTweens(this);
         Scale = 1f;
         foreach (var u in _Units) u.SetScale(HeldUnitScale);
-        View?.Lift(this, point + LiftOffset);
+        View?.Lift(this, HeldAt(point));
         MsgCenter.PlaySound("1010-点击方块");
         // Still at home: the lift has only begun.
         UpdateTarget();
         View?.BringToFront(this);
-        if (View == null) Position = point + LiftOffset;
+        if (View == null) Position = HeldAt(point);
     }
 
     public void TouchMove(Vector2 point)
@@ -199,7 +216,7 @@ public partial class ElsPiece
         _DragState = ElsDragState.Dragging;
         // Moved first: a target from the place before this move would lag one move behind the held
         // piece, and the release (which keeps the last target) would place, or not, where nothing showed.
-        Position = point + LiftOffset;
+        Position = HeldAt(point);
         View?.Refresh(this);
         UpdateTarget();
     }

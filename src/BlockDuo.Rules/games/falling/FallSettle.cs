@@ -112,6 +112,9 @@ public static class FallSettle
         foreach (var r in rows) FallBoard.ClearRow(r);
     }
 
+    /// <summary>Seconds from a full row's flash to its clear; a pass struck by lightning waits for the strike.</summary>
+    public static float ClearDelay(bool lightning) => lightning ? 0.8f : 0.2f;
+
     public static void FullReset(int top, int bottom)
     {
         var count = FindFullRows(top, bottom, _fullRows, out _lightning);
@@ -125,7 +128,7 @@ public static class FallSettle
         else _victims.Clear();
         foreach (var r in _fullRows)
             FallViews.Fx?.FlashRow(r, _lightning && FallRules.RowHasLightning(FallBoard._Blocks, r));
-        FallClock.Delay(_lightning ? 0.8f : 0.2f, () =>
+        FallClock.Delay(ClearDelay(_lightning), () =>
         {
             RemoveCleared(_fullRows, _victims);
             Finish(true, count);

@@ -154,6 +154,26 @@ public sealed class ElsGameTests : IDisposable
     }
 
     [Fact]
+    public void The_guide_s_hand_keeps_away_while_a_piece_is_held_and_comes_back_when_it_goes_home()
+    {
+        _store.DeleteKey(ElsGuideFlow.GuideKey);
+        Start();
+        _scene.WaitUntil(() => GuideFinger.IsShown && GuideFinger.Finger!.Alpha > 0.99f, 120, "the guide's hand");
+
+        // Held away from the board: the hand is drawn nowhere for as long as the finger stays down.
+        var away = Screen(Play.Layout.Anchors[1]) - new Vector2(0, 120 * _scene.Root.ContentScale);
+        Hold(Screen(Play.Layout.Anchors[1]), away, moves: 6);
+        for (var i = 0; i < 120; i++, _scene.Step())
+            Assert.Equal(0f, GuideFinger.Finger!.WorldAlpha);
+
+        // Let go off the board: the piece goes home and the hand shows the way again.
+        _scene.Up(away);
+        _scene.WaitSeconds(0.5f);
+        Assert.True(GuideFinger.IsShown);
+        Assert.Equal(1f, GuideFinger.Finger!.Alpha);
+    }
+
+    [Fact]
     public void A_fresh_install_plays_the_guide_through_with_real_drags()
     {
         _store.DeleteKey(ElsGuideFlow.GuideKey);
@@ -254,6 +274,66 @@ public sealed class ElsGameTests : IDisposable
         Assert.Equal(rolled.OrderBy(v => v), rolled);
         Assert.Contains("1010-方块消除", Sounds);
         Assert.Contains("通用-good", Sounds);
+    }
+
+    [Theory]
+    [InlineData(2f, 2f)]
+    [InlineData(718f, 2f)]
+    [InlineData(2f, 1278f)]
+    [InlineData(718f, 1278f)]
+    public void A_held_piece_stays_whole_on_the_screen_wherever_the_finger_goes(float x, float y)
+    {
+        Seed([], Code<ShapeSquare3>(3), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+        var piece = Play.Pieces[0]!;
+        var corner = _scene.Root.DesignToScreen(new Vector2(x, y));
+        Hold(Screen(Play.Layout.Anchors[0]), corner, moves: 20);
+
+        var half = ElsBoard.Pitch / 2 * _scene.Root.ContentScale;
+        // A unit's position is its cell's top-left corner.
+        foreach (var u in piece._Units)
+        {
+            var c = Screen(piece.Position + (u.Position + new Vector2(ElsBoard.Pitch / 2)) * piece.Scale);
+            Assert.InRange(c.X - half, -1, _scene.Root.ScreenWidth + 1 - 2 * half);
+            Assert.InRange(c.Y - half, -1, _scene.Root.ScreenHeight + 1 - 2 * half);
+        }
+        _scene.Up(corner);
+    }
+
+    [Fact]
+    public void The_sparks_of_a_clear_stop_at_the_board_s_frame()
+    {
+        var filled = Enumerable.Range(1, 7).Select(x => (x, 0));
+        Seed(filled, Code<ShapeDot>(5), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+        DragTo(0, 0, 0, release: false);
+        _scene.Up(Screen(ElsFixture.FingerFor(Play.Pieces[0]!, Board.CellPosition(0, 0))));
+        _scene.WaitSeconds(0.5f);
+
+        var frame = FxLayer.FrameOf(Els1010Wnd.Current!.Component!.GetChild("_PanelImg")!);
+        Assert.NotNull(frame);
+        var bursts = FxLayer.Instances.Where(i => i.IsAlive).ToList();
+        Assert.NotEmpty(bursts);
+        Assert.All(bursts, b => Assert.Equal(frame, b.Clip));
+    }
+
+    [Theory]
+    [InlineData("en", "Good!")]
+    [InlineData("zh-CHS", "不错！")]
+    [InlineData("ar", "جيد!")]
+    public void The_praise_word_is_the_chosen_language_s_table_text(string lang, string word)
+    {
+        var filled = Enumerable.Range(1, 7).Select(x => (x, 0)).Concat(Enumerable.Range(1, 7).Select(y => (0, y)));
+        Seed(filled, Code<ShapeDot>(5), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        _store.SetString(Lang.StoreKey, lang);
+        Start();
+
+        DragTo(0, 0, 0, release: false);
+        _scene.Up(Screen(ElsFixture.FingerFor(Play.Pieces[0]!, Board.CellPosition(0, 0))));
+        var shown = Els1010Wnd.Current!.Component!.GetChildByPath("good/good") as GTextField;
+        _scene.WaitUntil(() => shown is { Visible: true, Alpha: > 0.9f }, 90, "the praise word");
+
+        Assert.Equal(word, shown!.Text);
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public sealed class FallEndingTests : IDisposable
         _app.WaitOpen(() => Dialogs.NoMove, "the no-move notice", 400);
         Assert.Equal(11, Game.Window.Loop.LastHeight);
         Assert.Equal("", PlayerPrefsMgr.GetString(FallSave.KeyData));
-        Assert.All(FallBoard._Blocks.Values, b => Assert.True(((UIGrid)b._View!)._Grid!.Grayed));
+        Assert.All(FallBoard._Blocks.Values, b => Assert.True(((UIGrid)b._View!).IsGrey));
         Assert.Equal("No more moves!", (Dialogs.NoMove.Component!.GetChild("_Title") as GTextField)!.Text);
     }
 
@@ -121,7 +121,7 @@ public sealed class FallEndingTests : IDisposable
         Assert.Equal(before, FallBoard._Blocks.Count);
         WaitForInput();
         Assert.False(grid.Frame.Visible);
-        Assert.All(FallBoard._Blocks.Values, b => Assert.False(((UIGrid)b._View!)._Grid!.Grayed));
+        Assert.All(FallBoard._Blocks.Values, b => Assert.False(((UIGrid)b._View!).IsGrey));
         // The five rows went, whatever they held; the bottom row stayed and what stood above fell.
         Assert.Equal(before - framed.Count, FallBoard._Blocks.Count);
         Assert.All(kept, b => Assert.Contains(b, FallBoard._Blocks.Values));

@@ -51,6 +51,18 @@ public abstract class FallProgram : IDisposable
     protected void WaitForInput() =>
         WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, "the board taking input");
 
+    /// <summary>Leaves the game and opens it again on a stack saved with the given row counter.</summary>
+    protected void ReopenOn(int rowCount, params int[] codes)
+    {
+        MsgCenter.Send(MsgID.TumblexClose);
+        _driver.Step(30);
+        FallBoard.Reset();
+        PlayerPrefsMgr.SetString(FallSave.KeyData, "{\"target\":[" + string.Join(",", codes) + "]}");
+        PlayerPrefsMgr.SetInt(FallSave.KeyLink, rowCount);
+        MsgCenter.Send(MsgID.OpenTumblex);
+        WaitForInput();
+    }
+
     /// <summary>Drags the block's view from its centre by whole columns, through the touch handlers.</summary>
     protected void DragBlock(FallBlock block, int column)
     {
@@ -224,18 +236,6 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         Assert.InRange(UIGridMgr.IdleCount, 0, 8 * 12);
         // Everything else on the screen stays as it was after the first 50 moves.
         Assert.InRange(late, 0, early * 1.05);
-    }
-
-    /// <summary>Leaves the game and opens it again on a stack saved with the given row counter.</summary>
-    private void ReopenOn(int rowCount, params int[] codes)
-    {
-        MsgCenter.Send(MsgID.TumblexClose);
-        _driver.Step(30);
-        FallBoard.Reset();
-        PlayerPrefsMgr.SetString(FallSave.KeyData, "{\"target\":[" + string.Join(",", codes) + "]}");
-        PlayerPrefsMgr.SetInt(FallSave.KeyLink, rowCount);
-        MsgCenter.Send(MsgID.OpenTumblex);
-        WaitForInput();
     }
 
     /// <summary>The blocks whose centre pixel the rendered frame does not change when the block layer is hidden.</summary>
@@ -534,7 +534,7 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         WaitUntil(() => WndMgr.Instance!.TopWindow() is FallContinueWnd, "the continue offer", 900);
 
         Assert.Equal(11, FallBoard._RowCount - FallBoard.Bounds().Top);
-        Assert.All(FallBoard._Blocks.Values, b => Assert.True(((UIGrid)b._View!)._Grid!.Grayed));
+        Assert.All(FallBoard._Blocks.Values, b => Assert.True(((UIGrid)b._View!).IsGrey));
         // The game over cleared the save: a restart now would begin a new game.
         Assert.Equal("", PlayerPrefsMgr.GetString(FallSave.KeyData));
         Assert.False(FallStats._InputOn);

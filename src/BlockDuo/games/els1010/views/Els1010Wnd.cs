@@ -76,22 +76,32 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
         {
             _touchPanelStart = _touchPanel.Position;
             _touchPanel.Draggable = true;
-            _touchPanel.OnTouchBegin.Set(ctx => Play?.TouchBegin(ToPanel(ctx.Position)));
+            _touchPanel.OnTouchBegin.Set(ctx =>
+            {
+                GuideFinger.SetPlayerTouching(true);
+                Play?.TouchBegin(ToPanel(ctx.Position));
+            });
             _touchPanel.OnTouchMove.Set(ctx => Play?.TouchMove(ToPanel(ctx.Position)));
             _touchPanel.OnTouchEnd.Set(ctx =>
             {
                 _touchPanel.Position = _touchPanelStart;
                 ctx.StopPropagation();
+                GuideFinger.SetPlayerTouching(false);
                 Play?.TouchEnd();
             });
         }
         Hud = new ElsHud(c);
         PraiseView = new ElsPraise(c);
+        if (panelImg != null) FxLayer.BoardFrame = _boardFrame = () => FxLayer.FrameOf(panelImg);
         return base.OnOpen();
     }
 
+    private Func<SkiaSharp.SKRect?>? _boardFrame;
+
     public override bool OnClose()
     {
+        if (FxLayer.BoardFrame == _boardFrame) FxLayer.BoardFrame = null;
+        _boardFrame = null;
         Hud = null;
         PraiseView = null;
         _gamePanel = null;
@@ -126,6 +136,7 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
             PickRadius = Width("r0", d.PickRadius),
             StorageWidth = Width("r3", d.StorageWidth),
             PraisePosition = good != null ? good.Parent!.LocalToGlobal(good.Position) : d.PraisePosition,
+            Screen = GRoot.Inst is { } root ? (ToPanel(Vector2.Zero), ToPanel(new Vector2(root.Width, root.Height))) : d.Screen,
         };
     }
 

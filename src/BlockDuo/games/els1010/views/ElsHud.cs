@@ -2,6 +2,7 @@ using System.Globalization;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
+using BlockDuo.UI;
 
 namespace BlockDuo.Games.Els1010.Views;
 
@@ -13,7 +14,7 @@ public sealed class ElsHud
     public const float GuideFadeOutSeconds = 2f;
     public const float StatusDelay = 1f;
 
-    private readonly GButton? _pause;
+    private readonly GameHud _hud;
     private readonly GTextField? _guide;
     private readonly GProgressBar? _best;
     private readonly GProgressBar? _score;
@@ -21,12 +22,12 @@ public sealed class ElsHud
 
     public ElsHud(GComponent window)
     {
-        _pause = window.GetChild<GButton>("_PauseBtn");
+        _hud = new GameHud(window, "_PauseBtn", "_MaxScoreLab", "_Score");
         _guide = window.GetChild<GTextField>("_GuideLab");
-        _best = window.GetChild<GProgressBar>("_MaxScoreLab");
-        _score = window.GetChild<GProgressBar>("_Score");
+        _best = _hud.Best;
+        _score = _hud.Score;
         _status = _score?.GetController("_Status");
-        _pause?.OnClick.Set(() => MsgCenter.Send(MsgID.Pause));
+        _hud.Pause?.OnClick.Set(() => MsgCenter.Send(MsgID.Pause));
         if (_best != null) _best.Value = 0;
         if (_guide != null) _guide.Alpha = 0;
     }
@@ -39,10 +40,7 @@ public sealed class ElsHud
 
     public void ShowPause() => SetPauseShown(true);
 
-    private void SetPauseShown(bool shown)
-    {
-        if (_pause != null) _pause.Visible = shown;
-    }
+    private void SetPauseShown(bool shown) => _hud.ShowPause(shown);
 
     public void ShowGuideText(string text) => ShowGuide(Lang.Get(text));
 
@@ -83,13 +81,7 @@ public sealed class ElsHud
     }
 
     /// <summary>Rolls up to the score; a lower score (a new game) is shown at once.</summary>
-    public void AnimateScore(int score)
-    {
-        if (_score == null) return;
-        _score.Max = score;
-        if (score < _score.DisplayValue) _score.Value = score;
-        else _score.TweenValue(score, RollSeconds);
-    }
+    public void AnimateScore(int score) => GameHud.Roll(_score, score, RollSeconds);
 
     /// <summary>A second later, leaves the record look unless the score has reached the best.</summary>
     public void RefreshScoreStatus()

@@ -39,7 +39,8 @@ public sealed partial class FallBoardScreen : IFallBoardLayer
         ClearFlashX = (background as GComponent)?.GetChildByPath("_Grid1/n0")?.X ?? 0;
         var scoreAnchor = (background as GComponent)?.GetChildByPath("_Grid5/n4");
         ScoreAnchor = scoreAnchor?.LocalToGlobal(Vector2.Zero) ?? new Vector2(360, 600);
-        ComboAnchor = ScoreAnchor - new Vector2(0, 160);
+        // High enough that the points, rising 70 units from their anchor, stay clear of the combo's burst.
+        ComboAnchor = ScoreAnchor - new Vector2(0, ComboAbovePoints);
         _warning = board.GetChild("_Warning") as GComponent;
         _warningPulse = _warning?.GetTransition("pulse");
         _guidePage = window.GetController("_Guide");
@@ -65,6 +66,9 @@ public sealed partial class FallBoardScreen : IFallBoardLayer
     /// <summary>Where the points of a pass show, in UI root units.</summary>
     public Vector2 ScoreAnchor { get; }
     public Vector2 ComboAnchor { get; }
+
+    /// <summary>How far above the points the combo shows.</summary>
+    public const float ComboAbovePoints = 265;
     public GComponent DragLayer => _drag;
     public FallGridFrame GridFrame => _gridFrame;
     public GComponent BlockLayer => _blocks;

@@ -53,7 +53,10 @@ public abstract class FallComponentFx : IPoolable
     }
 }
 
-/// <summary>The flash of a clearing row in the drag layer: page 0 plain for 0.2 s, page 1 lightning for 0.5 s.</summary>
+/// <summary>
+/// The flash of a clearing row in the drag layer (page 0 plain, page 1 lightning). It covers the row until the
+/// row is cleared and fades over the burst, so the row never shows in full colour between flash and burst.
+/// </summary>
 public sealed class GridBoomFx : FallComponentFx
 {
     protected override string Component => "_GridBoom";
@@ -71,8 +74,16 @@ public sealed class GridBoomFx : FallComponentFx
         ui.Visible = true;
         if (ui.GetController("_Status") is { } status) status.SelectedIndex = lightning ? 1 : 0;
         ui.GetTransition("show")?.Play();
-        fx.ReturnAfter(ui, lightning ? 0.5f : 0.2f);
+        // The clear runs on the game clock a frame or two after its delay: fade only once it is surely done.
+        var hold = FallSettle.ClearDelay(lightning) + FadeDelay;
+        var from = 1f;
+        GTween.To(1, 0, FadeSeconds).SetDelay(hold).SetEase(EaseType.QuadIn).SetTarget(ui)
+            .OnStart(_ => from = ui.Alpha).OnUpdate(t => ui.Alpha = from * t.X)
+            .OnComplete(() => ObjectPool.GiveBack(fx));
     }
+
+    private const float FadeDelay = 0.05f;
+    private const float FadeSeconds = 0.15f;
 }
 
 /// <summary>The points of a clearing pass, over the board.</summary>
@@ -109,8 +120,9 @@ public sealed class UIGreat : FallComponentFx
             ObjectPool.GiveBack(fx);
             return;
         }
-        // Added again so that it is on top.
+        // Added again so that it is on top; the word follows the language chosen since it was made.
         root.AddChild(ui);
+        BlockDuo.UI.UIText.ApplyLanguage(ui);
         ui.Position = at;
         ui.Visible = true;
         if (ui.GetChild("_T") is GButton t) t.Title = rows.ToString(CultureInfo.InvariantCulture);

@@ -24,15 +24,18 @@ public static class FallLook
     public static SKColor ColorOf(int color) =>
         color == FallStats.LightningColor ? LightningFill : Palette.BlockColors[color is >= 1 and <= FallStats.MaxColor ? color : 1];
 
-    /// <summary>Makes the component's "_Face" draw the block of its "status" page (and "_Gray" page 1 as a ghost).</summary>
-    public static void AttachFace(GComponent block)
+    /// <summary>
+    /// Makes the component's "_Face" draw the block of its "status" page (and "_Gray" page 1 as a ghost);
+    /// <paramref name="grey"/>, when given, says when it is drawn in the greyed blocks' colour.
+    /// </summary>
+    public static void AttachFace(GComponent block, Func<bool>? grey = null)
     {
         if (block.GetChild("_Face") is not GGraph face) return;
         var status = block.GetController("status");
         var ghost = block.GetController("_Gray");
         face.DrawsOwnGray = true;
         face.CustomDraw = (canvas, g) =>
-            DrawBlock(canvas, new SKRect(0, 0, g.Width, g.Height), status?.SelectedIndex ?? 1, ghost?.SelectedIndex == 1, g.WorldGrayed);
+            DrawBlock(canvas, new SKRect(0, 0, g.Width, g.Height), status?.SelectedIndex ?? 1, ghost?.SelectedIndex == 1, grey?.Invoke() ?? g.WorldGrayed);
     }
 
     public static void DrawBlock(SKCanvas canvas, SKRect cell, int color, bool ghost, bool grey)

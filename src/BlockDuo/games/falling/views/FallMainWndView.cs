@@ -44,11 +44,16 @@ public sealed class FallMainWndView : BaseWnd, IFallMainWindow
             FallViews.Fx = new FallFxScreen(Board, root, (GComponent)c.GetChild("_Root")!);
         }
         c.OnTouchBegin.Add(() => MsgCenter.Send(MsgID.TumblexTouchEvent));
+        if (c.GetChild("_Well") is { } well) FxLayer.BoardFrame = _boardFrame = () => FxLayer.FrameOf(well);
         return base.OnOpen();
     }
 
+    private Func<SkiaSharp.SKRect?>? _boardFrame;
+
     public override bool OnClose()
     {
+        if (FxLayer.BoardFrame == _boardFrame) FxLayer.BoardFrame = null;
+        _boardFrame = null;
         FallViews.ClearBoardScreen();
         UIGrid._Root = null;
         UIGridMgr.Clear();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using BlockDuo.Engine.UI;
+using BlockDuo.UI;
 
 namespace BlockDuo.Games.Falling.Views;
 
@@ -7,16 +8,15 @@ namespace BlockDuo.Games.Falling.Views;
 public sealed class FallTopBarScreen : IFallTopBarView
 {
     private readonly GButton? _pause, _back, _hint;
-    private readonly GProgressBar? _best, _score;
+    private readonly GameHud _hud;
 
     /// <summary>Binds the buttons' clicks to the model of the top bar, which the window makes after this view.</summary>
     public FallTopBarScreen(GComponent window, Func<FallTopBar?> model)
     {
-        _pause = window.GetChild("_Pause") as GButton;
+        _hud = new GameHud(window, "_Pause", "_Best", "_Score");
+        _pause = _hud.Pause;
         _back = window.GetChild("_Back") as GButton;
         _hint = window.GetChild("_Hnit") as GButton;
-        _best = window.GetChild("_Best") as GProgressBar;
-        _score = window.GetChild("_Score") as GProgressBar;
         _pause?.OnClick.Add(_ => model()?.PauseClick());
         _back?.OnClick.Add(e =>
         {
@@ -40,28 +40,18 @@ public sealed class FallTopBarScreen : IFallTopBarView
         if (button == null) return;
         if (button.GetController("_Status") is { } status) status.SelectedIndex = Math.Clamp(page, 0, status.PageCount - 1);
         if (page == 0) button.Title = count.ToString(CultureInfo.InvariantCulture);
-        // A locked tool takes no clicks.
+        // A locked tool takes no clicks; its locked page draws the disabled look itself, so no grey filter.
         button.Enabled = page != 2;
+        button.Grayed = false;
     }
 
     public void SetBars(int best, int score)
     {
-        Set(_best, best);
-        Set(_score, score);
+        GameHud.Set(_hud.Best, best);
+        GameHud.Set(_hud.Score, score);
     }
 
-    private static void Set(GProgressBar? bar, int value)
-    {
-        if (bar == null) return;
-        GTween.Kill(bar);
-        bar.Max = Math.Max(1, value);
-        bar.Value = value;
-    }
+    public void RollScore(int score) => GameHud.Roll(_hud.Score, score, ScoreRollSeconds);
 
-    public void RollScore(int score)
-    {
-        if (_score == null) return;
-        _score.Max = Math.Max(1, score);
-        _score.TweenValue(score, 1f);
-    }
+    public const float ScoreRollSeconds = 1f;
 }

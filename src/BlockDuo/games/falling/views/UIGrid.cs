@@ -35,6 +35,10 @@ public class UIGrid : IFallBlockView
     public UI.BlockGlowFx? _UIGraph;
     private GTweener? _fall;
     private float _lastTouchX;
+    private bool _grey;
+
+    /// <summary>True while the block is drawn greyed.</summary>
+    public bool IsGrey => _grey;
 
     protected UIGrid() => CreateObject();
 
@@ -56,7 +60,7 @@ public class UIGrid : IFallBlockView
         _DropEnd = _Grid.GetTransition("_DropEnd");
         _JiantouCtrl = _Grid.GetController("_Jiantou");
         _Center = _Grid.GetChild("_Blank") as GComponent;
-        FallLook.AttachFace(_Grid);
+        FallLook.AttachFace(_Grid, () => _grey);
         _Grid.OnTouchBegin.Add(OnTouchBegin);
         _Grid.OnTouchMove.Add(OnTouchMove);
         _Grid.OnTouchEnd.Add(OnTouchEnd);
@@ -123,9 +127,13 @@ public class UIGrid : IFallBlockView
     public void LightEffect() => _Light?.Play();
     public void FadeEffect() => _Fade?.Play();
 
+    // Greyed blocks take the one grey both games use, drawn as a block rather than filtered, and lose their glow.
     public void SetGray(bool gray)
     {
-        if (_Grid is { IsDisposed: false } g) g.Grayed = gray;
+        if (_Grid is not { IsDisposed: false } g || _grey == gray) return;
+        _grey = gray;
+        if (_Center != null) _Center.Visible = !gray;
+        g.GetChild("_Face")?.Invalidate();
     }
 
     public void Burst(int width, int color)
@@ -155,7 +163,7 @@ public class UIGrid : IFallBlockView
             if (g.GetChild("_Flash") is { } flash) flash.Alpha = 0;
             if (g.GetChild("_Face") is { } face) face.SetScale(1, 1);
             g.Alpha = 1;
-            g.Grayed = false;
+            SetGray(false);
         }
         _UIGraph?.Stop();
         _UIGraph = null;

@@ -90,12 +90,13 @@ public sealed class HouseAdScreen : ISceneComponent
 
     /// <summary>
     /// While a full-screen ad is up it takes every key, so nothing beneath it reacts; the back key is its
-    /// close button, when that is offered. False when no ad is up.
+    /// close button, when that is offered, and Enter or Space its one clear action. False when no ad is up.
     /// </summary>
     public static bool TakeKey(string? key)
     {
         if (_inst?._front is not { } front) return false;
         if (key == "escape") front.Back();
+        else if (key is "enter" or "space") front.Confirm();
         return true;
     }
 

@@ -65,8 +65,14 @@ public abstract class HouseFullScreenAd
 
     protected virtual void OnCloseTapped() => Close();
 
-    /// <summary>The back key: what the close button would do.</summary>
-    public void Back() => OnCloseTapped();
+    /// <summary>The back key: what the close button would do, unless the ad says otherwise.</summary>
+    public void Back() => OnBackKey();
+
+    /// <summary>Enter or Space: the card's one clear action, where it has one.</summary>
+    public void Confirm() => OnConfirmKey();
+
+    protected virtual void OnBackKey() => OnCloseTapped();
+    protected virtual void OnConfirmKey() { }
 
     // The call to action counts as a click on the ad; the house ad then leaves like a closed one.
     protected virtual void OnCtaTapped()
@@ -141,6 +147,9 @@ public sealed class HouseOpenCard(Action onClosed) : HouseFullScreenAd
         HouseCreative.Fill(c, HouseCreative.OtherGame());
         if (c.GetChild("_CloseBtn") is GButton b) b.Title = Lang.Get(ResumeKey);
     }
+
+    // "Resume" is the card's button: Enter takes it as well as Escape.
+    protected override void OnConfirmKey() => Close();
 
     protected override void OnUpdate(float dt)
     {
