@@ -109,13 +109,12 @@ public sealed class DamageTracker : IDisposable
         seen.TreeVersion = o.TreeVersion;
         visible &= o.Visible;
         var local = UIRenderer.OwnCover(o);
-        // A drawer of its own covers what it says it paints now (an effect's live particles); one that does
-        // not say may reach anywhere on the screen.
+        // A drawer of its own covers its box and what it says it paints now (an effect's live particles); one
+        // that does not say may reach anywhere on the screen. The effects layer's box is the whole screen.
         var anywhere = false;
         if (o is GGraph { CustomDrawer: { } drawer } g)
         {
             if (drawer.Bounds(g) is not { } painted) anywhere = true;
-            else if (g.Shape == GraphShape.Empty && g.CustomDraw == null) local = painted;
             else if (!painted.IsEmpty) local.Union(painted);
         }
         if (o is GComponent c)
