@@ -76,6 +76,7 @@ public sealed class CommandLine
         Exit codes:
           0   the run ended normally
           1   a script step failed, or --frames ended a script before its last line
+              (selfplay, tour: an error was logged)
           2   a bad option or value, a data folder that cannot be made or written, or one
               another BlockDuo is using (render: a bad argument or an unknown package,
               component, controller or page)
@@ -94,6 +95,8 @@ public sealed class CommandLine
         b.AppendLine();
         b.AppendLine("Usage: BlockDuo [options]");
         b.AppendLine("       BlockDuo render PKG/COMPONENT --out FILE.png [--page CONTROLLER=PAGE ...] [--lang CODE]");
+        b.AppendLine("       BlockDuo selfplay --game block|slide --games N --seed S [--data-dir DIR] [--continue]");
+        b.AppendLine("       BlockDuo tour --out DIR [--lang CODE]");
         b.AppendLine();
         foreach (var o in Options)
         {

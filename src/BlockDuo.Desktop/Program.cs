@@ -22,6 +22,8 @@ public static class Program
         try
         {
             if (args.Length > 0 && args[0] == "render") return RenderCommand.RunForExit(args[1..]);
+            if (args.Length > 0 && args[0] == "tour") return Play.TourCommand.RunForExit(args[1..]);
+            if (args.Length > 0 && args[0] == "selfplay") return Play.SelfPlayCommand.RunForExit(args[1..], Console.Out);
             return Run(args, ref dataDir);
         }
         catch (StartupException e)

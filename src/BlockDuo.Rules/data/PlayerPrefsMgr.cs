@@ -33,6 +33,9 @@ public sealed class PlayerPrefsMgr
 
     public static int QueuedCount => IntQueue.Count + TextQueue.Count;
 
+    /// <summary>The top of a stored counter the game adds one to, so the next count still fits.</summary>
+    public const int MaxCounter = int.MaxValue - 1;
+
     public static int GetInt(string key, int defaultValue = 0)
     {
         if (IntCache.TryGetValue(key, out var e)) return e.Value;
@@ -48,16 +51,28 @@ public sealed class PlayerPrefsMgr
     public static int GetInt(string key, int defaultValue, int min, int max)
     {
         if (IntCache.TryGetValue(key, out var e)) return e.Value;
-        var value = GetInt(key, defaultValue);
+        var value = InRange(key, GetInt(key, defaultValue), defaultValue, min, max);
+        IntCache[key].Value = value;
+        return value;
+    }
+
+    /// <summary>
+    /// The range check of <see cref="GetInt(string, int, int, int)"/> for a key the game reads and writes
+    /// straight through the store, past the cache.
+    /// </summary>
+    public static int GetStoredInt(IKeyValueStore store, string key, int defaultValue, int min, int max) =>
+        InRange(key, store.GetInt(key, defaultValue), defaultValue, min, max);
+
+    private static int InRange(string key, int value, int defaultValue, int min, int max)
+    {
         if (value >= min && value <= max) return value;
         Platform.Log.Warn($"store: \"{key}\" is {value}, outside {min}..{max}; using {defaultValue}");
-        IntCache[key].Value = defaultValue;
         return defaultValue;
     }
 
     /// <summary>
-    /// A once-only mark (a guide begun): set when its key holds a number other than 0, or anything that is
-    /// not a number at all. Only the game writes such a key, so one it cannot read was still written, and
+    /// A once-only mark (a guide begun): set when its key holds a number other than 0 (one past 0..1 with a
+    /// warning), or anything that is not a number at all. Only the game writes such a key, so one it cannot read was still written, and
     /// reading it as unset would run the guide again over the saved game.
     /// </summary>
     public static bool IsFlagSet(string key)
@@ -70,7 +85,9 @@ public sealed class PlayerPrefsMgr
             IntCache[key] = new IntEntry(key, 1);
             return true;
         }
-        return GetInt(key, 0) != 0;
+        var value = GetInt(key, 0);
+        if (value is not (0 or 1)) Platform.Log.Warn($"store: \"{key}\" is {value}, outside 0..1; read as set");
+        return value != 0;
     }
 
     private static string Shorten(string? s) => s == null ? "" : s.Length <= 40 ? s : s[..40] + "...";

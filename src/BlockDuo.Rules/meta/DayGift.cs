@@ -9,7 +9,7 @@ public static class DayGift
     public const string Key = "DayGift";
 
     /// <summary>True while today's free gift has not been opened.</summary>
-    public static bool Available => PlayerPrefsMgr.GetInt(Key, 0) != LocalDate.DayOfYear(LocalDate.Now);
+    public static bool Available => PlayerPrefsMgr.GetInt(Key, 0, 0, 366) != LocalDate.DayOfYear(LocalDate.Now);
 
     /// <summary>Opens the free gift and marks today as taken.</summary>
     public static void Open()

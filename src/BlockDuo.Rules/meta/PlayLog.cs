@@ -24,16 +24,18 @@ public sealed class PlayLog : IElsBestLog
     public PlayLog()
     {
         var now = LocalDate.Now;
-        OfferDay(PlayerPrefsMgr.GetInt(DayKey(now), 0));
-        OfferWeek(PlayerPrefsMgr.GetInt(WeekKey(now), 0));
-        OfferMonth(PlayerPrefsMgr.GetInt(MonthKey(now), 0));
-        OfferYear(PlayerPrefsMgr.GetInt(YearKey(now), 0));
+        OfferDay(Stored(DayKey(now)));
+        OfferWeek(Stored(WeekKey(now)));
+        OfferMonth(Stored(MonthKey(now)));
+        OfferYear(Stored(YearKey(now)));
     }
 
     public static string DayKey(DateTime d) => DayPrefix + Num(LocalDate.DayNumber(d));
     public static string WeekKey(DateTime d) => WeekPrefix + Num(LocalDate.WeekNumber(d));
     public static string MonthKey(DateTime d) => MonthPrefix + Num(LocalDate.MonthNumber(d));
     public static string YearKey(DateTime d) => YearPrefix + Num(LocalDate.Year(d));
+
+    private static int Stored(string key) => PlayerPrefsMgr.GetInt(key, 0, 0, int.MaxValue);
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 

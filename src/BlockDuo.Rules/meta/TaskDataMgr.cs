@@ -68,9 +68,22 @@ public sealed class TaskDataMgr
         foreach (var t in list)
         {
             if (t == null) return false;
-            if (t.Init() != null) continue;
-            Platform.Log.Warn($"tasks: saved task {t._TaskID} is not in the table; the tasks start again");
-            return false;
+            if (t.Init() == null)
+            {
+                Platform.Log.Warn($"tasks: saved task {t._TaskID} is not in the table; the tasks start again");
+                return false;
+            }
+            // A number out of range costs that task its number, not the list.
+            if (t._Progress < 0)
+            {
+                Platform.Log.Warn($"tasks: saved task {t._TaskID} has progress {t._Progress}, outside 0..{int.MaxValue}; using 0");
+                t._Progress = 0;
+            }
+            if (t._Time is < 0 or > 366)
+            {
+                Platform.Log.Warn($"tasks: saved task {t._TaskID} has day {t._Time}, outside 0..366; using 0");
+                t._Time = 0;
+            }
         }
         _Data.AddRange(list);
         return true;
@@ -84,7 +97,7 @@ public sealed class TaskDataMgr
         {
             var t = _Data[i];
             if (t._Type != kind) continue;
-            if (!t._IsDaily || t._Time != today) t.SetProgress(value + (isAdd ? t._Progress : 0));
+            if (!t._IsDaily || t._Time != today) t.SetProgress((int)Math.Clamp(value + (isAdd ? (long)t._Progress : 0), 0, int.MaxValue));
         }
         Save();
     }
@@ -96,7 +109,7 @@ public sealed class TaskDataMgr
         foreach (var t in _Data)
         {
             if (t._Type != TaskType.LJ_Login || t._Time == today) continue;
-            t.SetProgress(t._Progress + 1);
+            t.SetProgress((int)Math.Min((long)t._Progress + 1, int.MaxValue));
             t._Time = today;
         }
         Save();

@@ -31,7 +31,8 @@ public sealed class CoinMgr : MsgModule, IMgr
 
     public void InitMgr()
     {
-        _CoinNum = PlayerPrefsMgr.GetInt(CoinKey, 0);
+        // A negative balance would let a purchase through; a stored one reads as none.
+        _CoinNum = PlayerPrefsMgr.GetInt(CoinKey, 0, 0, int.MaxValue);
         Register(MsgID.GetCoin, _ => IntResult.Create(_CoinNum));
         Register(MsgID.UseCoin, OnUseCoin);
         Register(MsgID.InCome, OnInCome);
@@ -53,7 +54,7 @@ public sealed class CoinMgr : MsgModule, IMgr
     private IMsgResult? OnUseCoin(IMsgArgs args)
     {
         var amount = (args as IntArgs)?._Value ?? 0;
-        if (_CoinNum < amount) return IntResult.False();
+        if (amount < 0 || _CoinNum < amount) return IntResult.False();
         _CoinNum -= amount;
         Changed();
         MsgCenter.Send(MsgID.CompleteTask, TaskType.LJ_UseCoin, amount, true);
@@ -63,7 +64,8 @@ public sealed class CoinMgr : MsgModule, IMgr
     private IMsgResult? OnInCome(IMsgArgs args)
     {
         var amount = (args as IntArgs)?._Value ?? 0;
-        _CoinNum += amount;
+        // Saturates: a balance near the top must not wrap round to a debt.
+        _CoinNum = (int)Math.Clamp((long)_CoinNum + amount, 0, int.MaxValue);
         Changed();
         MsgCenter.Send(MsgID.CompleteTask, TaskType.Daily_GetCoin, amount, true);
         return IntResult.True();

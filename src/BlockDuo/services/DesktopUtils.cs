@@ -196,7 +196,7 @@ public sealed class DesktopUtils : ISDKUtils
     /// <summary>From the fourth start on, the app-open ad may show over the splash while it is open.</summary>
     public void SetAbOpen(bool show)
     {
-        var count = PlayerPrefsMgr.GetInt(OpenScreenNumKey);
+        var count = PlayerPrefsMgr.GetInt(OpenScreenNumKey, 0, 0, PlayerPrefsMgr.MaxCounter);
         if (show) PlayerPrefsMgr.SetInt(OpenScreenNumKey, ++count);
         _openOverSplash = show && count > 3;
         Platform.Log.Info("splash " + (show ? "shown" : "closed") + "; app-open ad over it " + (_openOverSplash ? "allowed" : "not allowed"));

@@ -54,6 +54,8 @@ public sealed class MoreGameMgr : MsgModule, IMgr, ITick
 {
     public const string StoreKey = "MoreGameKey";
     public const string PendingKey = "_Matrix_daily_new_user";
+    /// <summary>More installs than anyone reports from one device: a larger count is not one the game wrote.</summary>
+    public const int MaxPending = 1_000_000;
     public const string CountPath = "index.php/api/more_game/GetGameCount";
     public const string ListPath = "index.php/api/more_game";
     public const string IconPath = "icon/";
@@ -309,10 +311,12 @@ public sealed class MoreGameMgr : MsgModule, IMgr, ITick
     /// Reports the installs not yet acknowledged plus <paramref name="n"/> new ones. The sum is stored first,
     /// so a report lost on the way is sent again next time; an "Ok" takes off what it acknowledged.
     /// </summary>
+    private static int Pending(IKeyValueStore store) => PlayerPrefsMgr.GetStoredInt(store, PendingKey, 0, 0, MaxPending);
+
     public void UpdateMatrixGame(int n)
     {
         var store = Platform.Host.Store;
-        var b = store.GetInt(PendingKey) + n;
+        var b = Pending(store) + n;
         if (b <= 0) return;
         MsgCenter.Send(MsgID.SaveMoreGame);
         store.SetInt(PendingKey, b);
@@ -321,7 +325,7 @@ public sealed class MoreGameMgr : MsgModule, IMgr, ITick
         DownloadJson.inst?.DownJson(url, answer =>
         {
             if (answer != "Ok") return;
-            store.SetInt(PendingKey, Math.Max(0, store.GetInt(PendingKey) - b));
+            store.SetInt(PendingKey, Math.Max(0, Pending(store) - b));
         });
     }
 

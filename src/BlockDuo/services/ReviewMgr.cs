@@ -25,7 +25,7 @@ public sealed class ReviewMgr : MsgModule, IMgr, ITick
     public void InitMgr()
     {
         _PlayMs = 0;
-        _StoreOpened = PlayerPrefsMgr.GetInt(OpenedStoreKey, 0) == 1;
+        _StoreOpened = PlayerPrefsMgr.IsFlagSet(OpenedStoreKey);
         Register(MsgID.OpenGoodWnd, OnOpen);
         Register(MsgID.SendGood, OnSendGood);
         Register(MsgID.CanReview, _ => BoolResult.Create(_StoreOpened));

@@ -20,14 +20,14 @@ public sealed class AutoOpenMgr : MsgModule, IMgr
     public void InitMgr()
     {
         Register(MsgID.AutoOpenWnd, OnAutoOpen);
-        if (PlayerPrefsMgr.GetInt(FirstLoadKey) != 0) return;
+        if (PlayerPrefsMgr.IsFlagSet(FirstLoadKey)) return;
         PlayerPrefsMgr.SetInt(FirstLoadKey, 1);
         MsgCenter.Send(MsgID.CompleteTask, TaskType.UnLock, 2, true);
     }
 
     private IMsgResult? OnAutoOpen(IMsgArgs args)
     {
-        _count = PlayerPrefsMgr.GetInt(CountKey);
+        _count = PlayerPrefsMgr.GetInt(CountKey, 0, 0, PlayerPrefsMgr.MaxCounter);
         PlayerPrefsMgr.SetInt(CountKey, _count + 1);
         var rated = MsgCenter.Send(MsgID.CanReview)?.AsBool() ?? false;
         if (_count > QuietStarts)

@@ -46,6 +46,9 @@ public sealed class MenuWnd : BaseWnd
     public const string Package = "Falling";
     public const string WndName = "_MenuWnd";
     public const string MenuSelectKey = "_MenuSelect";
+
+    /// <summary>The game played last: 1 the block game, 2 the slide game.</summary>
+    private static int LastGame => PlayerPrefsMgr.GetInt(MenuSelectKey, 1, 1, 2);
     public const string SlideTitleKey = "滑块消除";
     public const string BlockTitleKey = "方块拼图";
 
@@ -81,7 +84,7 @@ public sealed class MenuWnd : BaseWnd
         }
         _gameA = BindGame(c, "_GameA", GAME_TYPE.TUMBLEX, FallStats.Best);
         _gameB = BindGame(c, "_GameB", GAME_TYPE.BLOCK, MsgCenter.Send(MsgID.ElsMaxScore)?.AsInt() ?? 0);
-        var blockLast = PlayerPrefsMgr.GetInt(MenuSelectKey, 1) == 1;
+        var blockLast = LastGame == 1;
         SetMark(_gameA, !blockLast);
         SetMark(_gameB, blockLast);
         // The one button that matters most, the start of the game Enter plays, carries the gentle shine.
@@ -165,7 +168,7 @@ public sealed class MenuWnd : BaseWnd
         return true;
     }
 
-    public override GButton? PrimaryButton() => PlayerPrefsMgr.GetInt(MenuSelectKey, 1) == 1 ? _gameB : _gameA;
+    public override GButton? PrimaryButton() => LastGame == 1 ? _gameB : _gameA;
 
     public override bool OnClose()
     {

@@ -30,8 +30,8 @@ public sealed class SoundMgr : MsgModule, IMgr
 
     public void InitMgr()
     {
-        _sound = PlayerPrefsMgr.GetInt(SoundKey, 1) != 0 ? 1 : 0;
-        _bgSound = PlayerPrefsMgr.GetInt(BgSoundKey, 1) != 0 ? 1 : 0;
+        _sound = PlayerPrefsMgr.GetInt(SoundKey, 1, 0, 1) != 0 ? 1 : 0;
+        _bgSound = PlayerPrefsMgr.GetInt(BgSoundKey, 1, 0, 1) != 0 ? 1 : 0;
         Register(MsgID.PlayClipSound, OnPlayClip);
         Register(MsgID.StopClipSound, OnStopClip);
         Register(MsgID.PlayLoopSound, OnPlayLoop);

@@ -89,7 +89,7 @@ public sealed class SplashWnd : BaseWnd
 
     private static MsgID OpenFirstScreen()
     {
-        var first = PlayerPrefsMgr.GetInt(OnceLoadKey) == 0;
+        var first = !PlayerPrefsMgr.IsFlagSet(OnceLoadKey);
         var choice = SplashMgr.Choice;
         if (choice == StartGame.Slide)
         {

@@ -15,7 +15,7 @@ public sealed class VibratorMgr : MsgModule, IMgr
 
     public void InitMgr()
     {
-        _on = PlayerPrefsMgr.GetInt(VibratorKey, 1) != 0 ? 1 : 0;
+        _on = PlayerPrefsMgr.GetInt(VibratorKey, 1, 0, 1) != 0 ? 1 : 0;
         Register(MsgID.SetVibrator, OnSetVibrator);
         Register(MsgID.OpenVibrator, OnOpenVibrator);
         Register(MsgID.VibratorStatus, _ => IntResult.Create(_on));

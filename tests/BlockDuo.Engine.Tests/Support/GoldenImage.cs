@@ -91,6 +91,8 @@ public static class GoldenImage
 
     private static void Save(SKBitmap bitmap, string path)
     {
+        // Names may hold a folder ("tour/01-splash").
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         using var file = File.Create(path);

@@ -174,6 +174,34 @@ public sealed partial class TaskTests
         Assert.DoesNotContain("999", PlayerPrefsMgr.GetString(TaskDataMgr.Key), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(-5, 0, "progress -5")]
+    [InlineData(int.MinValue, 0, "progress -2147483648")]
+    [InlineData(1, 999, "day 999")]
+    [InlineData(1, -1, "day -1")]
+    public void A_stored_task_number_out_of_range_costs_that_number_only(int progress, int day, string logged)
+    {
+        var stored = $$"""{"target":[{"_TaskID":{{DailyPlay3}},"_Progress":{{progress}},"_Claimed":false,"_Time":{{day}}},{"_TaskID":{{DailyLogin}},"_Progress":1,"_Claimed":true,"_Time":0}]}""";
+        using var f = new MetaFixture(before: () => PlayerPrefsMgr.SetString(TaskDataMgr.Key, stored));
+
+        Assert.Equal(1, f.Host.Sink.Count(logged));
+        Assert.True(Task(f, DailyLogin)._Claimed);
+        Assert.InRange(Task(f, DailyPlay3)._Progress, 0, 1);
+        Assert.Equal(0, Task(f, DailyPlay3)._Time);
+        Assert.Equal(2, f.Tasks.Tasks!._Data.Count);
+    }
+
+    [Fact]
+    public void Progress_added_to_a_task_near_the_top_stops_there()
+    {
+        var stored = $$"""{"target":[{"_TaskID":{{DailyPlay3}},"_Progress":{{int.MaxValue - 1}},"_Claimed":false,"_Time":0}]}""";
+        using var f = new MetaFixture(before: () => PlayerPrefsMgr.SetString(TaskDataMgr.Key, stored));
+
+        MsgCenter.Send(MsgID.CompleteTask, TaskType.Daily_PlayGame, 5, true);
+
+        Assert.Equal(int.MaxValue, Task(f, DailyPlay3)._Progress);
+    }
+
     [Fact]
     public void Only_the_first_open_task_of_a_kind_is_shown()
     {

@@ -172,8 +172,13 @@ public partial class ElsPiece
 
     private void EntranceDone()
     {
-        Position = _Home;
-        Scale = SlotScale;
+        // A piece picked up during its entrance stays with the finger (or its flight): resetting it here
+        // would move its anchor away from the cell its preview shows.
+        if (_DragState is not (ElsDragState.Pressed or ElsDragState.Dragging) && !_Flying)
+        {
+            Position = _Home;
+            Scale = SlotScale;
+        }
         foreach (var u in _OldUnits) ObjectPool.GiveBack(u);
         _OldUnits.Clear();
     }

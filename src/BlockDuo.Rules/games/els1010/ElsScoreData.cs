@@ -131,9 +131,9 @@ public static class ElsPlayStats
     public static void Load()
     {
         var store = Platform.Host.Store;
-        _Finished = store.GetInt(FinishedKey, 0);
+        _Finished = PlayerPrefsMgr.GetStoredInt(store, FinishedKey, 0, 0, PlayerPrefsMgr.MaxCounter);
         _scores = ReadRing(store.GetString(ScoresKey, ""), ScoresKey);
-        ClassicNum = PlayerPrefsMgr.GetInt(ClassicNumKey, 0);
+        ClassicNum = PlayerPrefsMgr.GetInt(ClassicNumKey, 0, 0, PlayerPrefsMgr.MaxCounter);
         _classicScores = ReadRing(PlayerPrefsMgr.GetString(ClassicScoresKey), ClassicScoresKey);
     }
 

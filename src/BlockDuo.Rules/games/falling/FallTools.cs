@@ -49,8 +49,8 @@ public sealed class FallTopBar
         var best = FallStats.Best;
         if (best >= HintUnlockBest) Data.PlayerPrefsMgr.SetInt(FallStats.KeyShowHint, 1);
         if (best >= BackUnlockBest) Data.PlayerPrefsMgr.SetInt(FallStats.KeyShowBack, 1);
-        var hint = Data.PlayerPrefsMgr.GetInt(FallStats.KeyShowHint, 0) > 0;
-        var back = Data.PlayerPrefsMgr.GetInt(FallStats.KeyShowBack, 0) > 0;
+        var hint = Data.PlayerPrefsMgr.IsFlagSet(FallStats.KeyShowHint);
+        var back = Data.PlayerPrefsMgr.IsFlagSet(FallStats.KeyShowBack);
         if (_hintEnabled != hint)
         {
             _hintEnabled = hint;

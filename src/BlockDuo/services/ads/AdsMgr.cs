@@ -42,7 +42,7 @@ public sealed class AdsMgr : MsgModule, IMgr, ITick
             MainScript.Instance?.AddComponent(ads);
         }
         if (!Enabled) Platform.Log.Info("ads: off (AdsEnabled is false)");
-        _earlierStarts = PlayerPrefsMgr.GetInt("AutoFirst");
+        _earlierStarts = PlayerPrefsMgr.GetInt("AutoFirst", 0, 0, PlayerPrefsMgr.MaxCounter);
         WndMgr.ScreenClicked -= OnScreenClicked;
         WndMgr.ScreenClicked += OnScreenClicked;
 

@@ -185,6 +185,46 @@ public sealed class ElsEndingTests : IDisposable
     }
 
     [Fact]
+    public void A_continue_piece_picked_up_during_its_entrance_lands_where_its_preview_shows()
+    {
+        Seed(Checkerboard, BigPieces);
+        Start();
+        _app.WaitOpen(() => Windows.Continue, "the continue offer");
+        _app.Tap(Windows.Continue!._ContinueAdsBtn);
+        _app.Scene.WaitUntil(() => !Windows.Continue.IsOpen(), 60, "the offer to close");
+
+        // The dots grow in the middle, then move to the tray; the player takes the third on its way.
+        _app.Scene.WaitSeconds(1f);
+        var piece = Play.Pieces[2]!;
+        var panel = Els1010Wnd.Current!.GamePanel!;
+        Vector2 Screen(Vector2 p) => _app.Scene.Root.DesignToScreen(panel.LocalToGlobal(p));
+        var from = Screen(Play.Layout.Anchors[2]);
+        var to = Screen(ElsFixture.FingerFor(piece, Board.CellPosition(1, 0)));
+        _app.Scene.Down(from);
+        for (var i = 1; i <= 12; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / 12f);
+            _app.Host.Host.PostInput(InputEvent.Move(p.X, p.Y));
+            _app.Scene.Step();
+        }
+        // The finger trembles over the cell until well past the entrance's end.
+        for (var i = 0; i < 60; i++)
+        {
+            _app.Host.Host.PostInput(InputEvent.Move(to.X + (i % 2 == 0 ? 2 : -2), to.Y));
+            _app.Scene.Step();
+        }
+        // Still full size in the hand, its anchor cell over the cell it previews.
+        Assert.Equal(1f, piece.Scale);
+        Assert.True(Vector2.Distance(piece.AnchorInPanel, Board.CellPosition(1, 0)) < 3, $"the anchor is at {piece.AnchorInPanel}");
+        Assert.Equal((1, 0), (piece._Target?._X, piece._Target?._Y));
+        _app.Scene.Up(to);
+        _app.Scene.WaitSeconds(1f);
+
+        Assert.Equal(ElsUnitState.Filled, Board._Grid[1, 0].State);
+        _app.AssertCleanLog();
+    }
+
+    [Fact]
     public void A_closed_program_after_a_game_over_never_comes_back_to_a_dead_board()
     {
         Seed(Checkerboard, BigPieces);

@@ -41,7 +41,7 @@ public sealed class FallContinueWnd : BaseWnd
             _Free = c.GetChildByPath("_Body/_Free") as GButton;
             _Countdown = c.GetChildByPath("_Body/_Bar/title") as GTextField;
             if (_Countdown != null) _Countdown.Text = "10";
-            var free = PlayerPrefsMgr.GetInt(FallStats.KeyFreeContinue, 0) == 0;
+            var free = !PlayerPrefsMgr.IsFlagSet(FallStats.KeyFreeContinue);
             _Desc = c.GetChildByPath("_Body/desc") as GTextField;
             _DescKey = free ? FreeDesc : VideoDesc;
             if (_Continue != null) _Continue.Visible = false;
