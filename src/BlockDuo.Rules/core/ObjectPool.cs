@@ -40,6 +40,9 @@ public sealed class ObjectPool
     /// <summary>The pool of a type, or null when none was ever taken.</summary>
     public static TypePool? PoolOf(Type type) => Instance._pools.GetValueOrDefault(type);
 
+    /// <summary>Every pool made so far, for counting what they hold.</summary>
+    public static IEnumerable<TypePool> Pools => Instance._pools.Values;
+
     /// <summary>Forgets every pool (tests start from scratch).</summary>
     internal static void ResetForTests() => _instance = null;
 
