@@ -95,7 +95,7 @@ public sealed class CommandLine
         b.AppendLine();
         b.AppendLine("Usage: BlockDuo [options]");
         b.AppendLine("       BlockDuo render PKG/COMPONENT --out FILE.png [--page CONTROLLER=PAGE ...] [--lang CODE]");
-        b.AppendLine("       BlockDuo selfplay --game block|slide --games N --seed S [--data-dir DIR] [--continue]");
+        b.AppendLine("       BlockDuo selfplay --game block|slide --games N --seed S [--data-dir DIR] [--continue] [--moves M] [--soak]");
         b.AppendLine("       BlockDuo tour --out DIR [--lang CODE]");
         b.AppendLine();
         foreach (var o in Options)

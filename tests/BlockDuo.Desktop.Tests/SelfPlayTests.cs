@@ -67,6 +67,7 @@ public sealed class SelfPlayTests : IDisposable
     [InlineData(new[] { "selfplay", "--game", "chess", "--games", "2", "--seed", "1" }, "--game wants block or slide, got 'chess'")]
     [InlineData(new[] { "selfplay", "--game", "block", "--games", "0", "--seed", "1" }, "--games wants a whole number of at least 1, got '0'")]
     [InlineData(new[] { "selfplay", "--game", "block", "--games", "2", "--seed", "x" }, "--seed wants a whole number, got 'x'")]
+    [InlineData(new[] { "selfplay", "--game", "slide", "--games", "2", "--seed", "1", "--moves", "0" }, "--moves wants a whole number of at least 1, got '0'")]
     [InlineData(new[] { "tour" }, "usage: BlockDuo tour")]
     [InlineData(new[] { "tour", "--out", "x", "--lang", "xx" }, "--lang: no language 'xx'")]
     public void A_bad_argument_exits_2_with_one_line(string[] args, string message)

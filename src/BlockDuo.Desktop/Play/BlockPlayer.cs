@@ -62,7 +62,7 @@ public sealed class BlockPlayer(Finger finger, bool takeContinue) : GamePlayer(f
                 Finger.Step();
                 continue;
             }
-            if (Choose(Play) is { } move) Place(move);
+            if (Choose(Play, PastLimit(moves)) is { } move) Place(move);
             else if (BoxFree(Play) && FirstInTray(Play) is { } stuck) Store(stuck);
             else
             {

@@ -20,6 +20,12 @@ public abstract class GamePlayer(Finger finger, bool takeContinue)
     protected Finger Finger { get; } = finger;
     protected bool TakeContinue { get; } = takeContinue;
 
+    /// <summary>After this many moves of a game the robot plays its worst, so the game ends soon; 0 plays well throughout.</summary>
+    public int MoveLimit { get; init; }
+
+    /// <summary>True once a game's moves reached <see cref="MoveLimit"/>.</summary>
+    protected bool PastLimit(int moves) => MoveLimit > 0 && moves >= MoveLimit;
+
     protected static T Module<T>() where T : class, IMgr =>
         MainScript.Instance?._Root.Host?.Find<T>() ?? throw new StuckException($"no {typeof(T).Name} in the running game");
 

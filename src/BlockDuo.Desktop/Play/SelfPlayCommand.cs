@@ -9,23 +9,27 @@ using BlockDuo.Shell;
 namespace BlockDuo.Desktop.Play;
 
 /// <summary>
-/// selfplay --game block|slide --games N --seed S [--data-dir DIR] [--continue]: whole games played
-/// headless by a robot through the same touches a finger makes, one progress line a game and a summary.
+/// selfplay --game block|slide --games N --seed S [--data-dir DIR] [--continue] [--moves M] [--soak]: whole
+/// games played headless by a robot through the same touches a finger makes, one progress line a game and a
+/// summary. --moves makes the robot play its worst after M moves, so long runs of short games fit a test's
+/// time; --soak adds to each game's line what a leak would grow.
 /// </summary>
 public static class SelfPlayCommand
 {
-    public const string Usage = "usage: BlockDuo selfplay --game block|slide --games N --seed S [--data-dir DIR] [--continue]";
+    public const string Usage = "usage: BlockDuo selfplay --game block|slide --games N --seed S [--data-dir DIR] [--continue] [--moves M] [--soak]";
 
     /// <summary>The first start of a run without a data folder: a fixed day, so the daily parts repeat too.</summary>
     public static readonly DateTime FreshStart = new(2026, 1, 5, 12, 0, 0, DateTimeKind.Local);
 
-    public sealed record Options(string Game, int Games, int Seed, string? DataDir, bool TakeContinue);
+    public sealed record Options(string Game, int Games, int Seed, string? DataDir, bool TakeContinue, int MoveLimit = 0, bool Soak = false);
 
     public static Options Parse(IReadOnlyList<string> args)
     {
         string? game = null, dataDir = null;
         int? games = null, seed = null;
         var takeContinue = false;
+        var soak = false;
+        var moveLimit = 0;
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
@@ -47,11 +51,13 @@ public static class SelfPlayCommand
                 case "--seed": seed = Count(int.MinValue); break;
                 case "--data-dir": dataDir = Value(); break;
                 case "--continue": takeContinue = true; break;
+                case "--moves": moveLimit = Count(1); break;
+                case "--soak": soak = true; break;
                 default: throw new ArgumentException($"unexpected '{a}'; {Usage}");
             }
         }
         if (game == null || games == null || seed == null) throw new ArgumentException(Usage);
-        return new Options(game, games.Value, seed.Value, dataDir, takeContinue);
+        return new Options(game, games.Value, seed.Value, dataDir, takeContinue, moveLimit, soak);
     }
 
     /// <summary>The command as the program runs it: 0 when no error was logged, 1 when some were, 2 a bad argument.</summary>
@@ -106,7 +112,9 @@ public static class SelfPlayCommand
         using var app = new MainScript();
         var driver = new HeadlessDriver(host, app);
         var finger = new Finger(host, driver, () => app.UI);
-        GamePlayer player = o.Game == "block" ? new BlockPlayer(finger, o.TakeContinue) : new SlidePlayer(finger, o.TakeContinue);
+        GamePlayer player = o.Game == "block"
+            ? new BlockPlayer(finger, o.TakeContinue) { MoveLimit = o.MoveLimit }
+            : new SlidePlayer(finger, o.TakeContinue) { MoveLimit = o.MoveLimit };
         var watch = Stopwatch.StartNew();
         int games = 0, moves = 0, max = 0;
         long total = 0;
@@ -123,7 +131,7 @@ public static class SelfPlayCommand
                 total += r.Score;
                 max = Math.Max(max, r.Score);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"game {g}/{o.Games}: score={r.Score} moves={r.Moves} frames={finger.Frames - start}"));
+                    $"game {g}/{o.Games}: score={r.Score} moves={r.Moves} frames={finger.Frames - start}{(o.Soak ? " " + SoakProbe.Sample(app.UI) : "")}"));
             }
         }
         catch (StuckException e)

@@ -52,7 +52,7 @@ public sealed class SlidePlayer(Finger finger, bool takeContinue) : GamePlayer(f
                 Finger.WaitUntil(() => AnswerInterruptions() is var _ && !offer.IsOpen(), "the continue offer to close", 900);
                 continue;
             }
-            if (!Ready() || Choose() is not { } move)
+            if (!Ready() || Choose(PastLimit(moves)) is not { } move)
             {
                 // A board where nothing can slide waits for the game to say so; it must not wait for ever.
                 if (Ready() && ++idle > 600) throw new StuckException("no block can slide and the game does not end");

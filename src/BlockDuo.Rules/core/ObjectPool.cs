@@ -56,6 +56,9 @@ public sealed class ObjectPool
         lock (pools) return pools.GetValueOrDefault(type);
     }
 
+    /// <summary>Every pool made so far, for counting what they hold.</summary>
+    public static IEnumerable<TypePool> Pools => Instance._pools.Values;
+
     /// <summary>Forgets every pool (tests start from scratch).</summary>
     internal static void ResetForTests() => _instance = null;
 

@@ -112,7 +112,8 @@ public sealed class Els1010Mgr : GameMgr
         ClearGame(ElsGroupGen.SlotCount);
         _Running = false;
         _Continued = false;
-        OnGameStart(args);
+        // Called here, not sent: nobody else gives its answer back to the pool.
+        ObjectPool.GiveBack(OnGameStart(args) as IPoolable);
         return base.OnGameRestart(args);
     }
 
