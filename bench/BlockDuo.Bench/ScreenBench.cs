@@ -7,13 +7,15 @@ using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
+using BlockDuo.Services;
+using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
 using BlockDuo.UI;
 using SkiaSharp;
 
 namespace BlockDuo.Bench;
 
-/// <summary>The real screens the frame benchmark boots from a saved state.</summary>
+/// <summary>The real screens the frame benchmark boots from a saved state (the menu: a returning player's first screen).</summary>
 public enum Screen
 {
     BlockPlay,
@@ -22,6 +24,7 @@ public enum Screen
     SlideBoard,
     SlideGrey,
     Settings,
+    Menu,
 }
 
 /// <summary>
@@ -45,7 +48,7 @@ public class ScreenBench
     private IntPtr _pixels;
     private int _frame;
 
-    [Params(Screen.BlockPlay, Screen.BlockDrag, Screen.BlockClear, Screen.SlideBoard, Screen.SlideGrey, Screen.Settings)]
+    [Params(Screen.BlockPlay, Screen.BlockDrag, Screen.BlockClear, Screen.SlideBoard, Screen.SlideGrey, Screen.Settings, Screen.Menu)]
     public Screen Screen { get; set; }
 
     [Params(1.0, 0.625)]
@@ -70,7 +73,13 @@ public class ScreenBench
         });
         _host.Screen.Width = w;
         _host.Screen.Height = h;
-        SplashMgr.Choice = Screen is Screen.SlideBoard or Screen.SlideGrey ? StartGame.Slide : StartGame.Block;
+        SplashMgr.Choice = Screen switch
+        {
+            Screen.SlideBoard or Screen.SlideGrey => StartGame.Slide,
+            // A returning player starts on the menu.
+            Screen.Menu => StartGame.Auto,
+            _ => StartGame.Block,
+        };
         _app = new MainScript();
         _driver = new HeadlessDriver(_host, _app);
         _driver.Start();
@@ -89,6 +98,8 @@ public class ScreenBench
         store.SetInt(ElsGuideFlow.GuideKey, 1);
         store.SetInt(SplashWnd.OnceLoadKey, 1);
         store.SetInt(FallStats.KeyGuide, 1);
+        // A player who answered the ads question long ago: no consent dialog over the game.
+        store.SetString(DesktopUtils.ConsentKey, VemoUtilsAds.NonPersonalized);
         // A board mid-game: 39 of 64 cells filled in every colour. For the clear, rows 0-3 miss only
         // their first cell, so a bar of four dropped on column 0 clears four lines at once.
         var map = new Dictionary<int, int>();
@@ -121,6 +132,12 @@ public class ScreenBench
 
     private void Bring(Screen screen)
     {
+        if (screen == Screen.Menu)
+        {
+            Until(() => WndMgr.Instance?.TopWindow() is MenuWnd { Component.Visible: true }, "the menu");
+            _driver.Step(60);
+            return;
+        }
         if (screen is Screen.SlideBoard or Screen.SlideGrey)
         {
             Until(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, "the slide board taking input");
@@ -224,6 +241,9 @@ public class ScreenBench
         canvas.Flush();
         _surface.ReadPixels(_info, _pixels, _info.RowBytes, 0, 0);
     }
+
+    /// <summary>The last whole frame drawn.</summary>
+    public SKImage Snapshot() => _surface.Snapshot();
 
     [GlobalCleanup]
     public void Cleanup()

@@ -389,6 +389,8 @@ public sealed unsafe class SdlWindow : IDisposable
         _ => null,
     };
 
+    private bool _textureStale;
+
     private void Present()
     {
         _exposed = false;
@@ -400,6 +402,7 @@ public sealed unsafe class SdlWindow : IDisposable
             _texture = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
                 SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
             if (_texture == null) throw Fail("cannot create the frame texture");
+            _textureStale = true;
         }
         // A new size starts a new frame, drawn whole; otherwise only what changed is drawn again.
         if (_surface == null || _surfaceW != w || _surfaceH != h)
@@ -415,13 +418,25 @@ public sealed unsafe class SdlWindow : IDisposable
             (_surfaceW, _surfaceH) = (w, h);
             _surface.Canvas.Clear(SKColors.Black);
             App.Render(_surface.Canvas);
+            _textureStale = true;
         }
         else
         {
             App.RenderChanged(_surface.Canvas);
         }
         _surface.Canvas.Flush();
-        SDL_UpdateTexture(_texture, null, _surfacePixels, _surfacePitch);
+        // The texture takes only the pixels drawn again, unless it is new or the frame was drawn whole.
+        var changed = _textureStale ? null : App.LastChanged;
+        _textureStale = false;
+        if (changed is not { } r)
+        {
+            SDL_UpdateTexture(_texture, null, _surfacePixels, _surfacePitch);
+        }
+        else if (!r.IsEmpty)
+        {
+            var rect = new SDL_Rect { x = r.Left, y = r.Top, w = r.Width, h = r.Height };
+            SDL_UpdateTexture(_texture, &rect, _surfacePixels + r.Top * _surfacePitch + r.Left * 4, _surfacePitch);
+        }
         SDL_RenderClear(_renderer);
         SDL_RenderTexture(_renderer, _texture, null, null);
         SDL_RenderPresent(_renderer);

@@ -16,6 +16,8 @@ public interface IGameApp
     void RenderChanged(SKCanvas canvas) => Render(canvas);
     /// <summary>False when the frame drawn last still shows everything as it is: a window then neither draws nor presents.</summary>
     bool NeedsRender => true;
+    /// <summary>The pixels the last <see cref="RenderChanged"/> drew again (empty for none), or null when it drew them all.</summary>
+    SKRectI? LastChanged => null;
     void OnFocus(bool focused);
     /// <summary>The clean end of a run: last saves happen here.</summary>
     void OnQuit();

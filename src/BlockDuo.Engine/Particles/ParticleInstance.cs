@@ -264,6 +264,45 @@ public sealed class ParticleInstance : IDisposable
     /// <summary>When set, the particles show only inside this rectangle (in the units X and Y are given in).</summary>
     public SKRect? Clip { get; set; }
 
+    /// <summary>
+    /// The box that <see cref="Draw"/> would paint now, in canvas units (empty when nothing shows): every live
+    /// particle at its largest, with its halo, its spark's tail and room for a turn.
+    /// </summary>
+    public SKRect Bounds()
+    {
+        if (!IsAlive || Opacity <= 0) return SKRect.Empty;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        var emitters = Effect.Emitters;
+        for (var i = 0; i < emitters.Count; i++)
+        {
+            var count = _state[i].Count;
+            if (count == 0) continue;
+            var e = emitters[i];
+            // Half the diagonal of a square sprite, with the halo's reach when it is larger.
+            var reach = 0.75f * MathF.Max(1, e.Halo);
+            var spark = e.Shape == ParticleShape.Spark ? e.Stretch : 0;
+            for (var k = _start[i]; k < _start[i] + count; k++)
+            {
+                ref var p = ref _particles[k];
+                var r = MathF.Max(p.Size0, p.Size1) * reach + 1;
+                var tx = p.X - p.Vx * spark;
+                var ty = p.Y - p.Vy * spark;
+                left = MathF.Min(left, MathF.Min(p.X, tx) - r);
+                right = MathF.Max(right, MathF.Max(p.X, tx) + r);
+                top = MathF.Min(top, MathF.Min(p.Y, ty) - r);
+                bottom = MathF.Max(bottom, MathF.Max(p.Y, ty) + r);
+            }
+        }
+        if (left > right) return SKRect.Empty;
+        var a = new SKPoint(X + left * ScaleX, Y + top * ScaleY);
+        var b = new SKPoint(X + right * ScaleX, Y + bottom * ScaleY);
+        var box = new SKRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        if (Clip is not { } clip) return box;
+        if (!box.IntersectsWith(clip)) return SKRect.Empty;
+        box.Intersect(clip);
+        return box;
+    }
+
     public void Draw(SKCanvas canvas)
     {
         if (!IsAlive || Opacity <= 0) return;
@@ -271,6 +310,10 @@ public sealed class ParticleInstance : IDisposable
         if (Clip is { } clip) canvas.ClipRect(clip, antialias: true);
         canvas.Translate(X, Y);
         canvas.Scale(ScaleX, ScaleY);
+        // Unturned glows and rings are stamped in pixels where the canvas only moves and scales evenly.
+        _device = canvas.TotalMatrix;
+        _stamping = _device.SkewX == 0 && _device.SkewY == 0 && _device.Persp0 == 0 && _device.Persp1 == 0
+                    && _device.ScaleX > 0 && MathF.Abs(_device.ScaleX - _device.ScaleY) < 1e-4f * _device.ScaleX;
         var emitters = Effect.Emitters;
         for (var i = 0; i < emitters.Count; i++)
         {
@@ -348,9 +391,26 @@ public sealed class ParticleInstance : IDisposable
         canvas.DrawLine(p.X, p.Y, p.X - tx, p.Y - ty, _stroke);
     }
 
+    private SKMatrix _device;
+    private bool _stamping;
+
     private void DrawSprite(SKCanvas canvas, SKImage sprite, float x, float y, float size, float rot, SKColor color)
     {
         _fill.Color = color;
+        if (rot == 0 && _stamping && sprite != ParticleSprites.Star && ParticleSprites.StampSize(size * _device.ScaleX) is var n and > 0)
+        {
+            // The stamp lands on whole pixels, centred where the sprite would be.
+            var cx = _device.TransX + x * _device.ScaleX;
+            var cy = _device.TransY + y * _device.ScaleY;
+            var left = MathF.Round(cx - n * 0.5f);
+            var top = MathF.Round(cy - n * 0.5f);
+            var inv = 1 / _device.ScaleX;
+            var lx = (left - _device.TransX) * inv;
+            var ly = (top - _device.TransY) * inv;
+            _fill.FilterQuality = SKFilterQuality.None;
+            canvas.DrawImage(ParticleSprites.Stamp(sprite == ParticleSprites.Ring, n), new SKRect(lx, ly, lx + n * inv, ly + n * inv), _fill);
+            return;
+        }
         // Tinted sprites are the costly draw; smoothing only matters once a sprite is enlarged past its pixels.
         _fill.FilterQuality = size > ParticleSprites.Source.Width ? SKFilterQuality.Low : SKFilterQuality.None;
         var h = size * 0.5f;

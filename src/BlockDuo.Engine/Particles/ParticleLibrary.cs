@@ -39,6 +39,16 @@ public sealed class ParticleLibrary
     }
 
     /// <summary>A new instance of the effect at <paramref name="path"/>, drawing from the host's random source.</summary>
+    /// <summary>The pixel sizes glows and rings are stamped at, so a loading screen can bake them ahead of play.</summary>
+    public static IEnumerable<int> StampSizes => ParticleSprites.StampSizes();
+
+    /// <summary>Bakes the glow and the ring stamped at <paramref name="size"/> pixels (one of <see cref="StampSizes"/>).</summary>
+    public static void BakeStamps(int size)
+    {
+        ParticleSprites.Stamp(false, size);
+        ParticleSprites.Stamp(true, size);
+    }
+
     public ParticleInstance Create(string path) => new(Get(path), _random);
 
     private ParticleEffect Load(string path)

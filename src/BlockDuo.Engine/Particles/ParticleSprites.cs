@@ -10,11 +10,41 @@ internal static class ParticleSprites
 {
     private const int Size = 64;
 
-    public static readonly SKImage Glow = Bake(GlowAlpha);
-    public static readonly SKImage Star = Bake(StarAlpha);
-    public static readonly SKImage Ring = Bake(RingAlpha);
+    // Stamps: the same shapes baked at the size they are drawn in pixels, so an unturned sprite is copied
+    // through its mask one to one, not resampled (on the CPU resampling a tinted mask is the costly draw).
+    // Up to this size every pixel size is baked; above it every fourth.
+    private const int FineStamps = 32;
+    public const int MaxStamp = 256;
+
+    public static readonly SKImage Glow = Bake(GlowAlpha, Size);
+    public static readonly SKImage Star = Bake(StarAlpha, Size);
+    public static readonly SKImage Ring = Bake(RingAlpha, Size);
 
     public static readonly SKRect Source = new(0, 0, Size, Size);
+
+    private static readonly SKImage?[] GlowStamps = new SKImage?[MaxStamp + 1];
+    private static readonly SKImage?[] RingStamps = new SKImage?[MaxStamp + 1];
+
+    /// <summary>The pixel size a stamp of <paramref name="pixels"/> is baked at; 0 when it is too large for one.</summary>
+    public static int StampSize(float pixels)
+    {
+        if (!(pixels < MaxStamp + 2)) return 0;
+        var n = pixels <= FineStamps ? (int)MathF.Round(pixels) : 4 * (int)MathF.Round(pixels / 4);
+        return Math.Clamp(n, 1, MaxStamp);
+    }
+
+    /// <summary>The glow (or, with <paramref name="ring"/>, the ring) baked at <paramref name="size"/> pixels, a size <see cref="StampSize"/> gave.</summary>
+    public static SKImage Stamp(bool ring, int size)
+    {
+        var stamps = ring ? RingStamps : GlowStamps;
+        return stamps[size] ??= Bake(ring ? RingAlpha : GlowAlpha, size);
+    }
+
+    /// <summary>Every size a stamp is baked at.</summary>
+    public static IEnumerable<int> StampSizes()
+    {
+        for (var n = 1; n <= MaxStamp; n = n < FineStamps ? n + 1 : n + 4) yield return n;
+    }
 
     // d is the distance from the centre in units of the sprite's radius; x, y run from -1 to 1.
     private static float GlowAlpha(float x, float y)
@@ -49,16 +79,16 @@ internal static class ParticleSprites
         return MathF.Exp(-t * t);
     }
 
-    private static SKImage Bake(Func<float, float, float> alpha)
+    private static SKImage Bake(Func<float, float, float> alpha, int size)
     {
-        var pixels = new byte[Size * Size];
-        for (var py = 0; py < Size; py++)
-            for (var px = 0; px < Size; px++)
+        var pixels = new byte[size * size];
+        for (var py = 0; py < size; py++)
+            for (var px = 0; px < size; px++)
             {
-                var x = (px + 0.5f) / Size * 2 - 1;
-                var y = (py + 0.5f) / Size * 2 - 1;
-                pixels[py * Size + px] = (byte)Math.Clamp((int)MathF.Round(alpha(x, y) * 255), 0, 255);
+                var x = (px + 0.5f) / size * 2 - 1;
+                var y = (py + 0.5f) / size * 2 - 1;
+                pixels[py * size + px] = (byte)Math.Clamp((int)MathF.Round(alpha(x, y) * 255), 0, 255);
             }
-        return SKImage.FromPixelCopy(new SKImageInfo(Size, Size, SKColorType.Alpha8, SKAlphaType.Premul), pixels);
+        return SKImage.FromPixelCopy(new SKImageInfo(size, size, SKColorType.Alpha8, SKAlphaType.Premul), pixels);
     }
 }

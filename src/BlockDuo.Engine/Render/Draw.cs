@@ -34,6 +34,13 @@ public static class Draw
 
     public static SKColorFilter Grayscale => GrayscaleFilter;
 
+    /// <summary>A colour as <see cref="Grayscale"/> turns it, for drawings that draw their own gray.</summary>
+    public static SKColor Grayed(SKColor c)
+    {
+        var l = (byte)Math.Clamp((int)MathF.Round(0.299f * c.Red + 0.587f * c.Green + 0.114f * c.Blue), 0, 255);
+        return new SKColor(l, l, l, c.Alpha);
+    }
+
     public static void RoundRect(SKCanvas canvas, SKRect rect, float radius, SKPaint paint)
     {
         var r = ClampRadius(rect, radius);
@@ -112,8 +119,82 @@ public static class Draw
     public static void Block(SKCanvas canvas, SKRect rect, SKColor fill, float alpha = 1f)
     {
         if (alpha <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        if (!StampBlock(canvas, rect, fill, alpha)) BlockShape(canvas, rect, fill, alpha);
+    }
+
+    // A block is four rounded shapes, two of them shaded: each colour and size in pixels is drawn once
+    // into a picture and then copied. The picture is made at the block's offset within a pixel, so
+    // its edges are smoothed as drawing would smooth them there; a size is pictured once it is met a second time,
+    // so a block that grows through a tween is drawn until it settles.
+    private const int MaxBlockStamps = 256;
+    private const int StampPad = 2;
+    private const int Steps = 256;
+    private static readonly Dictionary<(uint C, int W, int H, int Fx, int Fy), SKImage?> BlockStamps = new();
+    [ThreadStatic] private static SKPaint? t_stamp;
+
+    private static bool StampBlock(SKCanvas canvas, SKRect rect, SKColor fill, float alpha)
+    {
+        var m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.ScaleX <= 0 || m.ScaleY <= 0) return false;
+        var device = m.MapRect(rect);
+        if (device.Width > 512 || device.Height > 512) return false;
+        var left = MathF.Floor(device.Left);
+        var top = MathF.Floor(device.Top);
+        var fx = (int)MathF.Round((device.Left - left) * Steps);
+        var fy = (int)MathF.Round((device.Top - top) * Steps);
+        var key = ((uint)fill, (int)MathF.Round(device.Width * Steps), (int)MathF.Round(device.Height * Steps), fx, fy);
+        SKImage? image;
+        lock (BlockStamps)
+        {
+            if (!BlockStamps.TryGetValue(key, out image))
+            {
+                if (BlockStamps.Count >= MaxBlockStamps)
+                {
+                    foreach (var old in BlockStamps.Values) old?.Dispose();
+                    BlockStamps.Clear();
+                }
+                BlockStamps[key] = null;
+                return false;
+            }
+            if (image == null)
+            {
+                image = MakeBlockStamp(rect, fill, m, device, fx, fy);
+                BlockStamps[key] = image;
+                if (image == null) return false;
+            }
+        }
+        var paint = t_stamp ??= new SKPaint();
+        paint.Color = new SKColor(255, 255, 255, (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255));
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawImage(image, left - StampPad, top - StampPad, paint);
+        canvas.Restore();
+        return true;
+    }
+
+    private static SKImage? MakeBlockStamp(SKRect rect, SKColor fill, SKMatrix m, SKRect device, int fx, int fy)
+    {
+        var w = (int)MathF.Ceiling(device.Width) + StampPad * 2 + 2;
+        var h = (int)MathF.Ceiling(device.Height) + StampPad * 2 + 2;
+        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (surface == null) return null;
+        var c = surface.Canvas;
+        c.Clear(SKColors.Transparent);
+        // The same scale as on screen, with the block's corner at the quarter pixel it falls on.
+        var placed = m;
+        placed.TransX += StampPad + fx / (float)Steps - device.Left;
+        placed.TransY += StampPad + fy / (float)Steps - device.Top;
+        c.SetMatrix(placed);
+        BlockShape(c, rect, fill, 1f);
+        c.Flush();
+        return surface.Snapshot();
+    }
+
+    private static void BlockShape(SKCanvas canvas, SKRect rect, SKColor fill, float alpha)
+    {
         var size = MathF.Min(rect.Width, rect.Height);
-        var layered = BeginAlpha(canvas, rect, alpha);
+        // The layer takes in the anti-aliased rim, so a faded block keeps the edge of a whole one.
+        var layered = BeginAlpha(canvas, Inset(rect, -1), alpha);
         var radius = size * 0.14f;
         var outline = Shade(fill, -0.28f);
         var bevel = Shade(fill, -0.18f);

@@ -24,7 +24,9 @@ public sealed record FallbackFace(string RegularPath, string BoldPath, string? L
 /// </summary>
 public sealed class TextEngine : IDisposable
 {
-    public const int DefaultCapacity = 4096;
+    // A screen shows some dozens of texts; scores and timers make a new one each time they change, so a
+    // few screens' worth is kept and the rest is laid out again when it comes back.
+    public const int DefaultCapacity = 512;
 
     /// <summary>The family a null TextStyle.Font means when no font is bundled.</summary>
     public const string SystemFamily = "sans-serif";

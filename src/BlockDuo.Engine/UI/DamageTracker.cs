@@ -109,6 +109,14 @@ public sealed class DamageTracker : IDisposable
         seen.TreeVersion = o.TreeVersion;
         visible &= o.Visible;
         var local = UIRenderer.OwnCover(o);
+        // A drawer of its own covers its box and what it says it paints now (an effect's live particles); one
+        // that does not say may reach anywhere on the screen. The effects layer's box is the whole screen.
+        var anywhere = false;
+        if (o is GGraph { CustomDrawer: { } drawer } g)
+        {
+            if (drawer.Bounds(g) is not { } painted) anywhere = true;
+            else if (!painted.IsEmpty) local.Union(painted);
+        }
         if (o is GComponent c)
         {
             var children = c.Children;
@@ -117,11 +125,10 @@ public sealed class DamageTracker : IDisposable
                 var child = children[i];
                 var childLocal = child.LocalMatrix;
                 var r = Refresh(child, childLocal.PostConcat(world), visible);
-                if (!c.ClipContent && child.Visible) local.Union(childLocal.MapRect(r));
+                if (!c.ClipContent && child.Visible && !r.IsEmpty) local.Union(childLocal.MapRect(r));
             }
         }
-        // Effects drawn by a drawer of their own may reach anywhere on the screen.
-        seen.Bounds = !visible ? SKRect.Empty : o is GGraph { CustomDrawer: not null } ? _screen : world.MapRect(local);
+        seen.Bounds = !visible || local.IsEmpty ? SKRect.Empty : anywhere ? _screen : world.MapRect(local);
         return local;
     }
 

@@ -12,6 +12,12 @@ public interface ICustomDraw
 
     /// <summary>True while the drawing moves on its own (particles, a sweeping shine): frames keep coming while it does.</summary>
     bool IsAnimating => true;
+
+    /// <summary>
+    /// What <see cref="Draw"/> paints now, in the graph's units; null when it may paint anywhere. The window
+    /// draws again only what a drawing covered last frame and covers now, so a small effect costs a small region.
+    /// </summary>
+    SKRect? Bounds(GGraph graph) => null;
 }
 
 public readonly record struct DropShadow(float Dx, float Dy, float Blur, SKColor Color);
@@ -32,6 +38,8 @@ public class GGraph : GObject, IColorable
     /// <summary>Drawn after the shape, in local units. It is taken to depend only on the tree's state (call <see cref="GObject.Invalidate"/> otherwise).</summary>
     public Action<SKCanvas, GGraph>? CustomDraw { get => _customDraw; set { _customDraw = value; Touch(); } }
     public ICustomDraw? CustomDrawer { get => _customDrawer; set { _customDrawer = value; Touch(); } }
+    /// <summary>The custom drawing reads <see cref="GObject.WorldGrayed"/> and draws its own gray: a grayed graph needs no gray layer.</summary>
+    public bool DrawsOwnGray { get; set; }
 
     private (SKColor Top, SKColor Bottom)? _gradient;
     private float _radius, _lineSize;

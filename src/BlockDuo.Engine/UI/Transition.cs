@@ -51,6 +51,8 @@ public sealed class Transition : IUITicker
     public GComponent? Owner { get; internal set; }
     public IReadOnlyList<TransitionItem> Items => _items;
     public bool IsPlaying => _playing;
+    /// <summary>While held, a playing transition stays where it is (a pulse under a window that covers it).</summary>
+    public bool Held { get; set; }
     /// <summary>Plays once when its component is created from a package.</summary>
     public bool AutoPlay { get; set; }
     public int AutoPlayTimes { get; set; } = 1;
@@ -101,7 +103,7 @@ public sealed class Transition : IUITicker
             _playing = false;
             return false;
         }
-        Advance(dt);
+        if (!Held) Advance(dt);
         return _playing;
     }
 

@@ -5,8 +5,9 @@ namespace BlockDuo.Engine.UI;
 
 /// <summary>
 /// Draws the display tree onto a canvas, back to front. It only draws: layout, state and events live in
-/// the objects. Alpha multiplies down the tree; a grayed subtree is drawn through one grayscale layer the
-/// size of what it covers. Subtrees marked <see cref="GObject.CacheAsImage"/> are kept as pictures in pixels.
+/// the objects. Alpha multiplies down the tree; a grayed subtree grays each of its drawings (text, shadows
+/// and custom drawings through a layer of their own size). Subtrees marked <see cref="GObject.CacheAsImage"/>
+/// are kept as pictures in pixels.
 /// Nothing is allocated per frame once images, text layouts and cached pictures are made.
 /// </summary>
 public sealed class UIRenderer : IDisposable
@@ -87,11 +88,16 @@ public sealed class UIRenderer : IDisposable
         canvas.Restore();
     }
 
+    // Inside a grayed subtree. Gray is a linear map of premultiplied colour, so graying each drawing as it
+    // is made looks exactly as graying a layer of the whole subtree, without the layer: shapes and images
+    // take the gray filter on their paint; text, shadows and custom drawings get a layer of their own size.
+    private bool _grayMode;
+
     // The object's own drawing and its children's, in its local space.
     private void DrawContent(SKCanvas canvas, GObject o, float alpha)
     {
-        var grayLayer = o.Grayed && !(o.Parent?.WorldGrayed ?? false);
-        if (grayLayer) canvas.SaveLayer(Covered(o), _gray);
+        var enterGray = o.Grayed && !_grayMode;
+        if (enterGray) _grayMode = true;
 
         switch (o)
         {
@@ -106,7 +112,15 @@ public sealed class UIRenderer : IDisposable
             DrawChildren(canvas, c, alpha);
         }
 
-        if (grayLayer) canvas.Restore();
+        if (enterGray) _grayMode = false;
+    }
+
+    // A drawing whose paints the renderer does not hold is grayed through a layer of the size it covers.
+    private bool BeginGrayLayer(SKCanvas canvas, SKRect covered)
+    {
+        if (!_grayMode) return false;
+        canvas.SaveLayer(covered, _gray);
+        return true;
     }
 
     /// <summary>What a subtree may cover, in its own units: its box and its visible children's, with room for shadows.</summary>
@@ -191,7 +205,7 @@ public sealed class UIRenderer : IDisposable
         var dy = MathF.Floor(m.TransY) + pic.Top;
         canvas.Save();
         canvas.ResetMatrix();
-        canvas.DrawImage(pic.Image, dx, dy, _copy);
+        canvas.DrawImage(pic.Image, dx, dy, _grayMode ? _gray : _copy);
         canvas.Restore();
         CopiedCount++;
         return true;
@@ -217,7 +231,11 @@ public sealed class UIRenderer : IDisposable
         placed.TransY -= top;
         c.SetMatrix(placed);
         var drawn = DrawnCount;
+        // The picture holds the subtree's own colours; a gray around it is applied when it is copied.
+        var gray = _grayMode;
+        _grayMode = false;
         DrawContent(c, o, 1f);
+        _grayMode = gray;
         DrawnCount = drawn;
         c.Flush();
         pic.Image?.Dispose();
@@ -270,10 +288,12 @@ public sealed class UIRenderer : IDisposable
         return SKRect.Union(rect, new SKRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
     }
 
-    private static void DrawText(SKCanvas canvas, GTextField t, float alpha)
+    private void DrawText(SKCanvas canvas, GTextField t, float alpha)
     {
         if (t.Text.Length == 0) return;
+        var layered = BeginGrayLayer(canvas, OwnCover(t));
         t.Layout.Draw(canvas, new SKRect(0, 0, t.Width, t.Height), alpha);
+        if (layered) canvas.Restore();
     }
 
     // A shadow falls outside its shape only: under a see-through fill it would fill the shape with its blur
@@ -301,9 +321,17 @@ public sealed class UIRenderer : IDisposable
                 GraphShape.RoundRect => Math.Min(g.CornerRadius, Math.Min(g.Width, g.Height) / 2),
                 _ => 0,
             };
-            if (g.Shadow is { } s) DrawShadow(canvas, g, rect, radius, s, alpha);
+            if (g.Shadow is { } s)
+            {
+                var shadowLayer = BeginGrayLayer(canvas, OwnCover(g));
+                DrawShadow(canvas, g, rect, radius, s, alpha);
+                if (shadowLayer) canvas.Restore();
+            }
 
-            var stamped = g.Gradient is { } big && g.Shape == GraphShape.Rect && alpha >= 1 && g.Width * g.Height >= 65536
+            var gray = _grayMode ? Draw.Grayscale : null;
+            _fill.ColorFilter = gray;
+            _line.ColorFilter = gray;
+            var stamped = g.Gradient is { } big && g.Shape == GraphShape.Rect && alpha >= 1 && g.Width * g.Height >= 65536 && !_grayMode
                 && TryStampGradient(canvas, big.Top, big.Bottom, rect);
             if (!stamped)
             {
@@ -328,6 +356,8 @@ public sealed class UIRenderer : IDisposable
                 var inset = g.LineSize / 2;
                 Shape(canvas, g.Shape, new SKRect(inset, inset, g.Width - inset, g.Height - inset), Math.Max(0, radius - inset), _line);
             }
+            _fill.ColorFilter = null;
+            _line.ColorFilter = null;
         }
         if (g.CustomDraw == null && g.CustomDrawer == null) return;
         if (g.CustomDrawer is { IsAnimating: true })
@@ -338,15 +368,18 @@ public sealed class UIRenderer : IDisposable
         // Custom content draws at full strength; a faded graph fades it through one layer. Effects may
         // reach far outside their box, so only the game's own drawings get a layer of their size.
         var layered = alpha < 0.998f;
-        if (layered)
+        var grayed = _grayMode && !g.DrawsOwnGray;
+        if (layered || grayed)
         {
-            _layer.Color = new SKColor(255, 255, 255, ToByte(alpha));
+            _layer.Color = new SKColor(255, 255, 255, layered ? ToByte(alpha) : (byte)255);
+            _layer.ColorFilter = grayed ? Draw.Grayscale : null;
             if (g.CustomDrawer == null) canvas.SaveLayer(Covered(g), _layer);
             else canvas.SaveLayer(_layer);
+            _layer.ColorFilter = null;
         }
         g.CustomDraw?.Invoke(canvas, g);
         g.CustomDrawer?.Draw(canvas, g);
-        if (layered) canvas.Restore();
+        if (layered || grayed) canvas.Restore();
     }
 
     private readonly Dictionary<(SKColor, SKColor, int, int), SKImage> _stamps = new();
@@ -429,8 +462,23 @@ public sealed class UIRenderer : IDisposable
     {
         if (i.Image == null || rect.Width <= 0 || rect.Height <= 0) return;
         _image.Color = new SKColor(255, 255, 255, ToByte(alpha));
-        _image.ColorFilter = i.Color == SKColors.White ? null : Tint(i.Color);
+        _image.ColorFilter = _grayMode ? GrayTint(i.Color) : i.Color == SKColors.White ? null : Tint(i.Color);
         i.Image.Draw(canvas, rect, _image);
+        _image.ColorFilter = null;
+    }
+
+    private readonly Dictionary<SKColor, SKColorFilter> _grayTints = new();
+
+    // The tint, then the gray.
+    private SKColorFilter GrayTint(SKColor color)
+    {
+        if (color == SKColors.White) return Draw.Grayscale;
+        if (!_grayTints.TryGetValue(color, out var f))
+        {
+            f = SKColorFilter.CreateCompose(Draw.Grayscale, Tint(color));
+            _grayTints[color] = f;
+        }
+        return f;
     }
 
     private SKColorFilter Tint(SKColor color)
@@ -457,6 +505,8 @@ public sealed class UIRenderer : IDisposable
         _copy.Dispose();
         foreach (var p in _pictures.Values) p.Image?.Dispose();
         _pictures.Clear();
+        foreach (var f in _grayTints.Values) f.Dispose();
+        _grayTints.Clear();
         foreach (var f in _tints.Values) f.Dispose();
         foreach (var s in _gradients.Values) s.Dispose();
         foreach (var i in _stamps.Values) i.Dispose();

@@ -21,7 +21,10 @@ public sealed class TypePool
     public TypePool(Type type) => _Type = type;
 }
 
-/// <summary>One idle queue per concrete type, first in first out; holds nothing but idle objects.</summary>
+/// <summary>
+/// One idle queue per concrete type, first in first out; holds nothing but idle objects. The game takes
+/// and gives back on the frame thread only; the lock is for the rules' tests, which run side by side.
+/// </summary>
 public sealed class ObjectPool
 {
     public const int DefaultCapacity = 30000;
@@ -29,7 +32,16 @@ public sealed class ObjectPool
     private static ObjectPool? _instance;
     private readonly Dictionary<Type, TypePool> _pools = new();
 
-    public static ObjectPool Instance => _instance ??= new ObjectPool();
+    public static ObjectPool Instance
+    {
+        get
+        {
+            var pool = Volatile.Read(ref _instance);
+            if (pool != null) return pool;
+            Interlocked.CompareExchange(ref _instance, new ObjectPool(), null);
+            return _instance;
+        }
+    }
 
     public static IPoolable Take(Type type) => Instance.TakeOne(type);
 
@@ -38,28 +50,29 @@ public sealed class ObjectPool
     public static void GiveBack(IPoolable? obj) => Instance.GiveBackOne(obj);
 
     /// <summary>The pool of a type, or null when none was ever taken.</summary>
-    public static TypePool? PoolOf(Type type) => Instance._pools.GetValueOrDefault(type);
+    public static TypePool? PoolOf(Type type)
+    {
+        var pools = Instance._pools;
+        lock (pools) return pools.GetValueOrDefault(type);
+    }
 
     /// <summary>Forgets every pool (tests start from scratch).</summary>
     internal static void ResetForTests() => _instance = null;
 
     private IPoolable TakeOne(Type type)
     {
-        if (!_pools.TryGetValue(type, out var pool))
+        IPoolable? obj = null;
+        lock (_pools)
         {
-            pool = new TypePool(type);
-            _pools.Add(type, pool);
+            if (!_pools.TryGetValue(type, out var pool))
+            {
+                pool = new TypePool(type);
+                _pools.Add(type, pool);
+            }
+            if (pool._Idle.Count > 0) obj = pool._Idle.Dequeue();
+            else pool._Created++;
         }
-        IPoolable obj;
-        if (pool._Idle.Count == 0)
-        {
-            obj = (IPoolable)Activator.CreateInstance(type, nonPublic: true)!;
-            pool._Created++;
-        }
-        else
-        {
-            obj = pool._Idle.Dequeue();
-        }
+        obj ??= (IPoolable)Activator.CreateInstance(type, nonPublic: true)!;
         obj.IsPooled = false;
         return obj;
     }
@@ -67,19 +80,24 @@ public sealed class ObjectPool
     private void GiveBackOne(IPoolable? obj)
     {
         if (obj == null) return;
-        if (!_pools.TryGetValue(obj.PoolType(), out var pool))
+        TypePool? pool;
+        lock (_pools) _pools.TryGetValue(obj.PoolType(), out pool);
+        if (pool == null)
         {
             Platform.Log.Warn("pools not have type list " + obj.PoolType().Name);
             return;
         }
         obj.Reset();
-        if (obj.IsPooled) return;
-        if (pool._Idle.Count >= pool._Capacity)
+        lock (_pools)
         {
-            obj.Destroy();
-            return;
+            if (obj.IsPooled) return;
+            if (pool._Idle.Count < pool._Capacity)
+            {
+                obj.IsPooled = true;
+                pool._Idle.Enqueue(obj);
+                return;
+            }
         }
-        obj.IsPooled = true;
-        pool._Idle.Enqueue(obj);
+        obj.Destroy();
     }
 }

@@ -128,15 +128,19 @@ public sealed class MainScript : IGameApp, IDisposable
     /// <summary>False while the frame drawn last still shows the screen as it is (nothing moved, nothing changed).</summary>
     public bool NeedsRender => UI == null || _renderer.NeedsRender(UI) || Math.Clamp(_host.Screen.Brightness, 0f, 1f) != _drawnBrightness;
 
+    public SKRectI? LastChanged { get; private set; }
+
     /// <summary>Draws again only the region whose objects changed since the last call, onto that call's pixels.</summary>
     public void RenderChanged(SKCanvas canvas)
     {
         var brightness = Math.Clamp(_host.Screen.Brightness, 0f, 1f);
         if (!_damage.Collect(UI, _renderer.AnimatedGraphs) || brightness != _drawnBrightness)
         {
+            LastChanged = null;
             Render(canvas);
             return;
         }
+        LastChanged = _damage.Region.Bounds;
         if (_damage.Region.IsEmpty) return;
         canvas.Save();
         canvas.ClipRegion(_damage.Region);

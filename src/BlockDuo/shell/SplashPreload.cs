@@ -1,5 +1,6 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
+using BlockDuo.Engine.Particles;
 using BlockDuo.Engine.UI;
 using BlockDuo.UI;
 
@@ -7,8 +8,8 @@ namespace BlockDuo.Shell;
 
 /// <summary>
 /// What play would otherwise load on first use, loaded a few items a frame while the splash shows: every
-/// particle effect, every sound of the sound table and the games' UI packages. The first line clear or the
-/// first sound of a game then costs no frame.
+/// particle effect and the glows its bursts are stamped with, every sound of the sound table and the games'
+/// UI packages. The first line clear or the first sound of a game then costs no frame.
 /// </summary>
 public sealed class SplashPreload
 {
@@ -33,6 +34,8 @@ public sealed class SplashPreload
             _listed = true;
             foreach (var package in Packages) _steps.Enqueue(() => UIPackage.AddPackage(package));
             foreach (var effect in FxLayer.EffectPaths()) _steps.Enqueue(() => FxLayer.Library.Preload(effect));
+            // The glows a clear's bursts grow through, baked at each size they are drawn at.
+            foreach (var size in ParticleLibrary.StampSizes) _steps.Enqueue(() => ParticleLibrary.BakeStamps(size));
             if (SoundTable.All() is { } sounds)
                 foreach (var row in sounds)
                     if (!string.IsNullOrEmpty(row.Name)) _steps.Enqueue(() => SoundTable.ClipByName(row.Name));

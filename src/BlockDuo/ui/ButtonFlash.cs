@@ -36,7 +36,9 @@ public sealed class ButtonFlash : IMgr
         g.SetSize(button.Width, button.Height);
         g.Relations = Relation.Width | Relation.Height;
         var radius = button.GetChild("face") is GGraph face ? face.CornerRadius : button.Height / 2;
-        g.CustomDrawer = new Shine(s, radius, GTween.Manager.Time);
+        var shine = new Shine(s, radius, GTween.Manager.Time, g);
+        g.CustomDrawer = shine;
+        GTween.Manager.AddTicker(shine);
         var title = button.GetChild("title");
         button.AddChildAt(g, title == null ? button.NumChildren : button.GetChildIndex(title));
         return g;
@@ -58,11 +60,24 @@ public sealed class ButtonFlash : IMgr
         return t <= loop ? (float)(t / loop) : null;
     }
 
-    private sealed class Shine(FlashStyle style, float radius, double start) : ICustomDraw, IDisposable
+    // Frames come while the band crosses (and once more to take it away); between crossings the button rests.
+    private sealed class Shine(FlashStyle style, float radius, double start, GGraph graph) : ICustomDraw, IUITicker, IDisposable
     {
         private readonly SKPaint _paint = new() { IsAntialias = true };
         private FlashStyle _style = style;
         private bool _dirty = true;
+        private bool _crossing;
+
+        public bool IsAnimating => false;
+
+        public bool Tick(float dt)
+        {
+            if (graph.IsDisposed || !ReferenceEquals(graph.CustomDrawer, this)) return false;
+            var crossing = Phase(_style, GTween.Manager.Time - start) != null;
+            if (crossing || _crossing) graph.Invalidate();
+            _crossing = crossing;
+            return true;
+        }
 
         public void Restyle(FlashStyle s)
         {
@@ -96,6 +111,9 @@ public sealed class ButtonFlash : IMgr
             canvas.DrawRect(new SKRect(-_style.Width / 2, -reach, _style.Width / 2, reach), _paint);
             canvas.Restore();
         }
+
+        // The band is clipped to the button's face.
+        public SKRect? Bounds(GGraph g) => new SKRect(0, 0, g.Width, g.Height);
 
         public void Dispose() => _paint.Dispose();
     }

@@ -207,6 +207,13 @@ public static class FxLayer
         {
             for (var i = 0; i < Playing.Count; i++) Playing[i].Draw(canvas);
         }
+
+        public SKRect? Bounds(GGraph graph)
+        {
+            var r = SKRect.Empty;
+            for (var i = 0; i < Playing.Count; i++) ParticleView.Union(ref r, Playing[i].Bounds());
+            return r;
+        }
     }
 }
 
@@ -254,5 +261,20 @@ public sealed class ParticleView : ICustomDraw
         Instance.X = graph.Width / 2;
         Instance.Y = graph.Height / 2;
         Instance.Draw(canvas);
+    }
+
+    public SKRect? Bounds(GGraph graph)
+    {
+        Instance.X = graph.Width / 2;
+        Instance.Y = graph.Height / 2;
+        return Instance.Bounds();
+    }
+
+    // SKRect.Union makes an empty box grow from the origin; an empty side is left out instead.
+    internal static void Union(ref SKRect into, SKRect r)
+    {
+        if (r.IsEmpty) return;
+        if (into.IsEmpty) into = r;
+        else into.Union(r);
     }
 }

@@ -21,6 +21,50 @@ public class DrawTests
         Assert.Equal(new SKColor(expected), Draw.Parse(hex, new SKColor(1, 2, 3)));
     }
 
+    // A block met again is copied from a picture of it; the copy must look as the block drawn afresh: only
+    // the gradients' dither, which follows the pixel grid, may differ by a few levels.
+    [Theory]
+    [InlineData(1f, 10f, 20f, 1f, 8, 1)]
+    [InlineData(0.625f, 10f, 20f, 1f, 8, 2)]
+    [InlineData(0.625f, 13.3f, 7.9f, 1f, 8, 3)]
+    [InlineData(0.5f, 40.25f, 11.5f, 0.6f, 8, 4)]
+    [InlineData(1.37f, 3.1f, 5.6f, 1f, 16, 5)]
+    public void A_block_copied_from_its_picture_looks_as_one_drawn_afresh(float scale, float x, float y, float alpha, int tolerance, byte tag)
+    {
+        // A colour of this case alone, so the first drawing is a fresh one.
+        var fill = new SKColor(0x2A, 0x90, (byte)(0x40 + tag), 0xFF);
+        void Block(SKCanvas c)
+        {
+            c.Scale(scale);
+            Draw.Block(c, new SKRect(x, y, x + 88, y + 88), fill, alpha);
+        }
+        using var fresh = RenderKit.Render(160, 160, Block);
+        using var pictured = RenderKit.Render(160, 160, Block);
+        using var copied = RenderKit.Render(160, 160, Block);
+        Assert.True(Differs(fresh, copied) <= tolerance, $"differs by {Differs(fresh, copied)}");
+        Assert.Equal(0, Differs(pictured, copied));
+        // Turned, it is drawn afresh every time.
+        void Turned(SKCanvas c)
+        {
+            c.RotateDegrees(30, 80, 80);
+            Block(c);
+        }
+        using var t1 = RenderKit.Render(160, 160, Turned);
+        using var t2 = RenderKit.Render(160, 160, Turned);
+        Assert.Equal(0, Differs(t1, t2));
+        Assert.Contains(t1.GetPixelSpan().ToArray(), b => b > 0);
+    }
+
+    // The largest difference of one premultiplied channel.
+    private static int Differs(SKBitmap a, SKBitmap b)
+    {
+        var p = a.GetPixelSpan();
+        var q = b.GetPixelSpan();
+        var max = 0;
+        for (var i = 0; i < p.Length; i++) max = Math.Max(max, Math.Abs(p[i] - q[i]));
+        return max;
+    }
+
     [Fact]
     public void Ghost_block_is_uniformly_translucent_not_layered()
     {

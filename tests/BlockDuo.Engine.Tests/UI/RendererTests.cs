@@ -87,6 +87,44 @@ public sealed class RendererTests : IDisposable
         Assert.DoesNotContain(_sink.Lines, l => l.Level == LogLevel.Error);
     }
 
+    // Each drawing of a grayed subtree is grayed on its own; it must look as the whole subtree drawn in
+    // colour and grayed at once through one layer, overlaps, translucency, tints, shadows and text included.
+    [Fact]
+    public void A_grayed_subtree_looks_as_its_colours_grayed_through_one_layer()
+    {
+        BuildScene();
+        var card = (GComponent)_root.GetChild("card")!;
+        var tinted = Add(card, new GImage(), 200, 250, 64, 64);
+        tinted.Url = "art/icons/coin.svg";
+        tinted.Color = new SKColor(0x40, 0xC0, 0xFF);
+        var over = Add(card, new GGraph(), 20, 20, 300, 200);
+        over.DrawRoundRect(300, 200, new SKColor(0xFF, 0x30, 0x60, 0x90), 30);
+        over.Gradient = (new SKColor(0xFF, 0x30, 0x60, 0x90), new SKColor(0x30, 0xFF, 0x60, 0x50));
+        over.Shadow = new DropShadow(4, 8, 12, new SKColor(0x20, 0x00, 0x60, 140));
+        var drawn = Add(card, new GGraph(), 400, 40, 120, 120);
+        drawn.CustomDraw = (c, g) =>
+        {
+            using var paint = new SKPaint { Color = new SKColor(0x10, 0xE0, 0x40, 0xC0), IsAntialias = true };
+            c.DrawCircle(60, 60, 50, paint);
+        };
+        using var reference = RenderKit.Render(720, 1280, c =>
+        {
+            using var renderer = new UIRenderer();
+            using var gray = new SKPaint { ColorFilter = Draw.Grayscale };
+            RenderKit.Background(c, new SKRect(0, 0, 720, 1280));
+            c.SaveLayer(gray);
+            renderer.Render(c, _root);
+            c.Restore();
+        });
+        foreach (var child in _root.Children) child.Grayed = true;
+        using var grayed = Frame();
+        var worst = 0;
+        var a = reference.GetPixelSpan();
+        var b = grayed.GetPixelSpan();
+        for (var i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
+        Assert.InRange(worst, 0, 3);
+    }
+
     [Fact]
     public void Grayed_objects_lose_their_colour_and_hidden_or_clipped_ones_are_not_drawn()
     {

@@ -3,9 +3,13 @@ using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
+using BlockDuo.Services;
+using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
+using BlockDuo.UI;
 using SkiaSharp;
 
 namespace BlockDuo.Tests.App;
@@ -21,6 +25,7 @@ public sealed class RestingScreenTests : IDisposable
         _store.SetInt(ElsGuideFlow.GuideKey, 1);
         _store.SetInt(SplashWnd.OnceLoadKey, 1);
         _store.SetInt(FallStats.KeyGuide, 1);
+        _store.SetString(DesktopUtils.ConsentKey, VemoUtilsAds.NonPersonalized);
     }
 
     public void Dispose()
@@ -77,6 +82,54 @@ public sealed class RestingScreenTests : IDisposable
         Assert.Equal(0, Drawn(driver, app, 60));
     }
 
+    [Fact]
+    public void The_menu_at_rest_draws_only_while_a_shine_crosses_and_the_kept_frame_stays_true()
+    {
+        var (driver, app) = Boot(StartGame.Auto);
+        Assert.IsType<MenuWnd>(WndMgr.Instance!.TopWindow());
+        var kept = new SKBitmap(new SKImageInfo(_host!.Host.Screen.Width, _host.Host.Screen.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(kept);
+        app.RenderChanged(canvas);
+        var drawn = 0;
+        var worst = 0;
+        for (var frame = 0; frame < 420; frame++)
+        {
+            driver.Step();
+            if (app.NeedsRender)
+            {
+                drawn++;
+                app.RenderChanged(canvas);
+            }
+            if (frame % 20 != 0) continue;
+            using var whole = driver.RenderFrame();
+            worst = Math.Max(worst, Differing(kept, whole));
+        }
+        kept.Dispose();
+        Assert.Equal(0, worst);
+        // The play button's band crosses for 0.9 s in every 3.4 s; between crossings the menu rests.
+        Assert.InRange(drawn, 60, 260);
+    }
+
+    [Fact]
+    public void The_hint_pulses_but_holds_still_under_a_window_and_breathes_again_when_it_closes()
+    {
+        var (driver, app) = Boot(StartGame.Block);
+        // Left alone, the game shows its idle hint, which keeps frames coming.
+        Drawn(driver, app, 600);
+        Assert.True(Drawn(driver, app, 60) > 50, "the hint pulses");
+        MsgCenter.Send(MsgID.OpenSettingWnd);
+        Drawn(driver, app, 120);
+        Assert.Equal(0, Drawn(driver, app, 60));
+        // Closed with its close button, tapped.
+        var close = app.ResolvePoint("_BtmPanel/_CloseBtn");
+        Assert.NotNull(close);
+        _host!.Host.PostInput(InputEvent.Begin(close.Value.X, close.Value.Y));
+        driver.Step();
+        _host.Host.PostInput(InputEvent.End(close.Value.X, close.Value.Y));
+        Drawn(driver, app, 90);
+        Assert.True(Drawn(driver, app, 60) > 50, "the hint pulses again");
+    }
+
     private static int Differing(SKBitmap a, SKBitmap b)
     {
         var n = 0;
@@ -125,9 +178,46 @@ public sealed class RestingScreenTests : IDisposable
             if (app.NeedsRender) app.RenderChanged(canvas);
             if (frame % 6 != 0) continue;
             using var whole = driver.RenderFrame();
+            var d = Differing(kept, whole);
+            worst = Math.Max(worst, d);
+        }
+        kept.Dispose();
+        Assert.Equal(0, worst);
+    }
+
+    [Fact]
+    public void A_burst_keeps_the_kept_frame_true()
+    {
+        var (driver, app) = Boot(StartGame.Block);
+        var kept = new SKBitmap(new SKImageInfo(_host!.Host.Screen.Width, _host.Host.Screen.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(kept);
+        app.RenderChanged(canvas);
+        // One cell's burst on the board, as a clear plays it; the effect layer is made beforehand, as the
+        // splash's first effect makes it.
+        BurstFx.PlayColor(1, -500, -500);
+        for (var i = 0; i < 90; i++)
+        {
+            driver.Step();
+            if (app.NeedsRender) app.RenderChanged(canvas);
+        }
+        var worst = 0;
+        var widest = 0f;
+        var drawn = 0;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            if (frame == 0) BurstFx.PlayColor(4, 200, 640);
+            driver.Step();
+            if (!app.NeedsRender) continue;
+            drawn++;
+            app.RenderChanged(canvas);
+            widest = Math.Max(widest, app.Damage.Share);
+            if (frame % 5 != 0) continue;
+            using var whole = driver.RenderFrame();
             worst = Math.Max(worst, Differing(kept, whole));
         }
         kept.Dispose();
         Assert.Equal(0, worst);
+        Assert.True(drawn >= 40, "the burst is drawn while it flies");
+        Assert.True(widest > 0, "the burst's frames are drawn");
     }
 }

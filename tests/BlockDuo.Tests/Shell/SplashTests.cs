@@ -2,6 +2,7 @@ using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
+using BlockDuo.Engine.Particles;
 using BlockDuo.Engine.UI;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
@@ -65,7 +66,7 @@ public sealed class SplashTests : IDisposable
         Assert.NotEmpty(effects);
         Assert.Equal(effects.Count, FxLayer.Library.Count);
         Assert.True(Splash.Preload.Done);
-        Assert.Equal(3 + effects.Count + SoundTable.All()!.Count(r => r.Name.Length > 0), Splash.Preload.Loaded);
+        Assert.Equal(3 + effects.Count + ParticleLibrary.StampSizes.Count() + SoundTable.All()!.Count(r => r.Name.Length > 0), Splash.Preload.Loaded);
         Assert.NotNull(UIPackage.GetByName("Falling"));
     }
 

@@ -42,10 +42,17 @@ public sealed class ElsBoard
     /// <param name="origin">position of the board frame in the panel</param>
     /// <param name="playIntro">plays the frame's intro; skipped while the first-game guide runs</param>
     public ElsBoard(object? panel, Vector2 origin, Action? playIntro = null)
+        : this(panel, origin)
+    {
+        Current = this;
+        Restore();
+        if (!ElsGuideFlow.IsRunning) playIntro?.Invoke();
+    }
+
+    private ElsBoard(object? panel, Vector2 origin)
     {
         Panel = panel;
         Origin = origin;
-        Current = this;
         for (var x = 0; x < Size; x++)
             for (var y = 0; y < Size; y++)
             {
@@ -53,10 +60,11 @@ public sealed class ElsBoard
                 unit.Clear();
                 _Grid[x, y] = unit;
             }
-        Restore();
-        if (!ElsGuideFlow.IsRunning) playIntro?.Invoke();
         ResetIdle();
     }
+
+    /// <summary>Empty cells only: no saved board read, and not made the current board (the rules' tests build many at once).</summary>
+    internal static ElsBoard Unsaved(Vector2 origin) => new(null, origin);
 
     public object? Panel { get; }
     public Vector2 Origin { get; }

@@ -32,7 +32,9 @@ public abstract class ElsShape : IPoolable
 
     public static int ColorOf(int code) => (code >> 8) & 0xFF;
 
-    public void RandomizeVariant() => _Variant = Platform.Host.Random.Range(0, Variants.Length);
+    public void RandomizeVariant() => RandomizeVariant(Platform.Host.Random);
+
+    public void RandomizeVariant(Engine.Host.IRandomSource random) => _Variant = random.Range(0, Variants.Length);
 
     /// <summary>True if the current variant can be laid with its anchor on the given cell of the current board.</summary>
     public virtual bool FitsAt(ElsUnit cell)

@@ -1,4 +1,5 @@
 using BlockDuo.Core;
+using BlockDuo.Engine.Host;
 
 namespace BlockDuo.Games.Els1010;
 
@@ -64,12 +65,15 @@ public sealed class ElsShapeFactory
     /// <summary>One shape by weight at the current difficulty, with random colour and variant.</summary>
     public ElsShape Make() => Make(ElsPlayStats.Difficulty());
 
-    public ElsShape Make(int difficulty)
+    public ElsShape Make(int difficulty) => Make(difficulty, Platform.Host.Random);
+
+    /// <summary>The same draw from a given random source: kind, then colour, then variant.</summary>
+    public static ElsShape Make(int difficulty, IRandomSource random)
     {
-        var kind = KindAt(Platform.Host.Random.Range(0, TotalWeight(difficulty)), difficulty);
+        var kind = KindAt(random.Range(0, TotalWeight(difficulty)), difficulty);
         var shape = Take(kind);
-        shape._Color = RandomColor();
-        shape.RandomizeVariant();
+        shape._Color = random.Range(0, ColorCount);
+        shape.RandomizeVariant(random);
         return shape;
     }
 

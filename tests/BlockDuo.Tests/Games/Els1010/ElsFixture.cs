@@ -3,6 +3,7 @@ using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Meta;
+using BlockDuo.Rules.Tests.Games.Els1010;
 using BlockDuo.Tests.Support;
 
 namespace BlockDuo.Tests.Games.Els1010;
@@ -26,21 +27,10 @@ public class ElsFixture : IDisposable
     public MsgRecorder Recorder { get; }
     public MemorySink Sink => Host.Sink;
 
-    /// <summary>A board with the layout's origin (0, 0); rows of the picture run top to bottom, '#' filled, 'X' blocked.</summary>
-    public static ElsBoard Board(params string[] rows)
-    {
-        var board = new ElsBoard(null, System.Numerics.Vector2.Zero);
-        for (var y = 0; y < rows.Length; y++)
-            for (var x = 0; x < rows[y].Length; x++)
-                switch (rows[y][x])
-                {
-                    case '#': board._Grid[x, y].SetState(ElsUnitState.Filled); break;
-                    case 'X': board._Grid[x, y].SetState(ElsUnitState.Blocked); break;
-                }
-        return board;
-    }
+    /// <summary>The game's current board with the layout's origin (0, 0); rows of the picture run top to bottom, '#' filled, 'X' blocked.</summary>
+    public static ElsBoard Board(params string[] rows) => ElsBoards.Paint(new ElsBoard(null, System.Numerics.Vector2.Zero), rows);
 
-    public static T Shape<T>(int variant = 0, int colour = 0) where T : ElsShape, new() => new() { _Variant = variant, _Color = colour };
+    public static T Shape<T>(int variant = 0, int colour = 0) where T : ElsShape, new() => ElsBoards.Shape<T>(variant, colour);
 
     /// <summary>Where the finger must be for a held piece's anchor to sit over a point of the panel.</summary>
     public static System.Numerics.Vector2 FingerFor(ElsPiece piece, System.Numerics.Vector2 anchorAt) =>

@@ -522,12 +522,13 @@ public sealed class ElsGameTests : IDisposable
     }
 
     [Fact]
-    public void A_long_game_keeps_its_display_objects_and_pools_bounded()
+    public void A_long_game_keeps_its_display_objects_pools_and_heap_bounded()
     {
         Seed([]);
         Start();
         var early = 0;
         var pooled = 0;
+        var heap = 0L;
         for (var move = 1; move <= 300; move++)
         {
             _scene.WaitUntil(() => !Play._OverStarted && Play.Pieces.Any(p => p is { Used: false }) || Play._OverStarted, 600, "a dealt tray");
@@ -541,13 +542,19 @@ public sealed class ElsGameTests : IDisposable
                 continue;
             }
             DragTo(m.Slot, m.X, m.Y);
+            // Drawn as the window draws it, so what drawing keeps counts too.
+            using (_driver.RenderFrame()) { }
             if (move == 50)
             {
                 early = OutsideThePanel();
                 pooled = Created();
+                heap = Heap.Settled();
             }
         }
         _scene.WaitSeconds(1.5f);
+        using (_driver.RenderFrame()) { }
+        // The heap after a full collection is where it was after the first 50 moves.
+        Assert.InRange(Heap.Settled(), 0, heap * 1.05);
         // The board's cells and the tray's pieces come and go with the game; everything else stays as it was.
         var panel = Els1010Wnd.Current!.GamePanel!;
         Assert.InRange(OutsideThePanel(), 0, early * 1.05);

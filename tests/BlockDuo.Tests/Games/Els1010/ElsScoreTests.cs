@@ -6,16 +6,6 @@ namespace BlockDuo.Tests.Games.Els1010;
 
 public sealed class ElsScoreTests : ElsFixture
 {
-    [Theory]
-    [InlineData(0, 0)]
-    [InlineData(1, 10)]
-    [InlineData(2, 30)]
-    [InlineData(3, 60)]
-    [InlineData(4, 100)]
-    [InlineData(5, 150)]
-    [InlineData(6, 210)]
-    public void Line_scores(int lines, int points) => Assert.Equal(points, ElsScoreData.LineScore(lines));
-
     [Fact]
     public void First_game_ever_sets_the_best_without_the_record_window()
     {

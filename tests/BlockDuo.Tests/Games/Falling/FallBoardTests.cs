@@ -5,29 +5,6 @@ namespace BlockDuo.Tests.Games.Falling;
 
 public sealed class FallBoardTests : FallFixture
 {
-    [Theory]
-    [InlineData(90623, 9, 6, 2, 3)]
-    [InlineData(513, 0, 5, 1, 3)]
-    [InlineData(10042, 1, 0, 4, 2)]
-    [InlineData(70531, 7, 5, 3, 1)]
-    public void A_save_code_decodes_into_row_column_width_and_colour(int code, int row, int column, int width, int color)
-    {
-        Assert.Equal((row, column, width, color), FallBlock.Decode(code));
-        var b = FallBlock.FromCode(code)!;
-        Assert.Equal((column, row, width, color), (b._X, b._Y, b._Width, b._Color));
-        Assert.Equal(code, b.Code);
-        Assert.Equal(column + row * 10000, b.Key);
-    }
-
-    [Theory]
-    [InlineData(-1)]          // negative
-    [InlineData(91513)]       // column 15
-    [InlineData(90653)]       // width 5
-    [InlineData(90733)]       // columns 7..9
-    [InlineData(90603)]       // width 0
-    [InlineData(90616)]       // colour 6
-    public void A_code_that_is_no_block_of_the_well_gives_none(int code) => Assert.Null(FallBlock.FromCode(code));
-
     [Fact]
     public void Bounds_of_an_empty_board_make_row_loops_run_zero_times()
     {

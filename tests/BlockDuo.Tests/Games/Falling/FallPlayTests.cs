@@ -205,22 +205,29 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
     }
 
     [Fact]
-    public void A_long_game_keeps_as_many_block_views_as_blocks_stood_at_once()
+    public void A_long_game_keeps_as_many_block_views_as_blocks_stood_at_once_and_its_heap_flat()
     {
         var root = MainScript.Instance!.UI;
         var early = 0;
+        var heap = 0L;
         for (var move = 1; move <= 300; move++)
         {
             NextTurn();
             var (block, column) = MovableBlock();
             DragBlock(block, column);
+            // Drawn as the window draws it, so what drawing keeps counts too.
+            using (_driver.RenderFrame()) { }
             if (move == 50)
             {
                 NextTurn();
                 early = DisplayObjects(root) - DisplayObjects(UIGrid._Root!);
+                heap = Heap.Settled();
             }
         }
         NextTurn();
+        using (_driver.RenderFrame()) { }
+        // The heap after a full collection is where it was after the first 50 moves.
+        Assert.InRange(Heap.Settled(), 0, heap * 1.05);
         var layer = UIGrid._Root!;
         var late = DisplayObjects(root) - DisplayObjects(layer);
         // Removed blocks hand their views back: the layer holds the board's blocks and a small pool.
@@ -250,6 +257,24 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
                 missing.Add(b.Code);
         }
         return missing;
+    }
+
+    [Fact]
+    public void Grayed_blocks_lose_their_colour_every_one()
+    {
+        WaitForInput();
+        foreach (var b in FallBoard._Blocks.Values) ((UIGrid)b._View!).SetGray(true);
+        _driver.Step();
+        using var frame = _driver.RenderFrame();
+        var ui = MainScript.Instance!.UI;
+        foreach (var b in FallBoard._Blocks.Values)
+        {
+            var view = ((UIGrid)b._View!)._Grid!;
+            // The middle of the block's face, below its highlight.
+            var at = ui.DesignToScreen(view.LocalToGlobal(new System.Numerics.Vector2(view.Width / 2, view.Height * 0.6f)));
+            var p = frame.GetPixel((int)at.X, (int)at.Y);
+            Assert.True(Math.Abs(p.Red - p.Green) <= 2 && Math.Abs(p.Green - p.Blue) <= 2, $"block {b.Code} at {at}: {p}");
+        }
     }
 
     [Theory]

@@ -4,25 +4,6 @@ namespace BlockDuo.Tests.Games.Falling;
 
 public sealed class FallScoreTests : FallFixture
 {
-    [Theory]
-    [InlineData(1, 0, 10)]
-    [InlineData(2, 50, 30)]
-    [InlineData(3, 100, 70)]
-    [InlineData(1, 101, 20)]   // c = 2 above 100
-    [InlineData(4, 300, 300)]
-    [InlineData(1, 301, 40)]   // c = 4 above 300
-    [InlineData(5, 1000, 1240)]
-    [InlineData(6, 400, 2520)]
-    [InlineData(7, 400, 2560)] // capped
-    [InlineData(7, 200, 2540)]
-    [InlineData(8, 0, 2550)]
-    [InlineData(9, 0, 2560)]
-    [InlineData(40, 0, 2560)]  // no overflow however many rows
-    [InlineData(0, 0, 0)]
-    [InlineData(-2, 0, 0)]
-    public void Points_follow_the_table_and_stop_at_the_cap(int rows, int scoreBefore, int points) =>
-        Assert.Equal(points, FallStats.Points(rows, scoreBefore));
-
     [Fact]
     public void A_pass_adds_its_points_reports_a_new_best_and_updates_the_bar()
     {

@@ -146,9 +146,20 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
 
     // ---- ticks ----
 
+    /// <summary>Another window is over the game: the hint's pulse holds still (nothing under a dialog moves).</summary>
+    public bool Covered { get; private set; }
+
     public override void Tick(int ms)
     {
         if (!IsOpen()) return;
+        var covered = WndMgr.Instance?.TopWindow() is BaseWnd top && !ReferenceEquals(top, this) && top.Component is { Visible: true };
+        if (covered != Covered)
+        {
+            Covered = covered;
+            if (ElsBoard.Grid is { } grid)
+                foreach (var unit in grid)
+                    if (unit.View is ElsUnitView view) view.HoldPulse(covered);
+        }
         Play?.Tick(ms);
         // The box lights while a held piece hovers over it.
         var play = Play;

@@ -71,6 +71,13 @@ public sealed class ElsUnitView : IElsUnitView
         if (_show == null) return;
         if (t == Tips.Off) _show.Stop(setToComplete: false);
         else if (!_show.IsPlaying) _show.Play(times: -1);
+        _show.Held = Els1010Wnd.Current?.Covered == true;
+    }
+
+    /// <summary>Holds the hint's pulse still, or lets it breathe again.</summary>
+    public void HoldPulse(bool hold)
+    {
+        if (_show != null) _show.Held = hold;
     }
 
     private bool EnsureView()

@@ -33,6 +33,7 @@ public static class FallLook
         if (block.GetChild("_Face") is not GGraph face) return;
         var status = block.GetController("status");
         var ghost = block.GetController("_Gray");
+        face.DrawsOwnGray = true;
         face.CustomDraw = (canvas, g) =>
             DrawBlock(canvas, new SKRect(0, 0, g.Width, g.Height), status?.SelectedIndex ?? 1, ghost?.SelectedIndex == 1, grey?.Invoke() ?? g.WorldGrayed);
     }
@@ -40,7 +41,8 @@ public static class FallLook
     public static void DrawBlock(SKCanvas canvas, SKRect cell, int color, bool ghost, bool grey)
     {
         var rect = new SKRect(cell.Left + 2, cell.Top + 2, cell.Right - 2, cell.Bottom - 2);
-        var fill = grey ? Palette.Grey : ColorOf(color);
+        // Grayed, the face is the palette's grey as the gray filter turns it: it draws its own gray.
+        var fill = grey ? Draw.Grayed(Palette.Grey) : ColorOf(color);
         var lightning = color == FallStats.LightningColor && !grey;
         var paint = t_paint ??= new SKPaint { IsAntialias = true };
         if (lightning && !ghost)

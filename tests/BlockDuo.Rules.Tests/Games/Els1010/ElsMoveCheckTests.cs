@@ -1,8 +1,9 @@
 using BlockDuo.Games.Els1010;
+using static BlockDuo.Rules.Tests.Games.Els1010.ElsBoards;
 
-namespace BlockDuo.Tests.Games.Els1010;
+namespace BlockDuo.Rules.Tests.Games.Els1010;
 
-public sealed class ElsMoveCheckTests : ElsFixture
+public sealed class ElsMoveCheckTests
 {
     // A board on which only a single cell fits (at (7, 7)): 'd' fits, 'L' (a line of five) does not.
     private static ElsStep[]? Steps(char c) => c switch

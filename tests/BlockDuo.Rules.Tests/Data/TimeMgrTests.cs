@@ -1,6 +1,6 @@
 using BlockDuo.Data;
 
-namespace BlockDuo.Tests.Data;
+namespace BlockDuo.Rules.Tests.Data;
 
 public sealed class TimeMgrTests
 {
