@@ -38,6 +38,7 @@ public sealed unsafe class SdlWindow : IDisposable
     // The last place the window had while not full screen: what the next start restores.
     private WindowRect _windowed;
     private readonly Stopwatch _frameWatch = new();
+    private readonly SdlInput _input = new();
 
     private SdlWindow() { }
 
@@ -186,8 +187,11 @@ public sealed unsafe class SdlWindow : IDisposable
         return (w, h, pw, ph);
     }
 
-    /// <summary>Hands the window a mouse press and release at a point in window points, as SDL would.</summary>
-    public void Click(float x, float y)
+    /// <summary>
+    /// Hands the window a mouse press and release at a point in window points, as SDL would: from the mouse, or
+    /// as SDL makes them of a finger on a touch screen.
+    /// </summary>
+    public void Click(float x, float y, bool fromTouch = false)
     {
         foreach (var type in new[] { SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP })
         {
@@ -196,6 +200,7 @@ public sealed unsafe class SdlWindow : IDisposable
             ev.button.button = 1;
             ev.button.down = type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
             ev.button.windowID = SDL_GetWindowID(_window);
+            ev.button.which = fromTouch ? SDL_TOUCH_MOUSEID : 0;
             ev.button.x = x;
             ev.button.y = y;
             SDL_PushEvent(&ev);
@@ -210,6 +215,16 @@ public sealed unsafe class SdlWindow : IDisposable
         ev.key.windowID = SDL_GetWindowID(_window);
         ev.key.key = key;
         ev.key.down = true;
+        SDL_PushEvent(&ev);
+    }
+
+    /// <summary>Hands the window a gamepad button's press or release, as SDL would.</summary>
+    public void Pad(SDL_GamepadButton button, bool down = true)
+    {
+        var ev = new SDL_Event();
+        ev.gbutton.type = down ? SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN : SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP;
+        ev.gbutton.button = (byte)button;
+        ev.gbutton.down = down;
         SDL_PushEvent(&ev);
     }
 
@@ -340,21 +355,27 @@ public sealed unsafe class SdlWindow : IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 _closing = true;
                 break;
-            // Touch screens reach us as the mouse SDL makes of the first finger: one touch at a time.
+            // Touch screens reach us as the mouse SDL makes of the first finger: one touch at a time. SDL marks
+            // those with the touch mouse id; every other one is a real mouse, whose pointer hides nothing.
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when ev.button.button == 1:
-                Host.PostInput(InputEvent.Begin(ev.button.x * d, ev.button.y * d));
+                Host.PostInput(InputEvent.Begin(ev.button.x * d, ev.button.y * d, ev.button.which != SDL_TOUCH_MOUSEID));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when ev.button.button == 1:
-                Host.PostInput(InputEvent.End(ev.button.x * d, ev.button.y * d));
+                Host.PostInput(InputEvent.End(ev.button.x * d, ev.button.y * d, ev.button.which != SDL_TOUCH_MOUSEID));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION when (ev.motion.state & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) != 0:
-                Host.PostInput(InputEvent.Move(ev.motion.x * d, ev.motion.y * d));
+                Host.PostInput(InputEvent.Move(ev.motion.x * d, ev.motion.y * d, ev.motion.which != SDL_TOUCH_MOUSEID));
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN when !ev.key.repeat && ev.key.key == SDL_Keycode.SDLK_F11:
                 ToggleFullScreen();
                 break;
-            case SDL_EventType.SDL_EVENT_KEY_DOWN when !ev.key.repeat:
-                if (KeyName(ev.key.key) is { } name) Host.PostInput(InputEvent.KeyPress(name));
+            // A gamepad plugged in is opened, so that its buttons come as events.
+            case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
+                if (SDL_OpenGamepad(ev.gdevice.which) == null) Host.Log.Warn("gamepad: " + SDL_GetError());
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN
+                or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP or SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED:
+                if (_input.Translate(ev) is { } key) Host.PostInput(key);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
@@ -375,19 +396,6 @@ public sealed unsafe class SdlWindow : IDisposable
         }
     }
 
-    private static string? KeyName(SDL_Keycode key) => key switch
-    {
-        SDL_Keycode.SDLK_ESCAPE => "escape",
-        SDL_Keycode.SDLK_AC_BACK => "escape",
-        SDL_Keycode.SDLK_SPACE => "space",
-        SDL_Keycode.SDLK_RETURN => "enter",
-        SDL_Keycode.SDLK_BACKSPACE => "backspace",
-        SDL_Keycode.SDLK_LEFT => "left",
-        SDL_Keycode.SDLK_RIGHT => "right",
-        SDL_Keycode.SDLK_UP => "up",
-        SDL_Keycode.SDLK_DOWN => "down",
-        _ => null,
-    };
 
     private bool _textureStale;
 

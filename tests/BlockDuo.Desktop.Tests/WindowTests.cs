@@ -37,6 +37,23 @@ public sealed class WindowTests : IDisposable
         BlockDuo.Games.GameMgr.ResetForTests();
         BlockDuo.UI.FxLayer.ResetForTests();
         BlockDuo.Services.SDKUtils.ResetForTests();
+        // A card left up by an earlier run would take every key and button of the next.
+        BlockDuo.Services.Ads.House.HouseAdScreen.ResetForTests();
+    }
+
+    /// <summary>The window under SDL's offscreen driver, silent, logging to <paramref name="sink"/>.</summary>
+    internal static SdlWindow OpenWindow(string dir, MemorySink sink, MemoryStore? store = null, params string[] settings)
+    {
+        var options = new HostOptions
+        {
+            DataDir = dir,
+            Store = store ?? new MemoryStore(),
+            Audio = new NullAudio(),
+            LogToStderr = false,
+            ExtraLogSink = sink,
+        };
+        options.SettingOverrides.AddRange(settings);
+        return SdlWindow.Open(options, "offscreen");
     }
 
     [Fact]
@@ -44,14 +61,7 @@ public sealed class WindowTests : IDisposable
     {
         // One window for every size: the game's state lives for the process, as it does in the program.
         BlockDuo.Shell.SplashMgr.Choice = BlockDuo.Shell.StartGame.Block;
-        using var window = SdlWindow.Open(new HostOptions
-        {
-            DataDir = _dir,
-            Store = new MemoryStore(),
-            Audio = new NullAudio(),
-            LogToStderr = false,
-            ExtraLogSink = _sink,
-        }, "offscreen");
+        using var window = OpenWindow(_dir, _sink);
         for (var i = 0; i < 200; i++) window.Frame();
         Assert.True(WndMgr.Instance!.Windows.Count > 0, string.Join("\n", _sink.Lines.Select(l => l.Line)));
 
@@ -93,6 +103,18 @@ public sealed class WindowTests : IDisposable
         window.Frame();
         window.Frame();
         Assert.False(window.IsFullScreen);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_of_the_mouse_reaches_the_game_as_a_mouse_and_one_SDL_made_of_a_finger_does_not(bool fromTouch)
+    {
+        using var window = OpenWindow(_dir, _sink);
+        for (var i = 0; i < 30; i++) window.Frame();
+        window.Click(100, 100, fromTouch);
+        window.Frame();
+        Assert.Equal(!fromTouch, GRoot.Inst!.TouchIsMouse);
     }
 
     [Theory]

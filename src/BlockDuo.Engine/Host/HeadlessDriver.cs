@@ -87,7 +87,7 @@ public sealed class HeadlessDriver
     private void Touch(InputKind kind, ScriptPoint p, ScriptCommand c)
     {
         var (x, y) = Resolve(p, c);
-        _host.PostInput(new InputEvent(kind, x, y));
+        _host.PostInput(new InputEvent(kind, x, y, null, c.Mouse));
         Step();
     }
 
@@ -95,16 +95,16 @@ public sealed class HeadlessDriver
     {
         var (x1, y1) = Resolve(c.A, c);
         var (x2, y2) = Resolve(c.B, c);
-        _host.PostInput(InputEvent.Begin(x1, y1));
+        _host.PostInput(InputEvent.Begin(x1, y1, c.Mouse));
         Step();
         var n = Math.Max(1, FramesFor(c.Ms));
         for (var i = 1; i <= n; i++)
         {
             var f = (float)i / n;
-            _host.PostInput(InputEvent.Move(x1 + (x2 - x1) * f, y1 + (y2 - y1) * f));
+            _host.PostInput(InputEvent.Move(x1 + (x2 - x1) * f, y1 + (y2 - y1) * f, c.Mouse));
             Step();
         }
-        _host.PostInput(InputEvent.End(x2, y2));
+        _host.PostInput(InputEvent.End(x2, y2, c.Mouse));
         Step();
     }
 

@@ -10,7 +10,9 @@ public readonly record struct ScriptPoint(float X, float Y, string? Name)
     public override string ToString() => Name != null ? "@" + Name : $"{X} {Y}";
 }
 
-public sealed record ScriptCommand(int Line, ScriptOp Op, ScriptPoint A = default, ScriptPoint B = default, int Ms = 0, string? Text = null);
+/// <summary>One script line; <see cref="Mouse"/> marks a touch made with a mouse rather than a finger.</summary>
+public sealed record ScriptCommand(int Line, ScriptOp Op, ScriptPoint A = default, ScriptPoint B = default, int Ms = 0, string? Text = null,
+    bool Mouse = false);
 
 public sealed class ScriptException(string message) : Exception(message);
 
@@ -85,10 +87,10 @@ public static class Script
         ScriptCommand cmd = op switch
         {
             "wait" => new ScriptCommand(n, ScriptOp.Wait, Ms: Ms()),
-            "down" => new ScriptCommand(n, ScriptOp.Down, Point()),
-            "move" => new ScriptCommand(n, ScriptOp.Move, Point()),
-            "up" => new ScriptCommand(n, ScriptOp.Up, Point()),
-            "tap" => new ScriptCommand(n, ScriptOp.Tap, Point()),
+            "down" => new ScriptCommand(n, ScriptOp.Down, Point(), Mouse: MouseFlag()),
+            "move" => new ScriptCommand(n, ScriptOp.Move, Point(), Mouse: MouseFlag()),
+            "up" => new ScriptCommand(n, ScriptOp.Up, Point(), Mouse: MouseFlag()),
+            "tap" => new ScriptCommand(n, ScriptOp.Tap, Point(), Mouse: MouseFlag()),
             "drag" => Drag(),
             "key" => new ScriptCommand(n, ScriptOp.Key, Text: Key()),
             "shot" => new ScriptCommand(n, ScriptOp.Shot, Text: Word()),
@@ -101,7 +103,16 @@ public static class Script
         ScriptCommand Drag()
         {
             var a = Point(); var b = Point();
-            return new ScriptCommand(n, ScriptOp.Drag, a, b, Ms());
+            var ms = Ms();
+            return new ScriptCommand(n, ScriptOp.Drag, a, b, ms, Mouse: MouseFlag());
+        }
+
+        // A touch line may end in the word "mouse": the pointer is a mouse, not a finger.
+        bool MouseFlag()
+        {
+            if (pos >= t.Length || !t[pos].Equals("mouse", StringComparison.OrdinalIgnoreCase)) return false;
+            pos++;
+            return true;
         }
     }
 

@@ -58,6 +58,8 @@ public sealed class GRoot : GComponent
     /// <summary>The object that began the current touch and hears its moves and end, if a touch is down.</summary>
     public GObject? TouchTarget => _down ? _captured : null;
     public bool IsTouchDown => _down;
+    /// <summary>The current (or last) touch came from a mouse, whose pointer hides nothing under it.</summary>
+    public bool TouchIsMouse { get; private set; }
     /// <summary>Last touch position in design units.</summary>
     public Vector2 TouchPosition => _lastPos;
 
@@ -87,7 +89,10 @@ public sealed class GRoot : GComponent
         var pos = ScreenToDesign(new Vector2(e.X, e.Y));
         switch (e.Kind)
         {
-            case InputKind.TouchBegin: TouchBegin(pos); break;
+            case InputKind.TouchBegin:
+                if (!_down) TouchIsMouse = e.Mouse;
+                TouchBegin(pos);
+                break;
             case InputKind.TouchMove: TouchMove(pos); break;
             case InputKind.TouchEnd: TouchEnd(pos); break;
             case InputKind.Key when e.Key != null: KeyPress(e.Key); break;

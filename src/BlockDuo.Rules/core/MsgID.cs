@@ -359,6 +359,8 @@ public enum MsgID : ushort
     NumberGameBestWnd = 306,
     NumberGameBesetWndOpend = 307,
     NumMatchRefreshBestScore = 308,
+    // Ours, beyond the design's list.
+    OpenStatsWnd = 400,
 }
 
 /// <summary>What the identifiers say about themselves.</summary>

@@ -43,6 +43,7 @@ public static class AppComposition
         () => new SoundMgr(),
         () => new VibratorMgr(),
         () => new FeedbackMgr(),
+        () => new StatsMgr(),
         () => new ReviewMgr(),
         () => new ShareMgr(),
         () => new AchieveTipMgr(),

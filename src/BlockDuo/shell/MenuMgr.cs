@@ -99,6 +99,7 @@ public sealed class MenuWnd : BaseWnd
     private void InitBtn(GComponent c)
     {
         if (c.GetChild("_Setting") is GButton setting) setting.OnClick.Add(() => MsgCenter.Send(MsgID.OpenSettingWnd));
+        if (c.GetChild("_Stats") is GButton stats) stats.OnClick.Add(() => MsgCenter.Send(MsgID.OpenStatsWnd));
         if (c.GetChild("_Exit") is GButton exit) exit.OnClick.Add(() => MsgCenter.Send(MsgID.OpenExitWnd));
         if (c.GetChild("_Gift") is GButton gift)
         {

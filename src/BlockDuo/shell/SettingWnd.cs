@@ -8,7 +8,7 @@ namespace BlockDuo.Shell;
 
 /// <summary>
 /// The settings dialog: switches for sound, music and vibration (the modules that own them store the
-/// choice), and links to the language window, the privacy page, the feedback mail and the leaderboard.
+/// choice) and the colour-blind marks (stored by <see cref="BlockPatterns"/>), and links to the language window, the privacy page, the feedback mail and the leaderboard.
 /// </summary>
 public sealed class SettingWnd : BaseWnd
 {
@@ -22,7 +22,7 @@ public sealed class SettingWnd : BaseWnd
     public const int TasteMs = 40;
     public const int TasteAmplitude = 120;
 
-    private GButton? _sound, _music, _vib, _language;
+    private GButton? _sound, _music, _vib, _colorBlind, _language;
     private bool _soundOn = true, _musicOn = true, _vibOn = true;
 
     public override string _PkgName => Package;
@@ -32,6 +32,7 @@ public sealed class SettingWnd : BaseWnd
     public bool SoundOn => _soundOn;
     public bool MusicOn => _musicOn;
     public bool VibrationOn => _vibOn;
+    public bool ColorBlindOn => BlockPatterns.On;
 
     public override bool OnOpen()
     {
@@ -39,6 +40,7 @@ public sealed class SettingWnd : BaseWnd
         _sound = Bind(c, "_Sound", () => Toggle(ref _soundOn, MsgID.SwitchSoundStatus));
         _music = Bind(c, "_Music", () => Toggle(ref _musicOn, MsgID.SwitchBgSoundStatus));
         _vib = Bind(c, "_Vib", ToggleVibration);
+        _colorBlind = Bind(c, "_ColorBlind", ToggleColorBlind);
         _language = Bind(c, "_Language", () => MsgCenter.Send(MsgID.OpenLanguageWnd));
         Bind(c, "_Privacy", () => MsgCenter.Send(MsgID.OpenPrivacyURL));
         Bind(c, "_ContactUs", () => MsgCenter.Send(MsgID.SendEmail));
@@ -49,7 +51,7 @@ public sealed class SettingWnd : BaseWnd
 
     public override bool OnClose()
     {
-        _sound = _music = _vib = _language = null;
+        _sound = _music = _vib = _colorBlind = _language = null;
         return base.OnClose();
     }
 
@@ -103,11 +105,18 @@ public sealed class SettingWnd : BaseWnd
         if (_vibOn) MsgCenter.Send(MsgID.SetVibrator, TasteMs, TasteAmplitude);
     }
 
+    private void ToggleColorBlind()
+    {
+        BlockPatterns.Set(!BlockPatterns.On);
+        ShowSwitches();
+    }
+
     private void ShowSwitches()
     {
         Show(_sound, _soundOn);
         Show(_music, _musicOn);
         Show(_vib, _vibOn);
+        Show(_colorBlind, BlockPatterns.On);
         if (_sound != null) _sound.Icon = _soundOn ? SoundOnIcon : SoundOffIcon;
     }
 

@@ -233,6 +233,23 @@ public abstract class BaseWnd : IWnd, IAdsPos, ITick
     /// <summary>Enter and Space: presses the window's primary button. False when it has none shown.</summary>
     public virtual bool OnConfirmKey() => Press(PrimaryButton());
 
+    /// <summary>
+    /// A key for the window itself, before Escape and Enter do their usual. By default the arrows and Tab move the
+    /// focus ring over the window's buttons and Enter or Space press the button in the ring. True when used.
+    /// </summary>
+    public virtual bool OnKey(string key)
+    {
+        if (Component is not { IsDisposed: false } c) return false;
+        if (_focus?.Window != c) _focus = new KeyFocus(c);
+        if (key is "enter" or "space" && _focus.Focused is { } focused) return Press(focused);
+        return _focus.Move(key, PrimaryButton());
+    }
+
+    /// <summary>The window's focus ring, once a key has moved it.</summary>
+    public KeyFocus? Focus => _focus;
+
+    private KeyFocus? _focus;
+
     /// <summary>The button Escape presses: the dialog's close button by default.</summary>
     public virtual GButton? BackButton() => _CloseBtn;
 

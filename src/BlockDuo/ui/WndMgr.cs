@@ -72,12 +72,14 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
         return null;
     }
 
-    // Keys go to the top window only, as a tap would: Escape is the back key, Enter and Space the primary button.
-    // A window that is leaving or covered keeps the key from the windows under it.
+    // Keys go to the top window only, as a tap would: first to the window's own keys (a game's play, a dialog's
+    // focus ring), then Escape is the back key, Enter and Space the primary button. A window that is leaving or
+    // covered keeps the key from the windows under it.
     private bool OnKey(string key)
     {
         if (TopShownWindow() is not BaseWnd top) return false;
         if (!top.TakesTouches()) return true;
+        if (top.OnKey(key)) return true;
         return key switch
         {
             BackKey => top.OnBackKey(),

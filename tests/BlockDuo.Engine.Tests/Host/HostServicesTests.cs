@@ -225,6 +225,8 @@ public sealed class ScriptTests
     [InlineData("wait -5", "line 1")]
     [InlineData("down 1 2 3", "line 1")]
     [InlineData("\n\nmove @ 3", "line 3")]
+    [InlineData("tap 1 2 finger", "line 1")]
+    [InlineData("drag 1 2 3 4 mouse 50", "line 1")]
     public void Bad_lines_name_their_line_number(string text, string line)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text));
@@ -239,7 +241,7 @@ public sealed class HeadlessDriverTests
         public readonly List<string> Events = new();
         public int Updates;
         public void Start(EngineHost host) { }
-        public void OnInput(InputEvent e) => Events.Add($"{e.Kind}:{e.X:0}");
+        public void OnInput(InputEvent e) => Events.Add(FormattableString.Invariant($"{e.Kind}:{e.X:0}{(e.Mouse ? " m" : "")}"));
         public void Update() => Updates++;
         public void Render(SkiaSharp.SKCanvas canvas) { }
         public void OnFocus(bool focused) { }
@@ -271,6 +273,18 @@ public sealed class HeadlessDriverTests
         Assert.Equal("TouchBegin:100", app.Events[0]);
         Assert.Equal(["TouchMove:167", "TouchMove:233", "TouchMove:300", "TouchEnd:300", "quit"], app.Events.Skip(1));
         Assert.Equal(65.0 / 60 - 1.0 / 60, host.Clock.FrameTime, 6);
+    }
+
+    [Fact]
+    public void The_mouse_word_marks_every_touch_of_its_line_and_no_other()
+    {
+        using var host = NewHost();
+        var app = new Recorder();
+        var d = new HeadlessDriver(host, app);
+        d.RunScript(Script.Parse("tap 10 10 mouse\ndrag 0 0 30 0 30 MOUSE\ndown 5 5\nup 5 5"));
+
+        Assert.Equal(["TouchBegin:10 m", "TouchEnd:10 m", "TouchBegin:0 m", "TouchMove:15 m", "TouchMove:30 m", "TouchEnd:30 m",
+            "TouchBegin:5", "TouchEnd:5"], app.Events);
     }
 
     [Fact]

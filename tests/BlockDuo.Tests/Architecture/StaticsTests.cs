@@ -19,6 +19,9 @@ public sealed class StaticsTests
     {
         ["BlockDuo.Engine.Render.Draw"] = "gradient, blur and shadow caches and per-thread paints: same input, same pixels",
         ["BlockDuo.Games.Falling.Views.FallLook"] = "per-thread paint and bolt path, rebuilt on every use",
+        ["BlockDuo.UI.BlockPatterns"] = "per-thread paint and path, set up again on every use",
+        ["BlockDuo.UI.FocusRing"] = "per-thread paint, set up again on every use",
+        ["BlockDuo.Shell.StatsWnd/t_paint"] = "per-thread paint, set up again on every use",
         ["BlockDuo.Engine.UI.UIPackage"] = "the package registry: a package is read once and never changes; adding it again does nothing",
         ["BlockDuo.Core.Platform"] = "the running test's host: TestHost attaches it first and detaches it last, around the reset",
         ["BlockDuo.Engine.Particles.ParticleSprites"] = "the baked sprite images; an image never changes",

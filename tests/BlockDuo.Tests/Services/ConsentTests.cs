@@ -64,6 +64,29 @@ public sealed class ConsentTests
         Assert.Contains("https://privacy.example.org/number_game.html", ((HeadlessDevice)run.Host.Host.Device).Opened);
     }
 
+    [Fact]
+    public void The_question_is_answered_with_keys_alone_the_arrows_ringing_a_choice_and_Enter_taking_it()
+    {
+        var store = new MemoryStore();
+        using var run = new AdsRun(consented: false, store: store, waitForAds: false);
+        run.Scene.WaitSeconds(1);
+        var dialog = Assert.IsType<ConsentWnd>(run.Front);
+
+        // The first arrow rings the first choice, the next the second.
+        foreach (var key in new[] { "down", "down" })
+        {
+            run.Host.Host.PostInput(InputEvent.KeyPress(key));
+            run.Driver.Step();
+        }
+        Assert.Same(dialog, run.Front);
+        Assert.Equal("_NonPersonalized", dialog.Focus!.Focused!.Name);
+
+        run.Host.Host.PostInput(InputEvent.KeyPress("enter"));
+        run.Driver.Step(2);
+        Assert.Null(run.Front);
+        Assert.Equal(VemoUtilsAds.NonPersonalized, dialog.Answer);
+    }
+
     [Theory]
     [InlineData("PERSONALIZED", 2)]
     [InlineData("NON_PERSONALIZED", 1)]

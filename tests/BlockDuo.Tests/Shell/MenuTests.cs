@@ -191,10 +191,10 @@ public sealed class MenuTests : ShellTestBase
     // The round buttons follow what is shown: more games coming and going, today's gift taken. However many
     // there are, they sit at equal steps, centred on the screen, none overlapping the next.
     [Theory]
-    [InlineData(false, false, "_Setting,_TaskBtn,_FreeGiftBtn,_Exit")]
-    [InlineData(true, false, "_Setting,_TaskBtn,_FreeGiftBtn,_MoreGameBtn,_Exit")]
-    [InlineData(true, true, "_Setting,_TaskBtn,_MoreGameBtn,_Exit")]
-    [InlineData(false, true, "_Setting,_TaskBtn,_Exit")]
+    [InlineData(false, false, "_Setting,_Stats,_TaskBtn,_FreeGiftBtn,_Exit")]
+    [InlineData(true, false, "_Setting,_Stats,_TaskBtn,_FreeGiftBtn,_MoreGameBtn,_Exit")]
+    [InlineData(true, true, "_Setting,_Stats,_TaskBtn,_MoreGameBtn,_Exit")]
+    [InlineData(false, true, "_Setting,_Stats,_TaskBtn,_Exit")]
     public void The_round_buttons_are_spread_evenly_over_whatever_is_shown(bool moreGames, bool giftTaken, string expected)
     {
         var app = Start();
@@ -205,7 +205,7 @@ public sealed class MenuTests : ShellTestBase
         if (giftTaken) PlayerPrefsMgr.SetInt(DayGift.Key, LocalDate.DayOfYear(LocalDate.Now));
         app.Driver.Step(40);
 
-        string[] row = ["_Setting", "_TaskBtn", "_FreeGiftBtn", "_MoreGameBtn", "_Exit"];
+        string[] row = ["_Setting", "_Stats", "_TaskBtn", "_FreeGiftBtn", "_MoreGameBtn", "_Exit"];
         var shown = row.Select(n => menu.GetChild(n)!).Where(b => b.Visible).OrderBy(b => b.X).ToList();
         Assert.Equal(expected, string.Join(",", shown.Select(b => b.Name)));
         var centres = shown.Select(b => b.X + b.Width * b.ScaleX / 2).ToList();

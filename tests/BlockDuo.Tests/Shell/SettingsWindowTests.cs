@@ -5,6 +5,7 @@ using BlockDuo.Engine.UI;
 using BlockDuo.Services;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
+using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Shell;
 
@@ -92,6 +93,24 @@ public sealed class SettingsWindowTests : IDisposable
         MsgCenter.Send(MsgID.SwitchBgSoundStatus, 0);
         OpenSettings();
         Assert.False(SettingWnd.ShowsOn(Row("_Music")));
+    }
+
+    [Fact]
+    public void The_colour_blind_switch_starts_off_is_stored_and_shows_again_when_the_window_reopens()
+    {
+        OpenSettings();
+        Assert.False(SettingWnd.ShowsOn(Row("_ColorBlind")));
+
+        _f.Scene.Tap(Settings + "/_ColorBlind").Step();
+        Assert.True(SettingWnd.ShowsOn(Row("_ColorBlind")));
+        Assert.Equal(1, PlayerPrefsMgr.GetInt(BlockPatterns.StoreKey));
+
+        _f.Scene.Tap(Settings + "/_BtmPanel/_CloseBtn").WaitSeconds(0.6f);
+        OpenSettings();
+        Assert.True(SettingWnd.ShowsOn(Row("_ColorBlind")));
+        _f.Scene.Tap(Settings + "/_ColorBlind").Step();
+        Assert.False(SettingWnd.ShowsOn(Row("_ColorBlind")));
+        Assert.Equal(0, PlayerPrefsMgr.GetInt(BlockPatterns.StoreKey, -1));
     }
 
     [Fact]

@@ -85,7 +85,7 @@ public sealed class LookGoldenTests : IDisposable
 
         using var frame = _app.Driver.RenderFrame();
         // The card and its ribbon: what lies behind the scrim is the game's business.
-        using var card = Crop(frame, new SKRectI(60, 120, 660, 1104));
+        using var card = Crop(frame, new SKRectI(60, 64, 660, 1160));
         GoldenImage.AssertMatches(card, "settings-" + lang);
     }
 }

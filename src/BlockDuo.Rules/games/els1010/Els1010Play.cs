@@ -236,8 +236,12 @@ public sealed class Els1010Play
 
     // ---- touch routing (points in the root's coordinates) ----
 
-    public void TouchBegin(Vector2 point)
+    /// <summary>A touch down: picks the nearest tray piece; <paramref name="mouse"/> holds it on the pointer, not above it.</summary>
+    public void TouchBegin(Vector2 point, bool mouse = false)
     {
+        // A touch takes over from the keys: the piece they held goes back first.
+        if (KeyHolding) Pieces[_SelSlot]!.PutBack();
+        _keyHeld = false;
         _SelSlot = -1;
         if (!Touchable) return;
         var best = float.MaxValue;
@@ -253,7 +257,7 @@ public sealed class Els1010Play
         }
         if (_SelSlot < 0) return;
         var piece = Pieces[_SelSlot]!;
-        piece.TouchBegin(point);
+        piece.TouchBegin(point, mouse);
         Board?.ShowHintIfUnique(piece.Steps);
     }
 
@@ -265,5 +269,106 @@ public sealed class Els1010Play
     public void TouchEnd()
     {
         if (_SelSlot >= 0 && Pieces[_SelSlot] is { Used: false } p) p.TouchEnd();
+    }
+
+    // ---- keys: 1, 2, 3 and S pick, the arrows move over the board, Enter places, Escape puts back ----
+
+    private bool _keyHeld;
+
+    /// <summary>The board cell the keys hold the piece's anchor over.</summary>
+    public (int X, int Y) Cursor { get; private set; } = (3, 3);
+
+    /// <summary>A piece is held by the keys (not by a touch).</summary>
+    public bool KeyHolding => _keyHeld && _SelSlot >= 0 && Pieces[_SelSlot] is { Used: false, _DragState: ElsDragState.Dragging };
+
+    private bool CanStore => StorageMode != 0 && Pieces[ElsGroupGen.StorageSlot] is not { Used: false };
+
+    /// <summary>
+    /// A key in the game: true when the game used it. Escape and Enter are used only while a piece is held,
+    /// so that otherwise they reach the window's own buttons (pause).
+    /// </summary>
+    public bool OnKey(string key)
+    {
+        if (!IsOpen || Board == null) return false;
+        switch (key)
+        {
+            case "1" or "2" or "3":
+                return Pick(key[0] - '1');
+            case "s":
+                if (KeyHolding && _SelSlot != ElsGroupGen.StorageSlot && CanStore)
+                {
+                    _keyHeld = false;
+                    Pieces[_SelSlot]!.PutBack(toStorage: true);
+                    return true;
+                }
+                return Pick(ElsGroupGen.StorageSlot);
+            case "tab" or "shift+tab":
+                return PickNext(key == "tab" ? 1 : -1);
+            case "left" or "right" or "up" or "down":
+                if (!KeyHolding) return PickNext(1);
+                var (dx, dy) = key switch { "left" => (-1, 0), "right" => (1, 0), "up" => (0, -1), _ => (0, 1) };
+                Cursor = (Math.Clamp(Cursor.X + dx, 0, ElsBoard.Size - 1), Math.Clamp(Cursor.Y + dy, 0, ElsBoard.Size - 1));
+                Pieces[_SelSlot]!.KeyMove(Board.CellPosition(Cursor.X, Cursor.Y));
+                return true;
+            case "enter" or "space":
+                if (!KeyHolding) return false;
+                var held = Pieces[_SelSlot]!;
+                // Where the piece does not fit it stays in hand, as a finger that has not let go.
+                if (held._TargetCells.Count == 0) return true;
+                _keyHeld = false;
+                held.TouchEnd();
+                return true;
+            case "escape":
+                if (!KeyHolding) return false;
+                _keyHeld = false;
+                Pieces[_SelSlot]!.PutBack();
+                return true;
+        }
+        return false;
+    }
+
+    // Picks the piece of a slot; a piece held before goes back. An empty slot keeps what is held.
+    private bool Pick(int slot)
+    {
+        if (!Touchable || _OverStarted) return true;
+        if (Pieces[slot] is not { Used: false, Flying: false } piece || (KeyHolding && _SelSlot == slot)) return true;
+        if (KeyHolding) Pieces[_SelSlot]!.PutBack();
+        else if (_SelSlot >= 0 && Pieces[_SelSlot] is { _DragState: ElsDragState.Pressed or ElsDragState.Dragging }) return true;
+        Cursor = FittingCellNear(piece, Cursor);
+        _SelSlot = slot;
+        _keyHeld = true;
+        piece.KeyPick(Board!.CellPosition(Cursor.X, Cursor.Y));
+        Board.ShowHintIfUnique(piece.Steps);
+        return true;
+    }
+
+    // The next slot round from the held one (from the left when none is held) that has a piece to pick.
+    private bool PickNext(int step)
+    {
+        var from = KeyHolding ? _SelSlot : (step > 0 ? Pieces.Length - 1 : 0);
+        for (var i = 1; i <= Pieces.Length; i++)
+        {
+            var slot = ((from + step * i) % Pieces.Length + Pieces.Length) % Pieces.Length;
+            if (Pieces[slot] is { Used: false, Flying: false }) return Pick(slot);
+        }
+        return true;
+    }
+
+    // The cell nearest to the cursor where the whole piece fits, so a pick shows a preview at once; the cursor when none does.
+    private (int X, int Y) FittingCellNear(ElsPiece piece, (int X, int Y) near)
+    {
+        var best = near;
+        var bestDistance = int.MaxValue;
+        for (var y = 0; y < ElsBoard.Size; y++)
+            for (var x = 0; x < ElsBoard.Size; x++)
+            {
+                var d = (x - near.X) * (x - near.X) + (y - near.Y) * (y - near.Y);
+                if (d < bestDistance && Board!.PlacementCells(piece.Steps, x, y) != null)
+                {
+                    bestDistance = d;
+                    best = (x, y);
+                }
+            }
+        return best;
     }
 }

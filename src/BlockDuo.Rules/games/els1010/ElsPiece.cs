@@ -74,6 +74,9 @@ public partial class ElsPiece
     /// <summary>Where a held piece sits relative to the finger.</summary>
     public static Vector2 LiftOffset { get; private set; }
 
+    /// <summary>The lift of the current drag: the finger's offset, or none for a mouse, whose pointer hides nothing.</summary>
+    public Vector2 Lift { get; private set; }
+
     public IElsPieceView? View { get; }
     public object? Parent { get; private set; }
     /// <summary>Position of the container in the game panel.</summary>
@@ -85,10 +88,10 @@ public partial class ElsPiece
     // Half the piece's size at full scale: its units are centred on Position.
     private Vector2 _halfSize;
 
-    /// <summary>The held piece's place for a finger at <paramref name="point"/>: lifted above it, kept on the screen.</summary>
+    /// <summary>The held piece's place for a finger at <paramref name="point"/>: lifted above it (on it, for a mouse), kept on the screen.</summary>
     private Vector2 HeldAt(Vector2 point)
     {
-        var p = point + LiftOffset;
+        var p = point + Lift;
         if (KeepInside is not { } area) return p;
         var lo = area.Min + _halfSize;
         var hi = area.Max - _halfSize;
@@ -198,8 +201,9 @@ public partial class ElsPiece
         _Home = storagePosition;
     }
 
-    public void TouchBegin(Vector2 point)
+    public void TouchBegin(Vector2 point, bool mouse = false)
     {
+        Lift = mouse ? Vector2.Zero : LiftOffset;
         _TouchStart = point;
         _DragState = ElsDragState.Pressed;
         View?.StopTweens(this);
@@ -230,7 +234,13 @@ public partial class ElsPiece
     public void UpdateTarget()
     {
         var board = ElsBoard.Current;
-        var cell = board?.NearestFree(AnchorInPanel);
+        ShowTarget(board, board?.NearestFree(AnchorInPanel));
+        _OverStorage = MsgCenter.Send(MsgID.GetDPos, Position, _TargetCells.Count > 0)?.AsBool() ?? false;
+    }
+
+    // The preview and the lines it would complete follow the cell under the anchor; none clears them.
+    private void ShowTarget(ElsBoard? board, ElsUnit? cell)
+    {
         if (cell != _Target)
         {
             _Target = cell;
@@ -250,7 +260,45 @@ public partial class ElsPiece
                 foreach (var c in _LineCells) c.SetMarked(true, colour);
             }
         }
-        _OverStorage = MsgCenter.Send(MsgID.GetDPos, Position, _TargetCells.Count > 0)?.AsBool() ?? false;
+    }
+
+    // ---- keys: the piece is held with its anchor unit on a board cell, as a drag would hold it ----
+
+    /// <summary>Where the container goes for the anchor unit to sit on <paramref name="cell"/> (held at scale 1).</summary>
+    public Vector2 HeldOver(Vector2 cell) => cell - (_Units.Count > 0 ? _Units[0].Position : Vector2.Zero);
+
+    /// <summary>Lifts the piece straight over <paramref name="cell"/>, with the preview a drag there shows.</summary>
+    public void KeyPick(Vector2 cell)
+    {
+        var to = HeldOver(cell);
+        TouchBegin(to, mouse: true);
+        _DragState = ElsDragState.Dragging;
+        Position = to;
+        UpdateTarget();
+    }
+
+    /// <summary>Moves the held piece over another cell; the preview follows.</summary>
+    public void KeyMove(Vector2 cell)
+    {
+        if (_DragState is ElsDragState.Idle or ElsDragState.Released) return;
+        View?.StopTweens(this);
+        _DragState = ElsDragState.Dragging;
+        Position = HeldOver(cell);
+        View?.Refresh(this);
+        View?.BringToFront(this);
+        UpdateTarget();
+    }
+
+    /// <summary>
+    /// Lets go without placing: the preview goes and the piece returns to its slot, or, when
+    /// <paramref name="toStorage"/>, into the storage box as a drop on the box would.
+    /// </summary>
+    public void PutBack(bool toStorage = false)
+    {
+        if (_DragState is ElsDragState.Idle or ElsDragState.Released) return;
+        ShowTarget(ElsBoard.Current, null);
+        _OverStorage = toStorage;
+        TouchEnd();
     }
 
     public void TouchEnd()

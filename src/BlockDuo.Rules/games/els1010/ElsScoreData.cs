@@ -55,21 +55,27 @@ public sealed class ElsScoreData
         _Best = value;
         PlayerPrefsMgr.SetInt(BestKey, _Best);
         MsgCenter.Send(MsgID.ReportScore, GameSettings.Current.LeaderboardBlock, value);
-        if (BestLog != null)
-        {
-            BestLog.OfferDay(value);
-            BestLog.OfferMonth(value);
-            BestLog.OfferWeek(value);
-            BestLog.OfferYear(value);
-        }
+        OfferToLog(value);
         MsgCenter.Send(MsgID.CompareScore, _Best);
         MsgCenter.Send(MsgID.CompleteTask, TaskType.Els1010Score, _Best, false);
+    }
+
+    private void OfferToLog(int score)
+    {
+        if (BestLog == null || score <= 0) return;
+        BestLog.OfferDay(score);
+        BestLog.OfferMonth(score);
+        BestLog.OfferWeek(score);
+        BestLog.OfferYear(score);
     }
 
     /// <summary>Ends the game in progress: counts it (if it scored) and starts the score again at 0.</summary>
     public void FinishGame()
     {
         ElsPlayStats.CountFinished(_Score);
+        RecentScores.Add(ScoreGame.Block, _Score);
+        // A game below the best ever may still be the best of its day, week, month or year.
+        OfferToLog(_Score);
         SetScore(0);
         AddScore(0);
     }

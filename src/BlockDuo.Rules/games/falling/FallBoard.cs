@@ -1,4 +1,5 @@
 using BlockDuo.Core;
+using BlockDuo.Meta;
 
 namespace BlockDuo.Games.Falling;
 
@@ -86,6 +87,8 @@ public static class FallBoard
     /// <summary>Board and counters at the start of a new game.</summary>
     public static void NewGame()
     {
+        // The game before this one ends here, the chart of final scores keeps its score.
+        RecentScores.Add(ScoreGame.Slide, FallStats.Score);
         if (FallStats.Score < FallStats.Best) _LowGames++;
         if (_LowGames > 4) FallRowGen.SetBoost(true);
         FallStats.Score = 0;

@@ -16,6 +16,8 @@ public interface IFallBlockView
     void Burst(int width, int color);
     /// <summary>Hides the view; it is dropped afterwards.</summary>
     void Reset();
+    /// <summary>Shows or hides the ring of the block the keys have chosen.</summary>
+    void SetChosen(bool chosen);
 }
 
 /// <summary>Effects of a clearing pass.</summary>
@@ -147,5 +149,6 @@ internal static class FallState
         FallUndo.ResetForTests();
         FallHintSearch.ResetForTests();
         FallDrag.ResetForTests();
+        FallKeys.ResetForTests();
     }
 }

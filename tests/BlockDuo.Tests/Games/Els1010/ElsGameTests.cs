@@ -153,6 +153,79 @@ public sealed class ElsGameTests : IDisposable
         Assert.Equal(63, Board._Grid.Cast<ElsUnit>().Count(c => c.State == ElsUnitState.Empty));
     }
 
+    /// <summary>
+    /// A script drag from a one-cell piece to the centre of cell (4, 5): a mouse holds the piece on the pointer,
+    /// so it lands in that cell; a finger holds it the lift above, so it lands rows higher.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_mouse_places_a_piece_under_the_pointer_and_a_finger_places_it_the_lift_above(bool mouse)
+    {
+        Seed([], Code<ShapeDot>(5), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+        var panel = Els1010Wnd.Current!.GamePanel!;
+        var from = panel.LocalToGlobal(Play.Layout.Anchors[1]);
+        var centre = panel.LocalToGlobal(Board.CellPosition(4, 5) + new Vector2(ElsBoard.Pitch / 2f));
+        var flag = mouse ? " mouse" : "";
+        _driver.RunScript(Script.Parse(FormattableString.Invariant($"drag {from.X} {from.Y} {centre.X} {centre.Y} 300{flag}\nwait 1000")));
+
+        var filled = Board._Grid.Cast<ElsUnit>().Where(c => c.State == ElsUnitState.Filled).ToList();
+        var cell = Assert.Single(filled);
+        Assert.True(Play.Pieces[1] is null or { Used: true });
+        if (mouse) Assert.Equal((4, 5, 1), (cell._X, cell._Y, cell.Color));
+        else
+        {
+            // 220 units is between two and three cells: the piece lands in the same column, above.
+            var rows = ElsPiece.LiftOffset.Y / ElsBoard.Pitch;
+            Assert.Equal(4, cell._X);
+            Assert.InRange(cell._Y, 5 + (int)Math.Floor(rows), 5 + (int)Math.Ceiling(rows));
+        }
+    }
+
+    /// <summary>
+    /// Nine filled cells, one of each colour, drawn by the real window and turned to grey: with the marks on, every
+    /// two cells still differ in shape once their brightness is taken out; without them some pair does not.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_grey_the_nine_block_colours_are_told_apart_by_their_marks_only_in_colour_blind_mode(bool marks)
+    {
+        var cells = Enumerable.Range(0, BlockPatterns.Count).Select(i => (X: i % 8, Y: 2 * (i / 8) + 1)).ToArray();
+        Seed([], Code<ShapeDot>(1), Code<ShapeDot>(1), Code<ShapeDot>(1));
+        var map = Enumerable.Range(0, 64).ToDictionary(i => i, _ => 1);
+        for (var i = 0; i < cells.Length; i++) map[cells[i].X * 8 + cells[i].Y] = i * 256 + 2;
+        _store.SetString(ElsBoard.SaveKey, ElsBoard.ToJson(map));
+        _store.SetInt(BlockPatterns.StoreKey, marks ? 1 : 0);
+        Start();
+        _scene.WaitSeconds(1f);
+
+        using var frame = _driver.RenderFrame();
+        var shapes = cells.Select(c => GreyShape(frame, Screen(Board._Grid[c.X, c.Y].Position))).ToArray();
+        var closest = double.MaxValue;
+        for (var a = 0; a < shapes.Length; a++)
+            for (var b = a + 1; b < shapes.Length; b++)
+                closest = Math.Min(closest, shapes[a].Zip(shapes[b], (p, q) => Math.Abs(p - q)).Average());
+        if (marks) Assert.True(closest > 0.1, $"two colours look alike in grey: {closest:0.000}");
+        else Assert.True(closest < 0.05, $"plain blocks already differ in grey: {closest:0.000}");
+    }
+
+    // The grey levels of a cell's middle, each less the cell's mean and over its spread: the shape of its face.
+    private static double[] GreyShape(SkiaSharp.SKBitmap frame, Vector2 topLeft)
+    {
+        var values = new List<double>();
+        for (var y = 18; y < 66; y += 2)
+            for (var x = 18; x < 66; x += 2)
+            {
+                var c = frame.GetPixel((int)topLeft.X + x, (int)topLeft.Y + y);
+                values.Add((0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue) / 255);
+            }
+        var mean = values.Average();
+        var spread = Math.Max(0.02, Math.Sqrt(values.Average(v => (v - mean) * (v - mean))));
+        return values.Select(v => (v - mean) / spread).ToArray();
+    }
+
     [Fact]
     public void The_guide_s_hand_keeps_away_while_a_piece_is_held_and_comes_back_when_it_goes_home()
     {

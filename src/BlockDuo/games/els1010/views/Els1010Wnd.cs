@@ -52,6 +52,9 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
     // Escape pauses the game, while the pause button is there to press.
     public override GButton? BackButton() => Component?.GetChild("_PauseBtn") as GButton;
 
+    // The keys play: pick, move, place and put back. What the play leaves (Escape with nothing in hand) pauses.
+    public override bool OnKey(string key) => Play?.OnKey(key) ?? false;
+
     public Els1010Layout Layout => _layout;
     public ElsHud? Hud { get; private set; }
     public ElsPraise? PraiseView { get; private set; }
@@ -79,7 +82,7 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
             _touchPanel.OnTouchBegin.Set(ctx =>
             {
                 GuideFinger.SetPlayerTouching(true);
-                Play?.TouchBegin(ToPanel(ctx.Position));
+                Play?.TouchBegin(ToPanel(ctx.Position), GRoot.Inst?.TouchIsMouse ?? false);
             });
             _touchPanel.OnTouchMove.Set(ctx => Play?.TouchMove(ToPanel(ctx.Position)));
             _touchPanel.OnTouchEnd.Set(ctx =>

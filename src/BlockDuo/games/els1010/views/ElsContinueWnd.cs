@@ -30,6 +30,10 @@ public sealed class ElsContinueWnd : BaseWnd
     public override string _WndName => "1010ContinueWnd";
     public override byte GetAdsPos() => 6;
 
+    // Escape declines as "No, thanks" does; Enter takes the video.
+    public override GButton? BackButton() => _Skip;
+    public override GButton? PrimaryButton() => _ContinueAdsBtn;
+
     public void SetActions(Action accept, Action decline)
     {
         _Accept = accept;

@@ -98,7 +98,11 @@ public sealed class ElsUnitView : IElsUnitView
     private void DrawBlock(SKCanvas canvas, GGraph g)
     {
         var rect = new SKRect(0, 0, g.Width, g.Height);
-        Draw.Block(canvas, rect, _grayed ? Palette.Grey : g.Color);
+        var fill = _grayed ? Palette.Grey : g.Color;
+        Draw.Block(canvas, rect, fill);
+        if (!BlockPatterns.On) return;
+        BlockPatterns.Draw(canvas, rect, _color?.SelectedIndex ?? 0, fill);
+        if (_status?.SelectedIndex == (int)ElsUnitState.Marked) BlockPatterns.DrawLineMark(canvas, rect);
     }
 
     private static void Select(Controller? c, int page)

@@ -138,6 +138,14 @@ public class NewScoreWnd : BaseWnd
         return true;
     }
 
+    // The card closes on a tap anywhere; from the keyboard, on Escape, Enter or Space.
+    public override bool OnKey(string key)
+    {
+        if (key is not ("escape" or "enter" or "space")) return false;
+        Close();
+        return true;
+    }
+
     public override bool OnClose()
     {
         base.OnClose();

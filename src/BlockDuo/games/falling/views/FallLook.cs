@@ -52,6 +52,7 @@ public static class FallLook
         }
         Draw.Block(canvas, rect, fill, ghost ? 0.6f : 1f);
         if (lightning) DrawBolts(canvas, rect, ghost ? 0.6f : 1f, paint);
+        else if (BlockPatterns.On) DrawPatterns(canvas, rect, color, fill, ghost ? 0.6f : 1f);
         if (!ghost) return;
         paint.Style = SKPaintStyle.Stroke;
         paint.StrokeWidth = 3;
@@ -60,6 +61,15 @@ public static class FallLook
         var r = rect.Height * 0.14f;
         canvas.DrawRoundRect(rect, r, r, paint);
         paint.Style = SKPaintStyle.Fill;
+    }
+
+    // The colour's mark on every cell the block covers; the lightning block has its bolts instead.
+    private static void DrawPatterns(SKCanvas canvas, SKRect rect, int color, SKColor fill, float alpha)
+    {
+        var cells = Math.Max(1, (int)MathF.Round(rect.Width / FallStats.CellSize));
+        var cellW = rect.Width / cells;
+        for (var i = 0; i < cells; i++)
+            BlockPatterns.Draw(canvas, new SKRect(rect.Left + cellW * i, rect.Top, rect.Left + cellW * (i + 1), rect.Bottom), color, fill, alpha);
     }
 
     // One bolt per cell, white with a gold edge.

@@ -17,6 +17,9 @@ public sealed class FallMainWndView : BaseWnd, IFallMainWindow
     // Escape pauses the game, while the pause button is there to press.
     public override GButton? BackButton() => Component?.GetChild("_Pause") as GButton;
 
+    // The keys play: choose, slide and drop. What the play leaves (Escape with no slide under way) pauses.
+    public override bool OnKey(string key) => FallKeys.OnKey(key);
+
     public FallBoardScreen? Board { get; private set; }
 
     public void Open(FallMainWnd model)

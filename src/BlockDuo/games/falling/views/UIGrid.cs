@@ -1,6 +1,8 @@
 using System.Numerics;
 using BlockDuo.Core;
 using BlockDuo.Engine.UI;
+using BlockDuo.UI;
+using SkiaSharp;
 
 namespace BlockDuo.Games.Falling.Views;
 
@@ -34,6 +36,7 @@ public class UIGrid : IFallBlockView
     public int _x = -1, _y = -1, _Color = -1;
     public UI.BlockGlowFx? _UIGraph;
     private GTweener? _fall;
+    private GGraph? _ring;
     private float _lastTouchX;
     private bool _grey;
 
@@ -61,6 +64,7 @@ public class UIGrid : IFallBlockView
         _JiantouCtrl = _Grid.GetController("_Jiantou");
         _Center = _Grid.GetChild("_Blank") as GComponent;
         FallLook.AttachFace(_Grid, () => _grey);
+        _ring = FocusRing.Create(_Grid, 4);
         _Grid.OnTouchBegin.Add(OnTouchBegin);
         _Grid.OnTouchMove.Add(OnTouchMove);
         _Grid.OnTouchEnd.Add(OnTouchEnd);
@@ -144,8 +148,18 @@ public class UIGrid : IFallBlockView
     }
 
     /// <summary>Hides the view and puts it back in its pool, looking as a new one would.</summary>
+    public void SetChosen(bool chosen)
+    {
+        if (_ring is not { IsDisposed: false } ring || _Grid == null) return;
+        // Inside the block's own edges: the board clips its bottom row and neighbours would cover a ring outside.
+        const float m = FocusRing.Margin;
+        if (chosen) FocusRing.Fit(ring, new SKRect(m, m, _Grid.Width - m, _Grid.Height - m));
+        else ring.Visible = false;
+    }
+
     public void Reset()
     {
+        SetChosen(false);
         _x = _y = _Color = -1;
         _Playing = false;
         _Touching = false;

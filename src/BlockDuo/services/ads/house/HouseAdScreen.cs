@@ -95,8 +95,7 @@ public sealed class HouseAdScreen : ISceneComponent
     public static bool TakeKey(string? key)
     {
         if (_inst?._front is not { } front) return false;
-        if (key == "escape") front.Back();
-        else if (key is "enter" or "space") front.Confirm();
+        if (key != null) front.Key(key);
         return true;
     }
 

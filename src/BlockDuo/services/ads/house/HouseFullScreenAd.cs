@@ -1,6 +1,7 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
+using BlockDuo.UI;
 
 namespace BlockDuo.Services.Ads.House;
 
@@ -73,6 +74,29 @@ public abstract class HouseFullScreenAd
 
     protected virtual void OnBackKey() => OnCloseTapped();
     protected virtual void OnConfirmKey() { }
+
+    private KeyFocus? _focus;
+
+    /// <summary>The focus ring, once a key has moved it.</summary>
+    public KeyFocus? Focus => _focus;
+
+    /// <summary>
+    /// A key while the card is up: Escape is the back key; the arrows and Tab ring its buttons; Enter or Space
+    /// press the ringed one, or without a ring take the card's clear action.
+    /// </summary>
+    public void Key(string key)
+    {
+        if (key == "escape")
+        {
+            Back();
+            return;
+        }
+        if (Component is not { IsDisposed: false } c) return;
+        _focus ??= new KeyFocus(c);
+        if (key is not ("enter" or "space")) _focus.Move(key, null);
+        else if (_focus.Focused is { } ringed) ringed.FireClick();
+        else Confirm();
+    }
 
     // The call to action counts as a click on the ad; the house ad then leaves like a closed one.
     protected virtual void OnCtaTapped()

@@ -1,0 +1,88 @@
+using BlockDuo.Data;
+using BlockDuo.Engine.Host;
+using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Els1010.Views;
+using BlockDuo.Games.Falling;
+using BlockDuo.Meta;
+using BlockDuo.Shell;
+using BlockDuo.Tests.Support;
+
+namespace BlockDuo.Tests.Shell;
+
+/// <summary>The statistics window, opened from the menu, over what the store holds.</summary>
+public sealed class StatsTests : ShellTestBase
+{
+    private static StatsWnd OpenFromMenu(ShellRun app)
+    {
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("tap @_Stats");
+        app.WaitForTop(StatsWnd.WndName);
+        return app.Find<StatsMgr>().Window!;
+    }
+
+    [Fact]
+    public void The_window_shows_the_play_log_both_bests_games_played_and_the_recent_scores_and_closes_back_to_the_menu()
+    {
+        var store = new MemoryStore();
+        store.SetInt(ElsScoreData.BestKey, 12345);
+        store.SetInt(ElsPlayStats.FinishedKey, 17);
+        store.SetInt(FallStats.KeyBest, 880);
+        store.SetInt(FallStats.KeyGames, 4);
+        // One entry that does not read is left out; the others stay, oldest first.
+        store.SetString(RecentScores.StoreKey, "b120,s340,x9,b75");
+        var app = Start(store);
+        var now = LocalDate.Now;
+        foreach (var (key, best) in new[] { (PlayLog.DayKey(now), 300), (PlayLog.WeekKey(now), 900), (PlayLog.MonthKey(now), 2000), (PlayLog.YearKey(now), 12345) })
+            PlayerPrefsMgr.SetInt(key, best);
+        // Last year's best is not this year's.
+        PlayerPrefsMgr.SetInt(PlayLog.YearKey(now.AddYears(-1)), 99999);
+
+        var stats = OpenFromMenu(app);
+
+        Assert.Equal(["12,345", "300", "900", "2,000", "12,345", "17", "880", "4"],
+            new[] { "_BlockBest", "_Day", "_Week", "_Month", "_Year", "_BlockGames", "_SlideBest", "_SlideGames" }.Select(stats.ValueOf));
+        Assert.Equal([(ScoreGame.Block, 120), (ScoreGame.Slide, 340), (ScoreGame.Block, 75)], stats.Recent);
+        Assert.False(stats.Component!.GetChild("_Empty")!.Visible);
+        Assert.Contains(app.Host.Sink.Lines, l => l.Line.Contains("recent scores: 1 entries", StringComparison.Ordinal));
+
+        app.Play("key escape");
+        app.WaitForTop(MenuWnd.WndName);
+    }
+
+    [Fact]
+    public void A_replayed_block_game_below_the_best_is_a_recent_score_and_the_best_of_its_day_week_month_and_year()
+    {
+        var store = new MemoryStore();
+        store.SetInt(ElsScoreData.BestKey, 5000);
+        store.SetInt(ElsScoreData.ScoreKey, 260);
+        var app = StartInBlockGame(store);
+        var now = LocalDate.Now;
+        string[] periods = [PlayLog.DayKey(now), PlayLog.WeekKey(now), PlayLog.MonthKey(now), PlayLog.YearKey(now)];
+        Assert.All(periods, k => Assert.Equal(0, PlayerPrefsMgr.GetInt(k)));
+
+        // Pause, then restart: the game of 260 is over.
+        app.Play("key escape");
+        app.WaitForTop(PauseWnd.WndName);
+        app.Play("tap @_Replay");
+        app.WaitUntil(() => app.Find<Els1010Mgr>().ScoreData!.Score == 0, "the new game");
+
+        Assert.Equal([(ScoreGame.Block, 260)], RecentScores.All());
+        Assert.All(periods, k => Assert.Equal(260, PlayerPrefsMgr.GetInt(k)));
+        // A game that scored nothing is not one to show.
+        app.Play("key escape");
+        app.WaitForTop(PauseWnd.WndName);
+        app.Play("tap @_Replay");
+        app.WaitUntil(() => app.Top == "1010AddOneWnd", "the next game");
+        Assert.Single(RecentScores.All());
+    }
+
+    [Fact]
+    public void With_no_finished_game_the_chart_gives_way_to_a_line_that_says_so()
+    {
+        var app = Start();
+        var stats = OpenFromMenu(app);
+        Assert.Empty(stats.Recent);
+        Assert.True(stats.Component!.GetChild("_Empty")!.Visible);
+        Assert.Equal("No finished games yet", ((BlockDuo.Engine.UI.GTextField)stats.Component.GetChild("_Empty")!).Text);
+    }
+}
