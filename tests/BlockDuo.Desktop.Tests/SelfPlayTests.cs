@@ -83,12 +83,12 @@ public sealed class SelfPlayTests : IDisposable
     /// <summary>The tour's screens in their order; a screen added to the app gets its place here and its golden picture.</summary>
     public static readonly string[] TourScreens =
     [
-        "01-splash", "02-consent", "03-block-guide-1", "04-block-guide-2", "05-block-guide-3", "06-block-guide-4",
-        "07-block-held", "08-block-praise", "09-block-storage", "10-block-continue", "11-block-no-move",
-        "12-block-result", "13-block-new-record", "14-app-open-ad", "15-rewarded-video", "16-interstitial", "17-menu",
-        "18-tasks", "19-free-gift", "20-online-gift", "21-shop", "22-exit", "23-settings", "24-language",
-        "25-slide-guide-1", "26-slide-guide-2", "27-slide-guide-3", "28-slide-ghost", "29-pause", "30-slide-warning",
-        "31-slide-no-move", "32-slide-continue", "33-slide-result", "34-slide-hint",
+        "01-splash", "02-consent", "03-block-guide-1", "04-block-guide-2", "05-block-guide-3", "06-block-guide-4", "07-block-held",
+        "08-block-praise", "09-block-storage", "10-block-continue", "11-block-no-move", "12-block-result", "13-block-new-record",
+        "14-app-open-ad", "15-rewarded-video", "16-interstitial", "17-menu", "18-tasks", "19-free-gift", "20-online-gift", "21-shop",
+        "22-free-coins", "23-exit", "24-settings", "25-language", "26-slide-guide-1", "27-slide-guide-2", "28-slide-guide-3",
+        "29-slide-ghost", "30-pause", "31-slide-warning", "32-slide-no-move", "33-slide-continue", "34-slide-result", "35-slide-hint",
+        "36-away", "37-sign-in", "38-leaderboard",
     ];
 
     [Fact]

@@ -12,6 +12,7 @@ using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
 using BlockDuo.Meta;
+using BlockDuo.Services;
 using BlockDuo.Services.Ads.House;
 using BlockDuo.Shell;
 using BlockDuo.UI;
@@ -564,6 +565,12 @@ public static class TourCommand
             {
                 for (var i = 0; i < 4 && WndMgr.Instance?.TopWindow() is BaseWnd top && top != menu; i++)
                 {
+                    // The shop closed with its free coins untaken offers them once more.
+                    if (top._WndName == FreeCoinsWnd.WndName && !_freeCoinsShot)
+                    {
+                        _freeCoinsShot = true;
+                        Shot("free-coins");
+                    }
                     if (top.Component?.GetChildByPath("_BtmPanel/_CloseBtn") is { Visible: true } || FindIn(top.Component, "_CloseBtn") != null)
                         TapShown(() => top.Component?.GetChildByPath("_BtmPanel/_CloseBtn") ?? FindIn(top.Component, "_CloseBtn"), "the window's cross");
                     else if (top.Component?.GetChildByPath("_GiftGroup/1") is { Visible: true } gift)
@@ -583,6 +590,8 @@ public static class TourCommand
                 _host.Log.Error($"tour: {name} did not close: {e.Message}");
             }
         }
+
+        private bool _freeCoinsShot;
 
         /// <summary>Closes the top window with its cross when it is the named one.</summary>
         private void CloseTop(string name)
@@ -697,6 +706,68 @@ public static class TourCommand
                 _host.Log.Error($"tour: slide-hint not reached: {e.Message}");
             }
             CloseTop(OnlineGiftWnd.WndName);
+            Away();
+            Leaderboard();
+        }
+
+        /// <summary>The game left untouched: the screen dims and the away window waits for the player.</summary>
+        private void Away()
+        {
+            try
+            {
+                _finger.WaitSeconds((float)AutoBrightness.IdleSeconds + 1f);
+                _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == AwayWnd.WndName, "the away window", 120);
+                // The first touch only wakes the dimmed screen; the window waits for the next.
+                _finger.TapAt(new Vector2(360, 60));
+                _finger.WaitSeconds(0.8f);
+                Shot("away");
+            }
+            catch (StuckException e)
+            {
+                _host.Log.Error($"tour: away not reached: {e.Message}");
+            }
+            CloseTop(AwayWnd.WndName);
+            // Coming back from away brings the app-open card.
+            try
+            {
+                _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || (FrontAd == null && WndMgr.Instance?.TopWindow()?._WndName != AwayWnd.WndName), "the game after away", 600);
+            }
+            catch (StuckException e)
+            {
+                _host.Log.Error($"tour: the game did not come back after away: {e.Message}");
+            }
+        }
+
+        /// <summary>Home through the pause window, then the settings' rank row: the sign-in card first, then the boards.</summary>
+        private void Leaderboard()
+        {
+            try
+            {
+                TapShown(() => FindIn(MainScript.Instance?.UI, "_Pause"), "the pause button");
+                _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == PauseWnd.WndName, "the pause window", 120);
+                TapShown(() => FindIn(WndMgr.Instance?.TopWindow()?.Component, "_Menu"), "the pause window's home");
+                _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || (FrontAd == null && WndMgr.Instance?.TopWindow() is MenuWnd), "the menu", 900);
+                TapShown(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.Component?.GetChild("_Setting"), "the menu's settings button");
+                _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == SettingWnd.WndName, "the settings window", 120);
+            }
+            catch (StuckException e)
+            {
+                _host.Log.Error($"tour: the settings did not open from the game: {e.Message}");
+                return;
+            }
+            Screen("sign-in", () =>
+            {
+                TapShown(() => FindIn(WndMgr.Instance?.TopWindow()?.Component, "_Rank"), "the settings' rank row");
+                _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == SignInCard.WndName, "the sign-in card", 120);
+                _finger.WaitSeconds(0.8f);
+            });
+            Screen("leaderboard", () =>
+            {
+                TapShown(() => FindIn(WndMgr.Instance?.TopWindow()?.Component, "_OkBtn"), "the sign-in card's OK");
+                _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == LeaderboardWnd.WndName, "the leaderboard", 120);
+                _finger.WaitSeconds(0.8f);
+            });
+            CloseTop(LeaderboardWnd.WndName);
         }
 
         private Vector2 _slideHeld;

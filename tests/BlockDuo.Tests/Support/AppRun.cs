@@ -15,15 +15,17 @@ namespace BlockDuo.Tests.Support;
 
 /// <summary>
 /// Answers the ads requests in place of the ads module, which it takes out of the dispatcher once the
-/// feature modules are built: a video reports <see cref="VideoOk"/>, an interstitial ends at once.
+/// feature modules are built: a video reports <see cref="VideoOk"/>, an interstitial ends at once. A live
+/// run keeps the real ads module and this one stays out of the way.
 /// </summary>
 public sealed class FakeAds : MsgModule
 {
     public bool VideoOk = true;
     public int Videos, Interstitials;
 
-    public FakeAds()
+    public FakeAds(bool live = false)
     {
+        if (live) return;
         // The host builds the feature modules on this message before this handler runs.
         Register(MsgID.InitMgrCtrl, _ =>
         {
@@ -47,7 +49,7 @@ public sealed class FakeAds : MsgModule
 
 /// <summary>What a run may change: settings, the native bridge, the HTTP client, a data folder that outlives it and the assets.</summary>
 public sealed record AppRunOptions(IEnumerable<string>? Settings = null, BlockDuo.Services.ISDKUtils? Bridge = null, IHttp? Http = null,
-    string? DataDir = null, string? Language = null, IResources? Resources = null);
+    string? DataDir = null, string? Language = null, IResources? Resources = null, bool LiveAds = false);
 
 /// <summary>
 /// One run of the real app, headless, on a store that outlives it, opened on one of the games after the
@@ -68,7 +70,7 @@ public sealed class AppRun : IDisposable
         Driver = new HeadlessDriver(Host.Host, new MainScript());
         Driver.Start();
         // The app makes its own dispatcher as it starts.
-        Ads = new FakeAds();
+        Ads = new FakeAds(options?.LiveAds == true);
         Menu = new MsgProbe(MsgID.OpenMenuWnd, MsgID.PlayClipSound);
         Scene = new SceneRunner(MainScript.Instance!.UI, Host.Host.Log, Host.Host.PostInput, () => Driver.Step());
     }
@@ -113,6 +115,20 @@ public sealed class AppRun : IDisposable
         UIGrid._Root = null;
         UIPackage.RemoveAllPackages();
         Host.Dispose();
+    }
+
+    /// <summary>The real ads module with the house networks answering at once, consent already given.</summary>
+    public static AppRunOptions LiveAdsAtOnce(IKeyValueStore store)
+    {
+        store.SetString(BlockDuo.Services.DesktopUtils.ConsentKey, BlockDuo.Services.Ads.VemoUtilsAds.NonPersonalized);
+        return new AppRunOptions(Settings: ["AdsEnabled=true", "NoAdWait=true", "AdMediationKey=test-key"], LiveAds: true);
+    }
+
+    /// <summary>Waits for a rewarded video, then long enough that it reloads as soon as it opens.</summary>
+    public void WaitForVideoDueReload()
+    {
+        Scene.WaitUntil(() => BlockDuo.Services.Ads.VemoUtilsAds.CanLookVideo, 600, "a rewarded video to load");
+        Scene.WaitSeconds(25);
     }
 
     public static Vector2 Centre(GObject o) => o.LocalToGlobal(new Vector2(o.Width / 2, o.Height / 2));

@@ -128,13 +128,17 @@ public sealed class MedInterAd : AdUnit, IInterstitialWatch
 
 /// <summary>
 /// What the rewarded kinds share: a show that does not open within <see cref="OpenTimeoutSeconds"/>, fails
-/// to show or is closed before it paid reports a failure, so the caller always hears back once.
+/// to show or is closed before it paid reports a failure, so the caller always hears back once. The show's
+/// outcome is kept apart from the load state: once the ad opens the object reloads at once, and that
+/// load's answer may come before or after the reward.
 /// </summary>
 public abstract class RewardedUnit(IEnumerable<string> ids) : UnitFullScreenAd(ids)
 {
     public const float OpenTimeoutSeconds = 10f;
 
     private float _openWatch;
+    private bool _opened;
+    private int _outcome = -1;
     protected bool _Showing;
 
     public override float ReloadDelay() => 20f;
@@ -142,29 +146,40 @@ public abstract class RewardedUnit(IEnumerable<string> ids) : UnitFullScreenAd(i
     protected void StartWatch()
     {
         _Showing = true;
+        _opened = false;
+        _outcome = -1;
         _openWatch = OpenTimeoutSeconds;
     }
 
     protected void Opened()
     {
         _openWatch = 0;
-        _State = AdState.Idle;
-        _LoadTime = -1;
+        if (_opened) return;
+        _opened = true;
+        ReleaseShownAd();
     }
 
-    protected void Paid()
-    {
-        _Showing = false;
-        _openWatch = 0;
-        _State = AdState.Done;
-    }
+    protected void Paid() => EndShow(1);
 
     protected void Unpaid()
     {
-        if (!_Showing) return;
+        if (_Showing) EndShow(0);
+    }
+
+    private void EndShow(int outcome)
+    {
         _Showing = false;
         _openWatch = 0;
-        _State = AdState.Failed;
+        _outcome = outcome;
+        // Before it opened, the state still speaks of the ad being shown; after, of the reload.
+        if (!_opened) ReleaseShownAd();
+        _opened = true;
+    }
+
+    // The shown ad is used up: the object may load the next one.
+    private void ReleaseShownAd()
+    {
+        _State = AdState.Idle;
         _LoadTime = -1;
     }
 
@@ -175,7 +190,11 @@ public abstract class RewardedUnit(IEnumerable<string> ids) : UnitFullScreenAd(i
             _openWatch -= dt;
             if (_openWatch <= 0) Unpaid();
         }
-        return base.Poll(dt);
+        var result = base.Poll(dt);
+        if (_outcome < 0) return result;
+        result = _outcome;
+        _outcome = -1;
+        return result;
     }
 }
 

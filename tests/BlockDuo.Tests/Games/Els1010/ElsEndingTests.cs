@@ -32,9 +32,9 @@ public sealed class ElsEndingTests : IDisposable
     private Els1010Play Play => Mgr.Play!;
     private ElsBoard Board => Play.Board!;
 
-    private void Start(bool waitForTray = true)
+    private void Start(bool waitForTray = true, AppRunOptions? options = null)
     {
-        _app = new AppRun(_store, StartGame.Block);
+        _app = new AppRun(_store, StartGame.Block, options);
         if (!waitForTray) return;
         _app.Scene.WaitUntil(() => Els1010Wnd.Current?.IsOpen() == true && Play.Pieces.Any(p => p != null), 600, "the block screen with a dealt tray");
     }
@@ -136,6 +136,22 @@ public sealed class ElsEndingTests : IDisposable
         MsgCenter.Send(MsgID.Start1010AddOne);
         _app.WaitOpen(() => Windows.Result, "the result again", 400);
         Assert.False(Windows.Continue.IsOpen());
+        _app.AssertCleanLog();
+    }
+
+    [Fact]
+    public void A_real_video_with_no_load_delay_pays_and_the_game_goes_on()
+    {
+        // The house network answers a reload at once; it must not overwrite the show's reward.
+        Seed(Checkerboard, BigPieces);
+        Start(options: AppRun.LiveAdsAtOnce(_store));
+        _app.WaitOpen(() => Windows.Continue, "the continue offer");
+        _app.WaitForVideoDueReload();
+
+        _app.Tap(Windows.Continue!._ContinueAdsBtn);
+        _app.Scene.WaitUntil(() => !Windows.Continue.IsOpen(), 300, "the offer to close after the video");
+
+        Assert.All(Mgr.Generator!.Slots.Take(3), s => Assert.IsType<ShapeDot>(s));
         _app.AssertCleanLog();
     }
 

@@ -30,9 +30,9 @@ public sealed class FallEndingTests : IDisposable
     private FallGameMgr Game => _app.Module<FallGameMgr>();
     private FallDialogs Dialogs => (FallDialogs)FallViews.Dialogs!;
 
-    private void Start()
+    private void Start(AppRunOptions? options = null)
     {
-        _app = new AppRun(_store, StartGame.Slide);
+        _app = new AppRun(_store, StartGame.Slide, options);
         WaitForInput();
     }
 
@@ -177,6 +177,24 @@ public sealed class FallEndingTests : IDisposable
             Assert.Equal(games + 1, FallStats.Games);
             Assert.Equal(3, FallStats.Revives);
         }
+        _app.AssertCleanLog();
+    }
+
+    [Fact]
+    public void A_real_video_with_no_load_delay_pays_and_the_game_goes_on()
+    {
+        // The house network answers a reload at once; it must not overwrite the show's reward.
+        Seed(NineRows(), revives: 2, freeUsed: true);
+        Start(AppRun.LiveAdsAtOnce(_store));
+        _app.WaitForVideoDueReload();
+        PlayToTheTop();
+        _app.WaitOpen(() => Dialogs.Continue, "the continue offer", 300);
+
+        _app.Tap(Dialogs.Continue._LookAds);
+        _app.Scene.WaitUntil(() => !Dialogs.Continue.IsOpen(), 300, "the offer to close after the video");
+
+        WaitForInput();
+        Assert.True(Game.Window!.Loop.LastHeight < FallLoop.WarningHeight);
         _app.AssertCleanLog();
     }
 
