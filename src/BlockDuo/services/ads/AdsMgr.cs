@@ -4,6 +4,7 @@ using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Meta;
 using BlockDuo.Services.Ads.House;
+using BlockDuo.Shell;
 using BlockDuo.UI;
 
 namespace BlockDuo.Services.Ads;
@@ -42,7 +43,7 @@ public sealed class AdsMgr : MsgModule, IMgr, ITick
             MainScript.Instance?.AddComponent(ads);
         }
         if (!Enabled) Platform.Log.Info("ads: off (AdsEnabled is false)");
-        _earlierStarts = PlayerPrefsMgr.GetInt("AutoFirst", 0, 0, PlayerPrefsMgr.MaxCounter);
+        _earlierStarts = PlayerPrefsMgr.GetInt(AutoOpenMgr.CountKey, 0, 0, PlayerPrefsMgr.MaxCounter);
         WndMgr.ScreenClicked -= OnScreenClicked;
         WndMgr.ScreenClicked += OnScreenClicked;
 
