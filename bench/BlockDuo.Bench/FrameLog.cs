@@ -198,6 +198,34 @@ public static class FrameProbe
         foreach (var (path, n) in counts.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"{n,4} {path}");
     }
 
+    /// <summary>
+    /// The clear's bursts frame by frame: each of the 90 frames of a burst cycle, the median over 8 cycles of
+    /// what the window draws (a whole frame too with <paramref name="whole"/>), where it exceeds 1 ms.
+    /// </summary>
+    public static void Phases(bool whole)
+    {
+        var bench = new ScreenBench { Screen = Screen.BlockClear, Scale = 1 };
+        bench.Setup();
+        // Setup leaves the cycle part-way: run on to the start of the next one.
+        while (bench.CyclePhase != 0) bench.WindowFrame();
+        var times = new double[90][];
+        for (var k = 0; k < 90; k++) times[k] = new double[8];
+        for (var cycle = 0; cycle < 8; cycle++)
+            for (var k = 0; k < 90; k++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                if (whole) bench.FullFrame();
+                else bench.WindowFrame();
+                times[k][cycle] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+        bench.Cleanup();
+        for (var k = 0; k < 90; k++)
+        {
+            var median = times[k].Order().ElementAt(4);
+            if (median > 1) Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame {k,2}: {median:F2} ms"));
+        }
+    }
+
     public static void Tree(string which)
     {
         var bench = new ScreenBench { Screen = Enum.Parse<Screen>(which), Scale = 1 };

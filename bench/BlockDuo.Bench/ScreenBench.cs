@@ -193,6 +193,9 @@ public class ScreenBench
         throw new InvalidOperationException($"{what} did not come within 3000 frames");
     }
 
+    /// <summary>Where the clear's burst cycle stands: 0 when the next frame starts a burst.</summary>
+    public int CyclePhase => _frame % 90;
+
     // The clear's burst: every 90 frames the 32 cells of four lines burst at once, as a 4-line clear plays
     // them, so the frames measured are the burst's; other screens stand still.
     private void Tick()

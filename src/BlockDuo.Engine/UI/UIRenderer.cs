@@ -55,7 +55,25 @@ public sealed class UIRenderer : IDisposable
     public bool NeedsRender(GRoot root) =>
         Animating || root != _drawnRoot || root.TreeVersion != _drawnVersion || root.ScreenWidth != _drawnWidth || root.ScreenHeight != _drawnHeight;
 
+    /// <summary>Draws the whole tree.</summary>
     public void Render(SKCanvas canvas, GRoot root)
+    {
+        BeginFrame(root);
+        DrawLayers(canvas, root, 0, root.NumChildren);
+        EndFrame(root);
+    }
+
+    /// <summary>Where the root's overlays start: the index of the first of its last children marked <see cref="GObject.Overlay"/>.</summary>
+    public static int OverlayStart(GRoot root)
+    {
+        var i = root.NumChildren;
+        var children = root.Children;
+        while (i > 0 && children[i - 1].Overlay) i--;
+        return i;
+    }
+
+    /// <summary>Starts a frame drawn in parts with <see cref="DrawLayers"/>; <see cref="EndFrame"/> closes it.</summary>
+    public void BeginFrame(GRoot root)
     {
         DrawnCount = 0;
         _root = root;
@@ -63,10 +81,19 @@ public sealed class UIRenderer : IDisposable
         Animating = false;
         _animated.Clear();
         _frame++;
+    }
+
+    /// <summary>Draws the root's children from <paramref name="from"/> up to <paramref name="to"/>, as the whole tree draws them.</summary>
+    public void DrawLayers(SKCanvas canvas, GRoot root, int from, int to)
+    {
         canvas.Save();
         canvas.SetMatrix(root.WorldMatrix);
-        DrawChildren(canvas, root, root.Alpha);
+        DrawChildren(canvas, root, root.Alpha, from, to);
         canvas.Restore();
+    }
+
+    public void EndFrame(GRoot root)
+    {
         _drawnRoot = root;
         _drawnVersion = root.TreeVersion;
         _drawnWidth = root.ScreenWidth;
@@ -260,11 +287,11 @@ public sealed class UIRenderer : IDisposable
         }
     }
 
-    private void DrawChildren(SKCanvas canvas, GComponent c, float alpha)
+    private void DrawChildren(SKCanvas canvas, GComponent c, float alpha, int from = 0, int to = int.MaxValue)
     {
         var children = c.Children;
         var clip = c.ClipContent;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = Math.Max(0, from); i < Math.Min(to, children.Count); i++)
         {
             var child = children[i];
             // Lists and clipped panels skip what lies wholly outside them.

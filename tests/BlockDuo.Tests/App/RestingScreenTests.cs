@@ -201,8 +201,9 @@ public sealed class RestingScreenTests : IDisposable
             if (app.NeedsRender) app.RenderChanged(canvas);
         }
         var worst = 0;
-        var widest = 0f;
+        var covered = 0;
         var drawn = 0;
+        var drawnWhole = 0;
         for (var frame = 0; frame < 150; frame++)
         {
             if (frame == 0) BurstFx.PlayColor(4, 200, 640);
@@ -210,7 +211,8 @@ public sealed class RestingScreenTests : IDisposable
             if (!app.NeedsRender) continue;
             drawn++;
             app.RenderChanged(canvas);
-            widest = Math.Max(widest, app.Damage.Share);
+            if (app.LastChanged == null) drawnWhole++;
+            if (!app.Damage.OverlayRegion.IsEmpty) covered++;
             if (frame % 5 != 0) continue;
             using var whole = driver.RenderFrame();
             worst = Math.Max(worst, Differing(kept, whole));
@@ -218,6 +220,8 @@ public sealed class RestingScreenTests : IDisposable
         kept.Dispose();
         Assert.Equal(0, worst);
         Assert.True(drawn >= 40, "the burst is drawn while it flies");
-        Assert.True(widest > 0, "the burst's frames are drawn");
+        Assert.True(covered >= 40, "the burst's frames redraw what its particles cover");
+        // The effects lie over a kept picture of the screen: their frames copy it back where they were.
+        Assert.Equal(0, drawnWhole);
     }
 }
