@@ -170,7 +170,10 @@ public static class FrameProbe
         File.WriteAllBytes(file, data.ToArray());
     }
 
-    /// <summary>Over 120 frames at rest, the objects that changed and how often (what keeps a screen from resting).</summary>
+    /// <summary>
+    /// Over 450 whole frames, the slow ones and where the backdrop ended (what keeps it from holding the
+    /// screen); then over 120 frames at rest, the objects that changed and how often (what keeps a screen from resting).
+    /// </summary>
     public static void Moving(string which)
     {
         var bench = new ScreenBench { Screen = Enum.Parse<Screen>(which), Scale = 1 };
@@ -188,6 +191,18 @@ public static class FrameProbe
         }
         Walk(root, "", false);
         var drawn = 0;
+        var ends = new Dictionary<string, int>();
+        for (var i = 0; i < 450; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            bench.FullFrame();
+            var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            var end = BlockDuo.App.MainScript.Instance!.Renderer.BackdropEnd;
+            var name = (BlockDuo.App.MainScript.Instance!.Renderer.CopiedBackdrop ? "" : "(not copied) ") + (end == null ? "(all)" : end.Parent?.Parent?.Name + "/" + end.Parent?.Name + "/" + end.Name);
+            ends[name] = ends.GetValueOrDefault(name) + 1;
+            if (ms > 3) Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame {i}: whole {ms:F2} ms, backdrop ends at {name}"));
+        }
+        foreach (var (name, n) in ends) Console.WriteLine($"{n,4} frames: backdrop ends at {name}");
         for (var i = 0; i < 120; i++)
         {
             bench.WindowFrame();

@@ -28,11 +28,10 @@ public sealed class KeptFrame : IDisposable
 
     /// <summary>
     /// Brings <paramref name="target"/>, which holds the frame this drew last, up to date with the tree (the
-    /// first frame, a new size or <paramref name="whole"/> draw it whole). <paramref name="under"/> draws what
-    /// lies under the tree (a ground), <paramref name="over"/> what lies over everything (a dimming), both at
-    /// the identity transform.
+    /// first frame, a new size or <paramref name="whole"/> draw it whole); the renderer draws its ground under
+    /// the tree, <paramref name="over"/> draws what lies over everything (a dimming) at the identity transform.
     /// </summary>
-    public void Update(SKCanvas target, GRoot root, bool whole, Action<SKCanvas>? under = null, Action<SKCanvas>? over = null)
+    public void Update(SKCanvas target, GRoot root, bool whole, Action<SKCanvas>? over = null)
     {
         var start = UIRenderer.OverlayStart(root);
         if (start != _overlayStart)
@@ -46,7 +45,7 @@ public sealed class KeptFrame : IDisposable
         {
             // Nothing lies over the tree: the frame itself is the kept picture.
             _sceneKept = false;
-            DrawDirect(target, root, partial, under, over);
+            DrawDirect(target, root, partial, over);
             return;
         }
 
@@ -58,8 +57,8 @@ public sealed class KeptFrame : IDisposable
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
             _scene = new SKBitmap(info);
             _sceneCanvas = new SKCanvas(_scene);
-            // Copied out as an image over the same pixels: no copy is made of them.
-            _sceneImage = SKImage.FromPixels(info, _scene.GetPixels(), _scene.RowBytes);
+            // Copied out as an opaque image over the same pixels (cleared black, then the ground): a plain copy.
+            _sceneImage = SKImage.FromPixels(info.WithAlphaType(SKAlphaType.Opaque), _scene.GetPixels(), _scene.RowBytes);
             _sceneKept = false;
         }
         if (!_sceneKept) partial = false;
@@ -72,7 +71,6 @@ public sealed class KeptFrame : IDisposable
             scene.Save();
             if (partial) scene.ClipRegion(region);
             else scene.Clear(SKColors.Black);
-            under?.Invoke(scene);
             _renderer.DrawLayers(scene, root, 0, start);
             scene.Restore();
             scene.Flush();
@@ -93,7 +91,7 @@ public sealed class KeptFrame : IDisposable
         _renderer.EndFrame(root);
     }
 
-    private void DrawDirect(SKCanvas target, GRoot root, bool partial, Action<SKCanvas>? under, Action<SKCanvas>? over)
+    private void DrawDirect(SKCanvas target, GRoot root, bool partial, Action<SKCanvas>? over)
     {
         var region = _damage.Region;
         LastChanged = partial ? region.Bounds : null;
@@ -103,7 +101,6 @@ public sealed class KeptFrame : IDisposable
         // An empty region draws nothing, but the tree as it is counts as drawn.
         if (!partial || !region.IsEmpty)
         {
-            under?.Invoke(target);
             _renderer.DrawLayers(target, root, 0, root.NumChildren);
             over?.Invoke(target);
         }

@@ -10,7 +10,7 @@ namespace BlockDuo.Engine.UI;
 /// are kept as pictures in pixels.
 /// Nothing is allocated per frame once images, text layouts and cached pictures are made.
 /// </summary>
-public sealed class UIRenderer : IDisposable
+public sealed partial class UIRenderer : IDisposable
 {
     // Room around an object's box for what it draws outside it: drop shadows, glows, the lightning's halo.
     private const float Overhang = 32;
@@ -79,18 +79,13 @@ public sealed class UIRenderer : IDisposable
         _root = root;
         CopiedCount = 0;
         Animating = false;
+        NoteMoving();
         _animated.Clear();
         _frame++;
     }
 
     /// <summary>Draws the root's children from <paramref name="from"/> up to <paramref name="to"/>, as the whole tree draws them.</summary>
-    public void DrawLayers(SKCanvas canvas, GRoot root, int from, int to)
-    {
-        canvas.Save();
-        canvas.SetMatrix(root.WorldMatrix);
-        DrawChildren(canvas, root, root.Alpha, from, to);
-        canvas.Restore();
-    }
+    public void DrawLayers(SKCanvas canvas, GRoot root, int from, int to) => DrawRoot(canvas, root, from, to);
 
     public void EndFrame(GRoot root)
     {
@@ -98,7 +93,9 @@ public sealed class UIRenderer : IDisposable
         _drawnVersion = root.TreeVersion;
         _drawnWidth = root.ScreenWidth;
         _drawnHeight = root.ScreenHeight;
-        if (_frame % 60 == 0) ForgetStalePictures();
+        if (_frame % 60 != 0) return;
+        ForgetStalePictures();
+        ForgetBackdropRests();
     }
 
     /// <summary>Draws one object and what it holds at the canvas's current transform (the object's parent space).</summary>
@@ -532,6 +529,7 @@ public sealed class UIRenderer : IDisposable
         _copy.Dispose();
         foreach (var p in _pictures.Values) p.Image?.Dispose();
         _pictures.Clear();
+        ReleaseBackdrop();
         foreach (var f in _grayTints.Values) f.Dispose();
         _grayTints.Clear();
         foreach (var f in _tints.Values) f.Dispose();

@@ -23,9 +23,16 @@ public sealed class MainScript : IGameApp, IDisposable
     private readonly UIRenderer _renderer = new();
     private readonly SKPaint _dim = new();
     private readonly KeptFrame _kept;
-    private Action<SKCanvas>? _drawGround, _drawDim;
+    private Action<SKCanvas>? _drawDim;
 
-    public MainScript() => _kept = new KeptFrame(_renderer);
+    public MainScript()
+    {
+        _kept = new KeptFrame(_renderer);
+        _renderer.Ground = DrawGround;
+    }
+
+    /// <summary>What draws the frames (for tests and benchmarks).</summary>
+    public UIRenderer Renderer => _renderer;
 
     /// <summary>What the last <see cref="RenderChanged"/> found changed.</summary>
     public DamageTracker Damage => _kept.Damage;
@@ -138,13 +145,12 @@ public sealed class MainScript : IGameApp, IDisposable
     public void RenderChanged(SKCanvas canvas)
     {
         var brightness = Math.Clamp(_host.Screen.Brightness, 0f, 1f);
-        _kept.Update(canvas, UI, brightness != _drawnBrightness, _drawGround ??= DrawGround, _drawDim ??= DrawDim);
+        _kept.Update(canvas, UI, brightness != _drawnBrightness, _drawDim ??= DrawDim);
     }
 
     /// <summary>Draws the whole frame.</summary>
     public void Render(SKCanvas canvas)
     {
-        DrawGround(canvas);
         _renderer.Render(canvas, UI);
         DrawDim(canvas);
     }

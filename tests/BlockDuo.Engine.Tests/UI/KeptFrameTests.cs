@@ -33,6 +33,9 @@ public sealed class KeptFrameTests : IDisposable
         _tile = Add(new GGraph(), 380, 100, 100, 100);
         _tile.DrawRoundRect(100, 100, new SKColor(0x4D, 0xA3, 0xFF), 18);
         _overlay = Add(new GGraph { CustomDrawer = _dot, Overlay = true }, 0, 0, 720, 1280);
+        _renderer.Ground = Ground;
+        _wholeRenderer.Ground = Ground;
+        _wholeRenderer.KeepBackdrop = false;
         _kept = new KeptFrame(_renderer);
         _frame = new SKBitmap(new SKImageInfo(720, 1280, SKColorType.Rgba8888, SKAlphaType.Premul));
         _canvas = new SKCanvas(_frame);
@@ -74,15 +77,11 @@ public sealed class KeptFrameTests : IDisposable
         _overlay.Invalidate();
     }
 
-    private void Update() => _kept.Update(_canvas, _root, whole: false, Ground);
+    private void Update() => _kept.Update(_canvas, _root, whole: false);
 
     private int WorstDifference()
     {
-        using var whole = RenderKit.Render(720, 1280, c =>
-        {
-            Ground(c);
-            _wholeRenderer.Render(c, _root);
-        });
+        using var whole = RenderKit.Render(720, 1280, c => _wholeRenderer.Render(c, _root));
         var worst = 0;
         for (var y = 0; y < 1280; y++)
             for (var x = 0; x < 720; x++)

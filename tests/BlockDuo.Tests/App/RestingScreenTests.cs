@@ -130,7 +130,7 @@ public sealed class RestingScreenTests : IDisposable
         Assert.True(Drawn(driver, app, 60) > 50, "the hint pulses again");
     }
 
-    private static int Differing(SKBitmap a, SKBitmap b)
+    private static int Differing(SKBitmap a, SKBitmap b, int tolerance = 40)
     {
         var n = 0;
         for (var y = 0; y < a.Height; y++)
@@ -140,9 +140,47 @@ public sealed class RestingScreenTests : IDisposable
                 var q = b.GetPixel(x, y);
                 // Anti-aliased edges drawn under a clip may round apart by a few levels; a stale or missing
                 // object differs by far more.
-                if (Math.Abs(p.Red - q.Red) > 40 || Math.Abs(p.Green - q.Green) > 40 || Math.Abs(p.Blue - q.Blue) > 40) n++;
+                if (Math.Abs(p.Red - q.Red) > tolerance || Math.Abs(p.Green - q.Green) > tolerance || Math.Abs(p.Blue - q.Blue) > tolerance) n++;
             }
         return n;
+    }
+
+    [Theory]
+    [InlineData(StartGame.Block)]
+    [InlineData(StartGame.Slide)]
+    public void A_window_at_rest_over_a_game_is_drawn_whole_as_one_copy_that_looks_as_drawn(StartGame game)
+    {
+        var (driver, app) = Boot(game);
+        MsgCenter.Send(MsgID.OpenSettingWnd);
+        Drawn(driver, app, 120);
+        // Drawn whole a few times (a window at rest asks for no frames): the picture is made once all has rested.
+        for (var i = 0; i < 6; i++)
+        {
+            using (driver.RenderFrame()) { }
+        }
+        using var copied = driver.RenderFrame();
+        Assert.True(app.Renderer.CopiedBackdrop, "the game, the dim and the window at rest are one picture");
+        Assert.Null(app.Renderer.BackdropEnd);
+        Assert.Equal(0, app.Renderer.DrawnCount);
+        app.Renderer.KeepBackdrop = false;
+        using var drawn = driver.RenderFrame();
+        app.Renderer.KeepBackdrop = true;
+        Assert.Equal(0, Differing(copied, drawn, tolerance: 0));
+
+        // Closed with the escape key, the game comes back: copied from a new picture, still as drawn.
+        _host!.Host.PostInput(InputEvent.KeyPress("escape"));
+        Drawn(driver, app, 90);
+        for (var i = 0; i < 6; i++)
+        {
+            using (driver.RenderFrame()) { }
+        }
+        using var back = driver.RenderFrame();
+        Assert.True(app.Renderer.CopiedBackdrop);
+        Assert.Null(WndMgr.Instance!.TopWindow() as SettingWnd);
+        app.Renderer.KeepBackdrop = false;
+        using var backDrawn = driver.RenderFrame();
+        app.Renderer.KeepBackdrop = true;
+        Assert.Equal(0, Differing(back, backDrawn, tolerance: 0));
     }
 
     [Theory]
