@@ -203,10 +203,15 @@ public static class FrameProbe
             if (ms > 3) Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame {i}: whole {ms:F2} ms, backdrop ends at {name}"));
         }
         foreach (var (name, n) in ends) Console.WriteLine($"{n,4} frames: backdrop ends at {name}");
-        for (var i = 0; i < 120; i++)
+        for (var i = 0; i < 450; i++)
         {
+            var t = Stopwatch.GetTimestamp();
             bench.WindowFrame();
-            if (BlockDuo.App.MainScript.Instance!.NeedsRender) drawn++;
+            var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            var app = BlockDuo.App.MainScript.Instance!;
+            if (ms > 1) Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window frame {i}: {ms:F2} ms, redrawn {app.LastChanged?.ToString() ?? "whole"}, {app.Renderer.DrawnCount} objects drawn, backdrop {(app.Renderer.CopiedBackdrop ? "copied" : "not copied")} ending at {app.Renderer.BackdropEnd?.Name}"));
+            if (i >= 120) continue;
+            if (app.NeedsRender) drawn++;
             Walk(root, "", true);
         }
         Console.WriteLine($"{drawn} of 120 frames asked for drawing");

@@ -83,6 +83,8 @@ public class ScreenBench
         _app = new MainScript();
         _driver = new HeadlessDriver(_host, _app);
         _driver.Start();
+        // BLOCKDUO_NO_BACKDROP=1: whole frames drawn object by object, as the first frame of a screen is.
+        if (Environment.GetEnvironmentVariable("BLOCKDUO_NO_BACKDROP") == "1") _app.Renderer.KeepBackdrop = false;
         Bring(Screen);
 
         _info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);

@@ -25,6 +25,7 @@ public sealed partial class UIRenderer : IDisposable
     private readonly SKPaint _gray = new() { ColorFilter = Draw.Grayscale };
     private readonly SKPaint _layer = new();
     private readonly SKPaint _copy = new();
+    private readonly SKRoundRect _shadowCut = new();
     private readonly Dictionary<SKColor, SKColorFilter> _tints = new();
     private readonly Dictionary<(SKColor, SKColor, float), SKShader> _gradients = new();
     private readonly Dictionary<GObject, CachedPicture> _pictures = new(ReferenceEqualityComparer.Instance);
@@ -322,14 +323,16 @@ public sealed partial class UIRenderer : IDisposable
 
     // A shadow falls outside its shape only: under a see-through fill it would fill the shape with its blur
     // (a tinted frame became a solid slab). An opaque fill hides the inside anyway, so it is drawn whole.
-    private static void DrawShadow(SKCanvas canvas, GGraph g, SKRect rect, float radius, DropShadow s, float alpha)
+    private void DrawShadow(SKCanvas canvas, GGraph g, SKRect rect, float radius, DropShadow s, float alpha)
     {
         var cut = g.Gradient is { } grad ? grad.Top.Alpha < 255 || grad.Bottom.Alpha < 255 : g.Color.Alpha < 255;
         if (cut)
         {
             canvas.Save();
-            if (g.Shape == GraphShape.Ellipse) canvas.ClipRoundRect(new SKRoundRect(rect, rect.Width / 2, rect.Height / 2), SKClipOperation.Difference, antialias: true);
-            else canvas.ClipRoundRect(new SKRoundRect(rect, radius, radius), SKClipOperation.Difference, antialias: true);
+            // One shape, reused: see-through shapes with shadows are drawn every frame on some screens.
+            if (g.Shape == GraphShape.Ellipse) _shadowCut.SetRect(rect, rect.Width / 2, rect.Height / 2);
+            else _shadowCut.SetRect(rect, radius, radius);
+            canvas.ClipRoundRect(_shadowCut, SKClipOperation.Difference, antialias: true);
         }
         Draw.Shadow(canvas, rect, g.Shape == GraphShape.Ellipse ? Math.Min(g.Width, g.Height) / 2 : radius, s.Dx, s.Dy, s.Blur, WithAlpha(s.Color, alpha));
         if (cut) canvas.Restore();
@@ -527,6 +530,7 @@ public sealed partial class UIRenderer : IDisposable
         _gray.Dispose();
         _layer.Dispose();
         _copy.Dispose();
+        _shadowCut.Dispose();
         foreach (var p in _pictures.Values) p.Image?.Dispose();
         _pictures.Clear();
         ReleaseBackdrop();
