@@ -17,8 +17,8 @@ public static class FrameLog
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 900;
         var screens = args.Skip(1).Select(a => Enum.Parse<Screen>(a, ignoreCase: true)).ToArray();
         if (screens.Length == 0) screens = Enum.GetValues<Screen>();
-        Console.WriteLine("| screen | scale | whole median | whole p99 | window median | window p99 | blank median | whole / blank | window / blank |");
-        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| screen | scale | whole median | whole p99 | window median | window p99 | blank median | whole / blank | window / blank | window: allocated per frame |");
+        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         // One process per screen: the program's statics belong to one boot.
         foreach (var screen in screens)
             foreach (var scale in new[] { 1.0, 0.625 })
@@ -40,6 +40,7 @@ public static class FrameLog
         var whole = new double[frames];
         var window = new double[frames];
         var blank = new double[frames];
+        var allocated = 0.0;
         var bench = new ScreenBench { Screen = screen, Scale = scale };
         bench.Setup();
         try
@@ -50,7 +51,9 @@ public static class FrameLog
                 whole[i] = Time(bench.FullFrame);
                 blank[i] = Time(bench.Blank);
             }
+            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++) window[i] = Time(bench.WindowFrame);
+            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         }
         finally
         {
@@ -58,7 +61,7 @@ public static class FrameLog
         }
         var b = Percentile(blank, 0.5);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {screen} | {scale} | {Percentile(whole, 0.5):F2} ms | {Percentile(whole, 0.99):F2} ms | {Percentile(window, 0.5):F2} ms | {Percentile(window, 0.99):F2} ms | {b:F2} ms | {Percentile(whole, 0.5) / b:F1}x | {Percentile(window, 0.5) / b:F1}x |"));
+            $"| {screen} | {scale} | {Percentile(whole, 0.5):F2} ms | {Percentile(whole, 0.99):F2} ms | {Percentile(window, 0.5):F2} ms | {Percentile(window, 0.99):F2} ms | {b:F2} ms | {Percentile(whole, 0.5) / b:F1}x | {Percentile(window, 0.5) / b:F1}x | {allocated:F0} B |"));
     }
 
     private static double Time(Action frame)
