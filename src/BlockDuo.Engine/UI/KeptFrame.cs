@@ -12,9 +12,7 @@ public sealed class KeptFrame : IDisposable
 {
     private readonly UIRenderer _renderer;
     private readonly DamageTracker _damage = new();
-    private SKBitmap? _scene;
-    private SKCanvas? _sceneCanvas;
-    private SKImage? _sceneImage;
+    private readonly ScreenPicture _scene = new();
     private bool _sceneKept;
     private int _overlayStart = -1;
 
@@ -49,22 +47,15 @@ public sealed class KeptFrame : IDisposable
             return;
         }
 
-        var (w, h) = (root.ScreenWidth, root.ScreenHeight);
-        if (_scene == null || _scene.Width != w || _scene.Height != h)
+        if (_scene.Width != root.ScreenWidth || _scene.Height != root.ScreenHeight)
         {
-            ReleaseScene();
-            if (w <= 0 || h <= 0) return;
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-            _scene = new SKBitmap(info);
-            _sceneCanvas = new SKCanvas(_scene);
-            // Copied out as an opaque image over the same pixels (cleared black, then the ground): a plain copy.
-            _sceneImage = SKImage.FromPixels(info.WithAlphaType(SKAlphaType.Opaque), _scene.GetPixels(), _scene.RowBytes);
             _sceneKept = false;
+            if (!_scene.Fit(root.ScreenWidth, root.ScreenHeight)) return;
         }
         if (!_sceneKept) partial = false;
 
         _renderer.BeginFrame(root);
-        var scene = _sceneCanvas!;
+        var scene = _scene.Canvas!;
         var region = _damage.Region;
         if (!partial || !region.IsEmpty)
         {
@@ -83,7 +74,7 @@ public sealed class KeptFrame : IDisposable
         {
             target.Save();
             if (changed != null) target.ClipRegion(changed);
-            target.DrawImage(_sceneImage, 0, 0);
+            target.DrawImage(_scene.Image, 0, 0);
             _renderer.DrawLayers(target, root, start, root.NumChildren);
             over?.Invoke(target);
             target.Restore();
@@ -108,20 +99,9 @@ public sealed class KeptFrame : IDisposable
         target.Restore();
     }
 
-    private void ReleaseScene()
-    {
-        _sceneImage?.Dispose();
-        _sceneCanvas?.Dispose();
-        _scene?.Dispose();
-        _sceneImage = null;
-        _sceneCanvas = null;
-        _scene = null;
-        _sceneKept = false;
-    }
-
     public void Dispose()
     {
-        ReleaseScene();
+        _scene.Dispose();
         _damage.Dispose();
     }
 }

@@ -33,9 +33,7 @@ public sealed partial class UIRenderer
 
     // Where the backdrop ends: the child indices down to the first object not at rest (empty: the whole tree).
     private readonly List<int> _cut = new();
-    private SKBitmap? _backdrop;
-    private SKCanvas? _backdropCanvas;
-    private SKImage? _backdropImage;
+    private readonly ScreenPicture _backdrop = new();
     private ulong _backdropKey;
     private bool _backdropMade;
     private int _cutDepth, _to;
@@ -93,7 +91,7 @@ public sealed partial class UIRenderer
         if (_cutDepth >= 0 && _cut.TrueForAll(i => i == 0)) return false;
         var key = BackdropKey(root, to);
         var (w, h) = (root.ScreenWidth, root.ScreenHeight);
-        if (!_backdropMade || key != _backdropKey || _backdrop == null || _backdrop.Width != w || _backdrop.Height != h)
+        if (!_backdropMade || key != _backdropKey || _backdrop.Width != w || _backdrop.Height != h)
         {
             // Pictured only in a frame drawn whole: a frame that redraws a small region must stay small.
             var clip = canvas.DeviceClipBounds;
@@ -103,7 +101,7 @@ public sealed partial class UIRenderer
         }
         canvas.Save();
         canvas.ResetMatrix();
-        canvas.DrawImage(_backdropImage, 0, 0);
+        canvas.DrawImage(_backdrop.Image, 0, 0);
         canvas.Restore();
         return true;
     }
@@ -176,17 +174,8 @@ public sealed partial class UIRenderer
 
     private bool MakeBackdrop(GRoot root, int w, int h)
     {
-        if (w <= 0 || h <= 0) return false;
-        if (_backdrop == null || _backdrop.Width != w || _backdrop.Height != h)
-        {
-            ReleaseBackdrop();
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-            _backdrop = new SKBitmap(info);
-            _backdropCanvas = new SKCanvas(_backdrop);
-            // An opaque image over the same pixels (cleared black, then the ground): copied out plainly.
-            _backdropImage = SKImage.FromPixels(info.WithAlphaType(SKAlphaType.Opaque), _backdrop.GetPixels(), _backdrop.RowBytes);
-        }
-        var c = _backdropCanvas!;
+        if (!_backdrop.Fit(w, h)) return false;
+        var c = _backdrop.Canvas!;
         c.Clear(SKColors.Black);
         Ground!(c);
         c.Save();
@@ -229,13 +218,7 @@ public sealed partial class UIRenderer
     // An ancestor of the cut, as DrawObject and DrawContent draw a component, with only one side of its children.
     private void Descend(SKCanvas canvas, GComponent o, float parentAlpha, int depth, bool before)
     {
-        if (!o.Visible) return;
-        var alpha = parentAlpha * o.Alpha;
-        if (alpha <= 0.002f) return;
-        DrawnCount++;
-        canvas.Save();
-        var local = o.LocalMatrix;
-        canvas.Concat(ref local);
+        if (!EnterObject(canvas, o, parentAlpha, out var alpha)) return;
         var enterGray = o.Grayed && !_grayMode;
         if (enterGray) _grayMode = true;
         if (o.ClipContent) canvas.ClipRect(new SKRect(0, 0, o.Width, o.Height));
@@ -256,12 +239,7 @@ public sealed partial class UIRenderer
 
     private void ReleaseBackdrop()
     {
-        _backdropImage?.Dispose();
-        _backdropCanvas?.Dispose();
-        _backdrop?.Dispose();
-        _backdropImage = null;
-        _backdropCanvas = null;
-        _backdrop = null;
+        _backdrop.Dispose();
         _backdropMade = false;
     }
 }

@@ -102,15 +102,21 @@ public sealed partial class UIRenderer : IDisposable
     /// <summary>Draws one object and what it holds at the canvas's current transform (the object's parent space).</summary>
     public void DrawObject(SKCanvas canvas, GObject o, float parentAlpha)
     {
-        if (!o.Visible) return;
-        var alpha = parentAlpha * o.Alpha;
-        if (alpha <= 0.002f) return;
+        if (!EnterObject(canvas, o, parentAlpha, out var alpha)) return;
+        if (!(o.CacheAsImage && alpha >= 0.998f && TryCopyPicture(canvas, o))) DrawContent(canvas, o, alpha);
+        canvas.Restore();
+    }
+
+    // False when the object shows nothing; else the canvas is saved and in its local space.
+    private bool EnterObject(SKCanvas canvas, GObject o, float parentAlpha, out float alpha)
+    {
+        alpha = parentAlpha * o.Alpha;
+        if (!o.Visible || alpha <= 0.002f) return false;
         DrawnCount++;
         canvas.Save();
         var local = o.LocalMatrix;
         canvas.Concat(ref local);
-        if (!(o.CacheAsImage && alpha >= 0.998f && TryCopyPicture(canvas, o))) DrawContent(canvas, o, alpha);
-        canvas.Restore();
+        return true;
     }
 
     // Inside a grayed subtree. Gray is a linear map of premultiplied colour, so graying each drawing as it
