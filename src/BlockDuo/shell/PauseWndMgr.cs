@@ -7,7 +7,8 @@ using BlockDuo.UI;
 namespace BlockDuo.Shell;
 
 /// <summary>Opens the pause window of the game that paused: kind 2 the block game's, kind 1 the slide game's.</summary>
-public sealed class PauseWndMgr : MsgModule, IMgr
+/// <param name="slide">the slide game its pause window saves or restarts</param>
+public sealed class PauseWndMgr(FallGame? slide = null) : MsgModule, IMgr
 {
     public const int SlideKind = 1;
     public const int BlockKind = 2;
@@ -25,7 +26,7 @@ public sealed class PauseWndMgr : MsgModule, IMgr
         switch ((args as IntArgs)?._Value)
         {
             case BlockKind: (_block ??= new ElsPauseWnd()).Open(); break;
-            case SlideKind: (_slide ??= new PauseWnd()).Open(); break;
+            case SlideKind: (_slide ??= new PauseWnd(slide)).Open(); break;
         }
         return IntResult.True();
     }
@@ -37,7 +38,7 @@ public sealed class PauseWndMgr : MsgModule, IMgr
 /// The slide game's pause: sound switch, home, replay and continue. Home and replay wait for an interstitial
 /// before they act; the game resumes (Play) whichever way the window closes.
 /// </summary>
-public class PauseWnd : BaseWnd
+public class PauseWnd(FallGame? slide = null) : BaseWnd
 {
     public const string Package = "Falling";
     public const string WndName = "_PauseWnd";
@@ -128,15 +129,15 @@ public class PauseWnd : BaseWnd
     /// <summary>Back to the menu: the game in progress is kept for the next visit.</summary>
     protected virtual void HomeAction()
     {
-        FallSave.Save();
-        FallBoard.Reset();
+        slide?.Save.Save();
+        slide?.Board.Reset();
         MsgCenter.Send(MsgID.OpenMenuWnd);
         MsgCenter.Send(MsgID.TumblexClose);
     }
 
     protected virtual void RestartAction()
     {
-        FallSave.Clear();
+        slide?.Save.Clear();
         MsgCenter.Send(MsgID.TumblexReStart);
     }
 }

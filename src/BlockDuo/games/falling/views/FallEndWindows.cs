@@ -7,7 +7,7 @@ using BlockDuo.UI;
 
 namespace BlockDuo.Games.Falling.Views;
 /// <summary>The continue offer with its ten-second countdown.</summary>
-public sealed class FallContinueWnd : BaseWnd
+public sealed class FallContinueWnd(FallGame game) : BaseWnd
 {
     public GButton? _Continue, _LookAds, _Free;
     public GTextField? _Countdown;
@@ -103,7 +103,7 @@ public sealed class FallContinueWnd : BaseWnd
         }
         else
         {
-            FallLoop.GameOver();
+            FallLoop.GameOver(game);
         }
         _Accepted = false;
         _TimedOut = true;
@@ -166,7 +166,7 @@ public enum PauseStatus
 }
 
 /// <summary>The result of a game: the score rolls up, the best, replay and home. The block game's result derives from it.</summary>
-public class ResultWnd : BaseWnd
+public class ResultWnd(FallGame? game = null) : BaseWnd
 {
     public GButton? _Replay, _Zan, _Rank, _Home;
     public GProgressBar? _Score;
@@ -177,8 +177,8 @@ public class ResultWnd : BaseWnd
     public override string _WndName => "_ResultWnd";
     public const string Title = "游戏结束";
 
-    public virtual int CurrentScore() => FallStats.Score;
-    public virtual int BestScore() => FallStats.Best;
+    public virtual int CurrentScore() => (game?.Stats ?? FallStats.Stored).Score;
+    public virtual int BestScore() => (game?.Stats ?? FallStats.Stored).Best;
 
     public override bool OnOpen()
     {
@@ -259,8 +259,8 @@ public class ResultWnd : BaseWnd
     {
         if (exit == PauseStatus.Home)
         {
-            FallSave.Save();
-            FallBoard.Reset();
+            game?.Save.Save();
+            game?.Board.Reset();
             MsgCenter.Send(MsgID.OpenMenuWnd);
             MsgCenter.Send(MsgID.TumblexClose);
         }
