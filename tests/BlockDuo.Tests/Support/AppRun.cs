@@ -62,7 +62,6 @@ public sealed class AppRun : IDisposable
         UIPackage.RemoveAllPackages();
         ElsBoard.ResetForTests();
         ElsGuideFlow.ResetForTests();
-        FallState.ResetForTests();
         UIGrid._Root = null;
         Host = new TestHost(store, options?.Resources ?? TestHost.ShippedAssets(), settings: options?.Settings, http: options?.Http, dataDir: options?.DataDir, language: options?.Language);
         SplashMgr.Choice = game;
@@ -111,7 +110,6 @@ public sealed class AppRun : IDisposable
     {
         SplashMgr.Choice = StartGame.Auto;
         PlayerPrefsMgr.Flush();
-        FallState.ResetForTests();
         UIGrid._Root = null;
         UIPackage.RemoveAllPackages();
         Host.Dispose();

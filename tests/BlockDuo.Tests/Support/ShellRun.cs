@@ -85,7 +85,6 @@ public sealed class ShellRun : IDisposable
             Store.SetInt(FallStats.KeyGuide, 1);
         }
         Host = new TestHost(Store, TestHost.ShippedAssets());
-        FallState.ResetForTests();
         UIGrid._Root = null;
         Driver = new HeadlessDriver(Host.Host, new MainScript());
         Driver.Start();
@@ -127,7 +126,6 @@ public sealed class ShellRun : IDisposable
     public void Dispose()
     {
         SplashMgr.Choice = StartGame.Auto;
-        FallState.ResetForTests();
         UIGrid._Root = null;
         UIPackage.RemoveAllPackages();
         Host.Dispose();

@@ -11,8 +11,8 @@ public sealed class FallGuideTests : FallFixture
 
     public FallGuideTests() : base(guideDone: false)
     {
-        var dialogs = new FallDialogMgr();
-        _game = new FallGameMgr();
+        var dialogs = new FallDialogMgr(Game);
+        _game = new FallGameMgr(Game);
         dialogs.InitMgr();
         _game.InitMgr();
         MsgCenter.Send(MsgID.OpenTumblex);
@@ -21,20 +21,20 @@ public sealed class FallGuideTests : FallFixture
     private void Move(int key, int column)
     {
         _time += 1;
-        var block = FallDrag.TouchBegin(key, _time);
+        var block = Game.Drag.TouchBegin(key, _time);
         Assert.NotNull(block);
-        FallDrag.DragBy((column - block._X) * FallStats.CellSize);
-        Assert.True(FallDrag.EndDrag());
+        Game.Drag.DragBy((column - block._X) * FallStats.CellSize);
+        Assert.True(Game.Drag.EndDrag());
         Advance(2);
     }
 
     [Fact]
     public void The_three_scripted_moves_play_out_on_the_fixed_board_and_end_the_guide()
     {
-        Assert.Equal(23, FallBoard._Blocks.Count);
-        Assert.Equal(3, FallBoard._RowCount);
+        Assert.Equal(23, Game.Board._Blocks.Count);
+        Assert.Equal(3, Game.Board._RowCount);
         Assert.Contains("TumblexHnit:5:4", Sent.Seen);
-        Assert.False(FallBoard.TryGet(10000)!._Movable); // only the step's block may be touched
+        Assert.False(Game.Board.TryGet(10000)!._Movable); // only the step's block may be touched
 
         Move(5, 4);
         Assert.Contains("TumblexHnit:10000:3", Sent.Seen);
@@ -42,26 +42,26 @@ public sealed class FallGuideTests : FallFixture
         Assert.Contains("TumblexHnit:40004:6", Sent.Seen);
         Move(40004, 6);
 
-        Assert.False(FallStats.IsGuideActive);
+        Assert.False(Game.IsGuideActive);
         Assert.Equal(1, PlayerPrefsMgr.GetInt(FallStats.KeyGuide, 0));
-        Assert.True(FallStats.Score > 0);
-        Assert.True(FallStats._InputOn);
-        Assert.False(FallDrag._Restricted);
-        Assert.All(FallBoard._Blocks.Values, b => Assert.True(b._Movable));
+        Assert.True(Game.Stats.Score > 0);
+        Assert.True(Game._InputOn);
+        Assert.False(Game.Drag._Restricted);
+        Assert.All(Game.Board._Blocks.Values, b => Assert.True(b._Movable));
         // Help started with the real game, and rows rise again (helpful ones among them).
-        Assert.InRange(FallRowGen._HelpLevel, 1, 5);
-        Assert.True(FallBoard._RowCount > 10);
-        Assert.InRange(FallRowGen._Help, 1, 24);
+        Assert.InRange(Game.RowGen._HelpLevel, 1, 5);
+        Assert.True(Game.Board._RowCount > 10);
+        Assert.InRange(Game.RowGen._Help, 1, 24);
     }
 
     [Fact]
     public void A_guided_block_dropped_on_another_column_cancels_the_move()
     {
-        var block = FallDrag.TouchBegin(5, 11)!;
-        FallDrag.DragBy(-2 * FallStats.CellSize);
-        Assert.False(FallDrag.EndDrag());
+        var block = Game.Drag.TouchBegin(5, 11)!;
+        Game.Drag.DragBy(-2 * FallStats.CellSize);
+        Assert.False(Game.Drag.EndDrag());
         Assert.Equal(5, block._X);
-        Assert.True(FallStats._InputOn);
-        Assert.Null(FallDrag.TouchBegin(10000, 12)); // locked
+        Assert.True(Game._InputOn);
+        Assert.Null(Game.Drag.TouchBegin(10000, 12)); // locked
     }
 }
