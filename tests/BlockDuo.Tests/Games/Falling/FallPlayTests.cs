@@ -340,25 +340,6 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         Assert.True(offer._TimedOut);
     }
 
-    /// <summary>Stands in for the ads module: answers a video request and reports the outcome now or later.</summary>
-    private sealed class FakeAds : MsgModule
-    {
-        public Action<bool>? Pending;
-
-        public FakeAds(bool? answerAtOnce)
-        {
-            // It answers in place of the app's ads module, not beside it.
-            MainScript.Instance?._Root.Host?.Find<BlockDuo.Services.Ads.AdsMgr>()?.Detach();
-            Register(MsgID.ShowVideo, a =>
-            {
-                var callback = ((CallbackArgs)a)._Callback;
-                if (answerAtOnce is { } ok) callback?.Invoke(ok);
-                else Pending = callback;
-                return IntResult.True();
-            });
-        }
-    }
-
     private static Engine.UI.GButton ToolButton(string name)
     {
         Engine.UI.GObject? Find(Engine.UI.GComponent c)
@@ -396,17 +377,18 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         DragBlock(block, column);
         WaitForInput();
         Assert.Equal(1, Label(name).Page);
-        FakeAds? ads = outcome switch
+        var ads = outcome switch
         {
             "no ads module" => null,
-            "video not finished" => new FakeAds(false),
-            "video watched" => new FakeAds(true),
-            _ => new FakeAds(null),
+            "video not finished" => FakeAds.Replacing(videoOk: false),
+            "video watched" => FakeAds.Replacing(),
+            _ => FakeAds.Replacing(),
         };
+        if (ads != null) ads.Hold = outcome == "video watched later";
 
         TapTool(name);
         _driver.Step(5);
-        ads?.Pending?.Invoke(true);
+        ads?.Finish();
         _driver.Step(2);
 
         Assert.Equal(count, name == "_Hnit" ? Slide.Game.Stats.HintCount : Slide.Game.Stats.BackCount);
