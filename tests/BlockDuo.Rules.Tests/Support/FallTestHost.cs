@@ -1,3 +1,4 @@
+using BlockDuo.Data;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Falling;
@@ -6,7 +7,7 @@ using BlockDuo.Meta;
 namespace BlockDuo.Rules.Tests.Support;
 
 /// <summary>A store in memory that reads and checks ranges as the store cache does.</summary>
-public sealed class MemoryFallStore(Logger log) : IFallStore
+public sealed class MemoryPrefsStore(Logger log) : IPrefsStore
 {
     public readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
     public readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
@@ -40,11 +41,11 @@ public sealed class FallTestHost : IFallHost, ILogSink
     {
         Log.AddSink(this);
         Scheduler = new Scheduler(Log);
-        Store = new MemoryFallStore(Log);
+        Store = new MemoryPrefsStore(Log);
     }
 
-    public MemoryFallStore Store { get; }
-    IFallStore IFallHost.Store => Store;
+    public MemoryPrefsStore Store { get; }
+    IPrefsStore IFallHost.Store => Store;
     public Scheduler Scheduler { get; }
     public IRandomSource Random { get; set; } = new SeededRandom(1234, isFixed: true);
     public Logger Log { get; } = new();
@@ -57,6 +58,9 @@ public sealed class FallTestHost : IFallHost, ILogSink
 
     /// <summary>What a rewarded video reports.</summary>
     public bool VideoWatched;
+
+    /// <summary>Where the game's board messages go, as the slide game's manager hands them to its main window.</summary>
+    public Func<IMsgArgs, bool>? Route;
 
     public IMsgResult? Send(IMsgArgs args)
     {
@@ -72,6 +76,9 @@ public sealed class FallTestHost : IFallHost, ILogSink
             _ => args.Id.ToString(),
         });
         if (args is CallbackArgs { Id: MsgID.ShowVideo } video) video._Callback?.Invoke(VideoWatched);
+        // The start banner and the no-move notice close at once, as they do without their windows.
+        if (args is Int2ActionArgs { Id: MsgID.OpenTumblexStart or MsgID.OpenTumblexNoMove } passive) passive._Action?.Invoke();
+        Route?.Invoke(args);
         return null;
     }
 
@@ -117,6 +124,15 @@ public abstract class SlideGameFixture
 {
     protected readonly FallTestHost Host = new();
     protected readonly FallGame Game;
+
+    /// <summary>Opens the main window's model on the game, with the board messages routed to it.</summary>
+    protected FallMainWnd OpenWindow()
+    {
+        var window = new FallMainWnd(Game);
+        Host.Route = window.Handle;
+        window.Open();
+        return window;
+    }
 
     protected SlideGameFixture(bool guideDone = true)
     {

@@ -1,3 +1,4 @@
+using BlockDuo.Data;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
 using BlockDuo.Meta;

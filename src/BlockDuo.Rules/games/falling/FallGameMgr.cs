@@ -18,43 +18,9 @@ public sealed class FallGameMgr(FallGame game) : GameMgr
         Register(MsgID.OpenTumblex, OnGameStart);
         Register(MsgID.TumblexReStart, OnGameRestart);
         Register(MsgID.TumblexClose, OnGameClose);
-        Register(MsgID.RefreshDropLink, With(w =>
-        {
-            w.Loop.Settle();
-            w.TopBar.RefreshButtons();
-        }));
-        Register(MsgID.TumblexContinue, With(w => w.Loop.Continue()));
-        Register(MsgID.TumblexOnDrop, With(w =>
-        {
-            w.Loop.Settle();
-            w.TopBar.RefreshButtons();
-            w.HintFrame.Hide();
-            w.Guide.Status();
-        }));
-        Register(MsgID.TumblexScore, With(w => w.TopBar.ScoreRollUp()));
-        Register(MsgID.TumblexHnit, a =>
-            ArgsAs<Int2Args>(a) is { } hint ? Run(w => w.HintFrame.ShowHint(hint._Value, hint._Value2)) : IntResult.False());
-        Register(MsgID.TumblexBack, With(w => w.BoardView.Back()));
-        Register(MsgID.TumblexAddLink, With(w => w.BoardView.AddLinkRise()));
-        Register(MsgID.TumblexTouchEvent, With(w => w.HintFrame.ResetIdle()));
-        Register(MsgID.TextTop, a => Run(w =>
-        {
-            switch (a)
-            {
-                case IntArgs one: w.Guide.TopText(one._Value, false, null); break;
-                case Int2ActionArgs two: w.Guide.TopText(two._Value, two._Value2 != 0, two._Action); break;
-            }
-        }));
-    }
-
-    private MsgHandler With(Action<FallMainWnd> action) => _ => Run(action);
-
-    // Nothing happens before the main window exists.
-    private IntResult Run(Action<FallMainWnd> action)
-    {
-        if (Window == null) return IntResult.False();
-        action(Window);
-        return IntResult.True();
+        // Nothing happens before the main window exists; a hint in another shape is a fault worth a line.
+        foreach (var id in FallMainWnd.BoardMessages)
+            Register(id, a => (id != MsgID.TumblexHnit || ArgsAs<Int2Args>(a) != null) && Window?.Handle(a) == true ? IntResult.True() : IntResult.False());
     }
 
     public override IMsgResult? OnGameStart(IMsgArgs args)

@@ -55,6 +55,57 @@ public sealed class FallMainWnd(FallGame game)
 
     public void Tick(int ms) => HintFrame.Tick(ms);
 
+    /// <summary>The messages of the board that <see cref="Handle"/> takes.</summary>
+    public static readonly MsgID[] BoardMessages =
+    [
+        MsgID.RefreshDropLink, MsgID.TumblexContinue, MsgID.TumblexOnDrop, MsgID.TumblexScore, MsgID.TumblexHnit,
+        MsgID.TumblexBack, MsgID.TumblexAddLink, MsgID.TumblexTouchEvent, MsgID.TextTop,
+    ];
+
+    /// <summary>A board message, turned into calls on the window's parts; false for one it cannot read.</summary>
+    public bool Handle(IMsgArgs a)
+    {
+        switch (a.Id)
+        {
+            case MsgID.RefreshDropLink:
+                Loop.Settle();
+                TopBar.RefreshButtons();
+                return true;
+            case MsgID.TumblexContinue:
+                Loop.Continue();
+                return true;
+            case MsgID.TumblexOnDrop:
+                Loop.Settle();
+                TopBar.RefreshButtons();
+                HintFrame.Hide();
+                Guide.Status();
+                return true;
+            case MsgID.TumblexScore:
+                TopBar.ScoreRollUp();
+                return true;
+            case MsgID.TumblexHnit when a is Int2Args hint:
+                HintFrame.ShowHint(hint._Value, hint._Value2);
+                return true;
+            case MsgID.TumblexBack:
+                BoardView.Back();
+                return true;
+            case MsgID.TumblexAddLink:
+                BoardView.AddLinkRise();
+                return true;
+            case MsgID.TumblexTouchEvent:
+                HintFrame.ResetIdle();
+                return true;
+            case MsgID.TextTop:
+                switch (a)
+                {
+                    case IntArgs one: Guide.TopText(one._Value, false, null); break;
+                    case Int2ActionArgs two: Guide.TopText(two._Value, two._Value2 != 0, two._Action); break;
+                }
+                return true;
+        }
+        return false;
+    }
+
     private void OnStartClosed()
     {
         if (game.Save.Load())

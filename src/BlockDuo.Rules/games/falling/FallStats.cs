@@ -1,14 +1,15 @@
+using BlockDuo.Data;
 namespace BlockDuo.Games.Falling;
 
 /// <summary>Geometry and stored counters of the slide game, and the scoring of a clearing pass.</summary>
 public sealed class FallStats
 {
     /// <summary>The counters in the program's store, for the screens outside the game (menu, statistics, gifts).</summary>
-    public static readonly FallStats Stored = new(PrefsFallStore.Shared);
+    public static readonly FallStats Stored = new(PlayerPrefsStore.Shared);
 
-    private readonly IFallStore store;
+    private readonly IPrefsStore store;
 
-    public FallStats(IFallStore store) => this.store = store;
+    public FallStats(IPrefsStore store) => this.store = store;
 
     public const int Columns = 8;
     public const int CellSize = 79;

@@ -1,22 +1,14 @@
-using BlockDuo.Core;
-using BlockDuo.Data;
 using BlockDuo.Games.Falling;
+using BlockDuo.Rules.Tests.Support;
 
-namespace BlockDuo.Tests.Games.Falling;
+namespace BlockDuo.Rules.Tests.Games.Falling;
 
-public sealed class FallGuideTests : FallFixture
+/// <summary>The first-game guide on a game of its own, its main window opened as the manager opens it.</summary>
+public sealed class FallGuideTests : SlideGameFixture
 {
-    private readonly FallGameMgr _game;
     private double _time = 10;
 
-    public FallGuideTests() : base(guideDone: false)
-    {
-        var dialogs = new FallDialogMgr(Game);
-        _game = new FallGameMgr(Game);
-        dialogs.InitMgr();
-        _game.InitMgr();
-        MsgCenter.Send(MsgID.OpenTumblex);
-    }
+    public FallGuideTests() : base(guideDone: false) => OpenWindow();
 
     private void Move(int key, int column)
     {
@@ -25,7 +17,7 @@ public sealed class FallGuideTests : FallFixture
         Assert.NotNull(block);
         Game.Drag.DragBy((column - block._X) * FallStats.CellSize);
         Assert.True(Game.Drag.EndDrag());
-        Advance(2);
+        Host.Advance(2);
     }
 
     [Fact]
@@ -33,17 +25,17 @@ public sealed class FallGuideTests : FallFixture
     {
         Assert.Equal(23, Game.Board._Blocks.Count);
         Assert.Equal(3, Game.Board._RowCount);
-        Assert.Contains("TumblexHnit:5:4", Sent.Seen);
+        Assert.Contains("TumblexHnit:5:4", Sent);
         Assert.False(Game.Board.TryGet(10000)!._Movable); // only the step's block may be touched
 
         Move(5, 4);
-        Assert.Contains("TumblexHnit:10000:3", Sent.Seen);
+        Assert.Contains("TumblexHnit:10000:3", Sent);
         Move(10000, 3);
-        Assert.Contains("TumblexHnit:40004:6", Sent.Seen);
+        Assert.Contains("TumblexHnit:40004:6", Sent);
         Move(40004, 6);
 
         Assert.False(Game.IsGuideActive);
-        Assert.Equal(1, PlayerPrefsMgr.GetInt(FallStats.KeyGuide, 0));
+        Assert.Equal(1, Host.Store.GetInt(FallStats.KeyGuide, 0));
         Assert.True(Game.Stats.Score > 0);
         Assert.True(Game._InputOn);
         Assert.False(Game.Drag._Restricted);
