@@ -86,21 +86,7 @@ public sealed class FallGame
     public void CompleteTask(TaskType type, int value, bool isAdd) => Host.Send(TaskProgressArgs.Create(MsgID.CompleteTask, type, value, isAdd));
 
     /// <summary>A rewarded video answered exactly once; as not watched when no module shows videos.</summary>
-    public void ShowVideoOnce(Action<bool> then)
-    {
-        if (!Host.Handles(MsgID.ShowVideo))
-        {
-            then(false);
-            return;
-        }
-        var done = false;
-        Host.Send(CallbackArgs.Create(MsgID.ShowVideo, ok =>
-        {
-            if (done) return;
-            done = true;
-            then(ok);
-        }));
-    }
+    public void ShowVideoOnce(Action<bool> then) => MsgCenter.AskOnce(Host.Handles, Host.Send, MsgID.ShowVideo, then);
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
     public ScheduledHandle Delay(float seconds, Action action) => Host.Scheduler.Delay(seconds, action);
