@@ -8,7 +8,7 @@ namespace BlockDuo.Shell;
 
 /// <summary>Opens the pause window of the game that paused: kind 2 the block game's, kind 1 the slide game's.</summary>
 /// <param name="slide">the slide game its pause window saves or restarts</param>
-public sealed class PauseWndMgr(FallGame? slide = null) : MsgModule, IMgr
+public sealed class PauseWndMgr(FallGame slide) : MsgModule, IMgr
 {
     public const int SlideKind = 1;
     public const int BlockKind = 2;
@@ -38,8 +38,15 @@ public sealed class PauseWndMgr(FallGame? slide = null) : MsgModule, IMgr
 /// The slide game's pause: sound switch, home, replay and continue. Home and replay wait for an interstitial
 /// before they act; the game resumes (Play) whichever way the window closes.
 /// </summary>
-public class PauseWnd(FallGame? slide = null) : BaseWnd
+public class PauseWnd : BaseWnd
 {
+    private readonly FallGame? _slide;
+
+    public PauseWnd(FallGame slide) => _slide = slide;
+
+    /// <summary>For a pause that brings its own home and replay.</summary>
+    protected PauseWnd() { }
+
     public const string Package = "Falling";
     public const string WndName = "_PauseWnd";
 
@@ -129,15 +136,15 @@ public class PauseWnd(FallGame? slide = null) : BaseWnd
     /// <summary>Back to the menu: the game in progress is kept for the next visit.</summary>
     protected virtual void HomeAction()
     {
-        slide?.Save.Save();
-        slide?.Board.Reset();
+        _slide?.Save.Save();
+        _slide?.Board.Reset();
         MsgCenter.Send(MsgID.OpenMenuWnd);
         MsgCenter.Send(MsgID.TumblexClose);
     }
 
     protected virtual void RestartAction()
     {
-        slide?.Save.Clear();
+        _slide?.Save.Clear();
         MsgCenter.Send(MsgID.TumblexReStart);
     }
 }

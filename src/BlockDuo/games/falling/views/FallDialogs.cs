@@ -40,7 +40,7 @@ public sealed class LoopText
 public sealed class FallDialogs : IFallDialogs
 {
     private readonly FallGame _game;
-    private readonly FallStartWnd _start = new();
+    private readonly FallStartWnd _start;
     private readonly FallNoMoveWnd _noMove = new();
     private readonly FallContinueWnd _continue;
     private readonly ResultWnd _result;
@@ -50,6 +50,7 @@ public sealed class FallDialogs : IFallDialogs
     public FallDialogs(FallGame game)
     {
         _game = game;
+        _start = new FallStartWnd(game);
         _continue = new FallContinueWnd(game);
         _result = new ResultWnd(game);
     }

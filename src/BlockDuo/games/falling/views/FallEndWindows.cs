@@ -166,8 +166,15 @@ public enum PauseStatus
 }
 
 /// <summary>The result of a game: the score rolls up, the best, replay and home. The block game's result derives from it.</summary>
-public class ResultWnd(FallGame? game = null) : BaseWnd
+public class ResultWnd : BaseWnd
 {
+    private readonly FallGame? _game;
+
+    public ResultWnd(FallGame game) => _game = game;
+
+    /// <summary>For a result that brings its own scores, home and replay.</summary>
+    protected ResultWnd() { }
+
     public GButton? _Replay, _Zan, _Rank, _Home;
     public GProgressBar? _Score;
     public GTextField? _History;
@@ -177,8 +184,8 @@ public class ResultWnd(FallGame? game = null) : BaseWnd
     public override string _WndName => "_ResultWnd";
     public const string Title = "游戏结束";
 
-    public virtual int CurrentScore() => (game?.Stats ?? FallStats.Stored).Score;
-    public virtual int BestScore() => (game?.Stats ?? FallStats.Stored).Best;
+    public virtual int CurrentScore() => _game?.Stats.Score ?? 0;
+    public virtual int BestScore() => _game?.Stats.Best ?? 0;
 
     public override bool OnOpen()
     {
@@ -259,8 +266,8 @@ public class ResultWnd(FallGame? game = null) : BaseWnd
     {
         if (exit == PauseStatus.Home)
         {
-            game?.Save.Save();
-            game?.Board.Reset();
+            _game?.Save.Save();
+            _game?.Board.Reset();
             MsgCenter.Send(MsgID.OpenMenuWnd);
             MsgCenter.Send(MsgID.TumblexClose);
         }
