@@ -5,9 +5,8 @@ using BlockDuo.Engine.UI;
 using BlockDuo.Games.Falling;
 using BlockDuo.Meta;
 using BlockDuo.Shell;
-using BlockDuo.UI;
-
 using BlockDuo.Tests.Support;
+using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Meta;
 

@@ -1,5 +1,5 @@
-using BlockDuo.Data;
 using BlockDuo.Core;
+using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Meta;
 

@@ -1,9 +1,8 @@
 using BlockDuo.App;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
-using SkiaSharp;
-
 using BlockDuo.Tests.Support;
+using SkiaSharp;
 
 namespace BlockDuo.Tests.Games.Falling;
 
