@@ -41,7 +41,7 @@ public sealed class FallSave(FallGame game)
     /// <summary>{"target":[c1,c2,...]} without spaces.</summary>
     public static string Write(IEnumerable<FallBlock> blocks)
     {
-        // A save is once a move: a builder of its own keeps Write safe to call from anywhere.
+        // Once a move: a builder of its own leaves no buffer shared between games.
         var text = new StringBuilder("{\"target\":[");
         var first = true;
         foreach (var b in blocks)
