@@ -374,14 +374,7 @@ public static class TourCommand
                 block.Store(BlockPlayer.FirstInTray(block.Play) ?? throw new StuckException("an empty tray"));
                 _finger.WaitSeconds(0.5f);
             });
-            Screen("block-pause", () =>
-            {
-                _finger.WaitUntil(block.Ready, "the board after the store", 900);
-                TapShown(() => FindIn(MainScript.Instance?.UI, "_PauseBtn"), "the block game's pause button");
-                _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == PauseWnd.WndName, "the pause window", 120);
-                _finger.WaitSeconds(0.8f);
-            });
-            CloseTop(PauseWnd.WndName);
+            Pause("block-pause", "_PauseBtn", block.Ready);
             // To the end: the offer is declined, then the notice, the interstitial and the result.
             Screen("block-continue", () =>
             {
@@ -656,6 +649,19 @@ public static class TourCommand
             }
         }
 
+        /// <summary>A game's pause window from its pause button once the board is ready, then closed with its cross.</summary>
+        private void Pause(string name, string button, Func<bool> ready)
+        {
+            Screen(name, () =>
+            {
+                _finger.WaitUntil(ready, "the board", 900);
+                TapShown(() => FindIn(MainScript.Instance?.UI, button), "the pause button");
+                _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == PauseWnd.WndName, "the pause window", 120);
+                _finger.WaitSeconds(0.8f);
+            });
+            CloseTop(PauseWnd.WndName);
+        }
+
         private static GObject? FindIn(GComponent? c, string name) => c == null ? null : Finger.FindShown(c, name);
 
         // ---- the slide game, on a second start ----
@@ -682,14 +688,7 @@ public static class TourCommand
                 _finger.WaitSeconds(0.2f);
             });
             _finger.Release(_slideHeld);
-            Screen("pause", () =>
-            {
-                _finger.WaitUntil(SlidePlayer.Ready, "the board after a slide", 900);
-                TapShown(() => FindIn(MainScript.Instance?.UI, "_Pause"), "the pause button");
-                _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == PauseWnd.WndName, "the pause window", 120);
-                _finger.WaitSeconds(0.8f);
-            });
-            CloseTop(PauseWnd.WndName);
+            Pause("pause", "_Pause", SlidePlayer.Ready);
             // Worst moves let the stack climb to the warning, then past the top.
             Screen("slide-warning", () =>
             {
