@@ -81,8 +81,9 @@ public sealed class RestartTests : IDisposable
             Assert.True(together.Code == 0, what);
             Assert.True(apart.Out == together.Out, $"{what}: the dumps differ\napart:\n{apart.Out}\ntogether:\n{together.Out}");
             Assert.Equal(Complaints(Path.Combine(_dir, "apart", folder)), Complaints(Path.Combine(_dir, "together", folder)));
-            // The starts of one folder draw the very same pictures. (The other folder's guided game, after six
-            // starts of the first, differs in a few colour levels here and there; not traced further.)
+            // The starts of one folder draw the very same pictures. (The other folder's guided game differs at a
+            // few block edges: the renderer copies a block it has met before from a picture, and in one process
+            // the earlier starts have met them.)
             if (folder == "a")
                 foreach (var shot in Directory.GetFiles(Path.Combine(_dir, "apart"), $"{step:00}-*.png"))
                     Assert.True(File.ReadAllBytes(shot).SequenceEqual(File.ReadAllBytes(Path.Combine(_dir, "together", Path.GetFileName(shot)))),
