@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace BlockDuo.Desktop.Tests;
 
 /// <summary>
@@ -18,7 +20,8 @@ public sealed class RestartTests : IDisposable
 
     /// <summary>
     /// What a player does on the nth start of a folder: answers the ads question on the first, closes the
-    /// app-open card from the fourth, and takes the window that opens by itself from the seventh.
+    /// app-open card from the fourth (once just before quitting), and takes the window that opens by itself from
+    /// the seventh.
     /// </summary>
     private static string Script(int n, string shots)
     {
@@ -26,6 +29,8 @@ public sealed class RestartTests : IDisposable
         return n switch
         {
             1 => $"wait 2500\ntap @_NonPersonalized\nwait 3000\nshot {shots}-after.png\n",
+            // The run ends while the next app-open card is still loading: the next start loads its own.
+            4 => $"wait 3000\nshot {shots}-ad.png\ntap @_CloseBtn\nwait 200\nshot {shots}-after.png\n",
             < 4 => $"wait 4000\nshot {shots}-after.png\n",
             7 or 9 => close + "tap @_ShareBtn\nwait 1000\n",
             8 => close + "tap @_GoodBtn\nwait 1000\n",
@@ -56,6 +61,22 @@ public sealed class RestartTests : IDisposable
         }
     }
 
+    /// <summary>The largest difference of any colour channel between two pictures of one size.</summary>
+    private static int MostOff(string a, string b)
+    {
+        using var x = SKBitmap.Decode(a);
+        using var y = SKBitmap.Decode(b);
+        Assert.Equal((x.Width, x.Height), (y.Width, y.Height));
+        var most = 0;
+        for (var row = 0; row < x.Height; row++)
+            for (var col = 0; col < x.Width; col++)
+            {
+                SKColor p = x.GetPixel(col, row), q = y.GetPixel(col, row);
+                most = Math.Max(most, Math.Max(Math.Max(Math.Abs(p.Red - q.Red), Math.Abs(p.Green - q.Green)), Math.Abs(p.Blue - q.Blue)));
+            }
+        return most;
+    }
+
     private static string[] Complaints(string dir) =>
         File.ReadAllLines(Path.Combine(dir, "blockduo.log")).Where(l => l.Contains("[warn]") || l.Contains("[error]")).Select(l => l[24..]).ToArray();
 
@@ -81,13 +102,16 @@ public sealed class RestartTests : IDisposable
             Assert.True(together.Code == 0, what);
             Assert.True(apart.Out == together.Out, $"{what}: the dumps differ\napart:\n{apart.Out}\ntogether:\n{together.Out}");
             Assert.Equal(Complaints(Path.Combine(_dir, "apart", folder)), Complaints(Path.Combine(_dir, "together", folder)));
-            // The starts of one folder draw the very same pictures. (The other folder's guided game differs at a
-            // few block edges: the renderer copies a block it has met before from a picture, and in one process
-            // the earlier starts have met them.)
-            if (folder == "a")
-                foreach (var shot in Directory.GetFiles(Path.Combine(_dir, "apart"), $"{step:00}-*.png"))
-                    Assert.True(File.ReadAllBytes(shot).SequenceEqual(File.ReadAllBytes(Path.Combine(_dir, "together", Path.GetFileName(shot)))),
-                        $"{what}: {Path.GetFileName(shot)} differs from a separate run's");
+            // The starts of one folder draw the very same pictures. The other folder's guided game may differ by a
+            // few levels at block edges (the renderer copies a block it has met before from a picture, and in one
+            // process the earlier starts have met them), never by what a player would see.
+            foreach (var shot in Directory.GetFiles(Path.Combine(_dir, "apart"), $"{step:00}-*.png"))
+            {
+                var other = Path.Combine(_dir, "together", Path.GetFileName(shot));
+                if (folder == "a")
+                    Assert.True(File.ReadAllBytes(shot).SequenceEqual(File.ReadAllBytes(other)), $"{what}: {Path.GetFileName(shot)} differs from a separate run's");
+                else Assert.True(MostOff(shot, other) <= 32, $"{what}: {Path.GetFileName(shot)} differs from a separate run's by {MostOff(shot, other)} levels");
+            }
             // The windows that opened by themselves took the taps: the share line was copied, the store page opened.
             if (n is 7 or 9) Assert.Contains("clipboard: ", File.ReadAllText(Path.Combine(_dir, "together", folder, "blockduo.log")), StringComparison.Ordinal);
             if (n == 8) Assert.Contains("\"_OpenedStore\": 1", together.Out, StringComparison.Ordinal);
