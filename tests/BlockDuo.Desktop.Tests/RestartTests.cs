@@ -31,7 +31,8 @@ public sealed class RestartTests : IDisposable
             1 => $"wait 2500\ntap @_NonPersonalized\nwait 3000\nshot {shots}-after.png\n",
             // The run ends while the next app-open card is still loading: the next start loads its own.
             4 => $"wait 3000\nshot {shots}-ad.png\ntap @_CloseBtn\nwait 200\nshot {shots}-after.png\n",
-            < 4 => $"wait 4000\nshot {shots}-after.png\n",
+            // The slide game from the menu, its guided first game.
+            < 4 => $"wait 2500\ntap @_GameA\nwait 3000\nshot {shots}-after.png\n",
             7 or 9 => close + "tap @_ShareBtn\nwait 1000\n",
             8 => close + "tap @_GoodBtn\nwait 1000\n",
             _ => close,
@@ -102,15 +103,12 @@ public sealed class RestartTests : IDisposable
             Assert.True(together.Code == 0, what);
             Assert.True(apart.Out == together.Out, $"{what}: the dumps differ\napart:\n{apart.Out}\ntogether:\n{together.Out}");
             Assert.Equal(Complaints(Path.Combine(_dir, "apart", folder)), Complaints(Path.Combine(_dir, "together", folder)));
-            // The starts of one folder draw the very same pictures. The other folder's guided game may differ by a
-            // few levels at block edges (the renderer copies a block it has met before from a picture, and in one
-            // process the earlier starts have met them), never by what a player would see.
+            // The same pictures, but for a few levels at block edges: the renderer copies a block it has met
+            // before from a picture, and in one process the earlier starts have met more of them.
             foreach (var shot in Directory.GetFiles(Path.Combine(_dir, "apart"), $"{step:00}-*.png"))
             {
-                var other = Path.Combine(_dir, "together", Path.GetFileName(shot));
-                if (folder == "a")
-                    Assert.True(File.ReadAllBytes(shot).SequenceEqual(File.ReadAllBytes(other)), $"{what}: {Path.GetFileName(shot)} differs from a separate run's");
-                else Assert.True(MostOff(shot, other) <= 32, $"{what}: {Path.GetFileName(shot)} differs from a separate run's by {MostOff(shot, other)} levels");
+                var off = MostOff(shot, Path.Combine(_dir, "together", Path.GetFileName(shot)));
+                Assert.True(off <= 32, $"{what}: {Path.GetFileName(shot)} differs from a separate run's by {off} levels");
             }
             // The windows that opened by themselves took the taps: the share line was copied, the store page opened.
             if (n is 7 or 9) Assert.Contains("clipboard: ", File.ReadAllText(Path.Combine(_dir, "together", folder, "blockduo.log")), StringComparison.Ordinal);
