@@ -821,7 +821,7 @@ public static class TourCommand
         // ---- later starts ----
 
         /// <summary>
-        /// One later start: the menu, and on the second start the block game in the colour-blind mode; from the
+        /// One later start: the menu, and on the second start the slide game in the colour-blind mode; from the
         /// seventh, the window the app opens by itself a second after the splash.
         /// </summary>
         public void LaterStart(int n)
