@@ -22,15 +22,9 @@ public sealed partial class UIRenderer
     private const int BackdropSettle = 4;
 
     private readonly Dictionary<GObject, Rest> _rests = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<GObject> _moving = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GObject> _restsGone = new();
     // Objects that moved on their own last frame, and their ancestors: never in the backdrop.
-    private void NoteMoving()
-    {
-        _moving.Clear();
-        foreach (var g in _animated)
-            for (GObject? o = g; o != null; o = o.Parent) _moving.Add(o);
-    }
-
+    private readonly HashSet<GObject> _moving = new(ReferenceEqualityComparer.Instance);
     // Where the backdrop ends: the child indices down to the first object not at rest (empty: the whole tree).
     private readonly List<int> _cut = new();
     private readonly ScreenPicture _backdrop = new();
@@ -54,7 +48,12 @@ public sealed partial class UIRenderer
         {
             if (_cutDepth < 0 || _cut.Count == 0 || _root == null) return null;
             GObject o = _root;
-            for (var d = 0; d <= _cutDepth; d++) o = ((GComponent)o).Children[_cut[d]];
+            for (var d = 0; d <= _cutDepth; d++)
+            {
+                // The tree may have changed since that frame.
+                if (o is not GComponent c || _cut[d] >= c.NumChildren) return null;
+                o = c.Children[_cut[d]];
+            }
             return o;
         }
     }
@@ -63,8 +62,8 @@ public sealed partial class UIRenderer
     // it is up to date, or pictured first when the frame is drawn whole.
     private void DrawRoot(SKCanvas canvas, GRoot root, int from, int to)
     {
-        CopiedBackdrop = false;
         var withGround = from == 0 && Ground != null;
+        if (from == 0) CopiedBackdrop = false;
         if (withGround && KeepBackdrop && TryCopyBackdrop(canvas, root, to))
         {
             CopiedBackdrop = true;
@@ -227,7 +226,12 @@ public sealed partial class UIRenderer
         canvas.Restore();
     }
 
-    private readonly List<GObject> _restsGone = new();
+    private void NoteMoving()
+    {
+        _moving.Clear();
+        foreach (var g in _animated)
+            for (GObject? o = g; o != null; o = o.Parent) _moving.Add(o);
+    }
 
     private void ForgetBackdropRests()
     {
