@@ -72,6 +72,30 @@ public sealed class AdPlacementTests
                 Assert.True(Apart(bounds, banner.GlobalBounds), $"{banner.Name} {banner.GlobalBounds} covers {button.Name} {bounds} of {top._WndName}");
     }
 
+    /// <summary>Every dialog card sits in the room above the bottom strip, its edge and corners in sight.</summary>
+    [Theory]
+    [InlineData(MsgID.OpenStatsWnd)]
+    [InlineData(MsgID.OpenSettingWnd)]
+    [InlineData(MsgID.OpenLanguageWnd)]
+    [InlineData(MsgID.OpenTaskWnd)]
+    [InlineData(MsgID.OpenShop)]
+    [InlineData(MsgID.OpenFreeCoins)]
+    [InlineData(MsgID.OpenFreeGift)]
+    [InlineData(MsgID.OpenExitWnd)]
+    [InlineData(MsgID.OpenSourcePhb)]
+    public void A_dialog_card_ends_above_the_bottom_banner(MsgID open)
+    {
+        using var run = new AdsRun();
+        MsgCenter.Send(open);
+        run.Scene.WaitSeconds(2);
+        var top = WndMgr.Instance!.TopWindow()!;
+        var card = ((GComponent)top.Component!.GetChild("_BtmPanel")!).GetChild("card")!.GlobalBounds;
+        Assert.True(Shown(BannerPlace.Bottom), $"no bottom banner over {top._WndName}");
+        var banner = HouseAdScreen.Inst.Banners[BannerPlace.Bottom].GlobalBounds;
+
+        Assert.True(card.Bottom <= banner.Top, $"the banner from {banner.Top} covers the card of {top._WndName} down to {card.Bottom}");
+    }
+
     private static bool Apart(SKRect a, SKRect b)
     {
         var r = SKRect.Intersect(a, b);
