@@ -72,6 +72,28 @@ public sealed class AdPlacementTests
                 Assert.True(Apart(bounds, banner.GlobalBounds), $"{banner.Name} {banner.GlobalBounds} covers {button.Name} {bounds} of {top._WndName}");
     }
 
+    /// <summary>A banner already up follows the player from one game to the other, and into a new language.</summary>
+    [Fact]
+    public void The_bottom_banner_promotes_the_game_the_player_is_not_in_in_the_language_shown()
+    {
+        using var run = new AdsRun();
+        string Title() => ((GTextField)HouseAdScreen.Inst.Banners[BannerPlace.Bottom].GetChild("title")!).Text;
+
+        MsgCenter.Send(MsgID.Start1010AddOne);
+        run.Scene.WaitSeconds(2);
+        Assert.True(Shown(BannerPlace.Bottom));
+        Assert.Equal(Lang.Get(HouseCreative.SlideTitle), Title());
+
+        MsgCenter.Send(MsgID.OpenTumblex);
+        run.Scene.WaitSeconds(2);
+        Assert.Equal(Lang.Get(HouseCreative.BlockTitle), Title());
+
+        Lang.SetLanguage("de");
+        run.Scene.WaitSeconds(0.5f);
+        Assert.Equal(Lang.Get(HouseCreative.BlockTitle), Title());
+        Assert.NotEqual("Block Puzzle", Title());
+    }
+
     /// <summary>Every dialog card sits in the room above the bottom strip, its edge and corners in sight.</summary>
     [Theory]
     [InlineData(MsgID.OpenStatsWnd)]

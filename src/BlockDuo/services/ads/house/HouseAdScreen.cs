@@ -28,6 +28,8 @@ public sealed class HouseAdScreen : ISceneComponent
     private static HouseAdScreen? _inst;
     private readonly Dictionary<BannerPlace, GComponent> _banners = new();
     private HouseFullScreenAd? _front;
+    // What the banners show: the game they promote and the language of their texts.
+    private (int Game, string Language) _creative = (-1, "");
     // Ads asked for while another is up follow it, in order (an app-open ad put in front of a video).
     private readonly Queue<HouseFullScreenAd> _next = new();
 
@@ -150,6 +152,15 @@ public sealed class HouseAdScreen : ISceneComponent
     private void PlaceBanners()
     {
         if (_banners.Count == 0 || GRoot.Inst is not { } root) return;
+        // A banner promotes the game the player is not in, in the language shown: the next game or a new
+        // language changes what a banner already up says.
+        var creative = (HouseCreative.OtherGame(), Lang.Current);
+        if (creative != _creative)
+        {
+            _creative = creative;
+            foreach (var b in _banners.Values)
+                if (!b.IsDisposed) HouseCreative.Fill(b, creative.Item1);
+        }
         var w = root.Width;
         var h = root.Height;
         foreach (var (place, c) in _banners)
