@@ -95,4 +95,21 @@ public sealed class ReadingDirectionTests : ShellTestBase
         var name = (GTextField)rows[0].GetChild("_Name")!;
         Assert.Equal(lang == "ar" ? Engine.Render.TextAlign.Right : Engine.Render.TextAlign.Left, name.Align);
     }
+
+    /// <summary>Tab walks a row of buttons in reading order: from OK to Cancel onwards in Arabic, back in English.</summary>
+    [Theory]
+    [InlineData("en", "shift+tab")]
+    [InlineData("ar", "tab")]
+    public void Tab_walks_the_buttons_in_reading_order(string lang, string toCancel)
+    {
+        var app = StartIn(lang);
+        app.Play("key escape\nwait 800");
+        app.WaitForTop(ExitWnd.WndName);
+        var wnd = (BaseWnd)WndMgr.Instance!.TopShownWindow()!;
+
+        app.Play("key tab");
+        Assert.Same(wnd.Component!.GetChildByPath("OKBtn"), wnd.Focus!.Focused);
+        app.Play("key " + toCancel);
+        Assert.Same(wnd.Component.GetChildByPath("NOBtn"), wnd.Focus.Focused);
+    }
 }
