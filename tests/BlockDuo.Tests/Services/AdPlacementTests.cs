@@ -4,6 +4,7 @@ using BlockDuo.Engine.UI;
 using BlockDuo.Services;
 using BlockDuo.Services.Ads;
 using BlockDuo.Services.Ads.House;
+using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
 using BlockDuo.UI;
 using SkiaSharp;
@@ -76,12 +77,18 @@ public sealed class AdPlacementTests
     [Fact]
     public void The_bottom_banner_promotes_the_game_the_player_is_not_in_in_the_language_shown()
     {
-        using var run = new AdsRun();
+        var store = new BlockDuo.Engine.Host.MemoryStore();
+        store.SetInt(BlockDuo.Games.Els1010.ElsGuideFlow.GuideKey, 1);
+        using var run = new AdsRun(store: store);
         string Title() => ((GTextField)HouseAdScreen.Inst.Banners[BannerPlace.Bottom].GetChild("title")!).Text;
 
         MsgCenter.Send(MsgID.Start1010AddOne);
         run.Scene.WaitSeconds(2);
         Assert.True(Shown(BannerPlace.Bottom));
+        Assert.Equal(Lang.Get(HouseCreative.SlideTitle), Title());
+        // The pause card is shared by both games; over the block game it still promotes the other one.
+        run.Driver.RunScript(BlockDuo.Engine.Host.Script.Parse("key escape\nwait 1000"));
+        Assert.Equal(PauseWnd.WndName, WndMgr.Instance!.TopWindow()!._WndName);
         Assert.Equal(Lang.Get(HouseCreative.SlideTitle), Title());
 
         MsgCenter.Send(MsgID.OpenTumblex);

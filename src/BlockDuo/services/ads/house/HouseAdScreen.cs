@@ -3,6 +3,8 @@ using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
+using BlockDuo.Games.Els1010.Views;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.UI;
 
 namespace BlockDuo.Services.Ads.House;
@@ -216,9 +218,22 @@ public static class HouseCreative
     public const string PlayNow = "立即试玩";
     public const string AdMark = "广告";
 
-    /// <summary>0 promotes the block puzzle, 1 the slide game.</summary>
-    public static int OtherGame() =>
-        WndMgr.Instance?.TopWindow()?._PkgName == "Els1010" ? 1 : 0;
+    /// <summary>
+    /// 0 promotes the block puzzle, 1 the slide game: the other game than the one the topmost shown game
+    /// window belongs to, so a shared card over a game (its result, its pause) does not promote that game.
+    /// </summary>
+    public static int OtherGame()
+    {
+        var windows = WndMgr.Instance?.Windows;
+        for (var i = (windows?.Count ?? 0) - 1; i >= 0; i--)
+        {
+            var w = windows![i];
+            if (w.Component is not { IsDisposed: false, Visible: true }) continue;
+            if (w._PkgName == Els1010Wnd.Package) return 1;
+            if (w._WndName == FallMainWndView.WndName) return 0;
+        }
+        return 0;
+    }
 
     /// <summary>Sets the game page and the texts of a creative.</summary>
     public static void Fill(GComponent c, int game)
