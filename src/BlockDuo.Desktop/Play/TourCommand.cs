@@ -627,7 +627,7 @@ public static class TourCommand
                     _finger.WaitUntil(SlidePlayer.Ready, "the board after a slide", 900);
                 }
                 var move = SlidePlayer.Choose() ?? throw new StuckException("no slide");
-                var block = FallBoard.TryGet(move.Key)!;
+                var block = SlidePlayer.Game!.Board.TryGet(move.Key)!;
                 var view = ((UIGrid)block._View!)._Grid!;
                 var from = Finger.Centre(view);
                 _slideHeld = from + new Vector2((move.Column - block._X) * FallStats.CellSize, 0);
@@ -648,7 +648,7 @@ public static class TourCommand
             {
                 _finger.WaitSeconds(2f);
                 // Good moves first: a best of 800 unlocks the hint for the next game.
-                for (var i = 0; i < 600 && FallStats.Score < FallTopBar.HintUnlockBest + 100; i++)
+                for (var i = 0; i < 600 && SlidePlayer.Game!.Stats.Score < FallTopBar.HintUnlockBest + 100; i++)
                 {
                     _finger.WaitUntil(SlidePlayer.Ready, "the board", 900);
                     slide.Slide(SlidePlayer.Choose() ?? throw new StuckException("no slide"));
@@ -788,14 +788,14 @@ public static class TourCommand
                 var (key, column) = steps[n];
                 Screen($"slide-guide-{n + 1}", () =>
                 {
-                    _finger.WaitUntil(() => FallBoard.TryGet(key) is not null && FallStats._InputOn && UIGrid._TweenStatus == 0, "the guide's block", 900);
+                    _finger.WaitUntil(() => SlidePlayer.Game!.Board.TryGet(key) is not null && SlidePlayer.Game!._InputOn && UIGrid._TweenStatus == 0, "the guide's block", 900);
                     _finger.WaitSeconds(1.2f);
                 });
                 try
                 {
-                    var block = FallBoard.TryGet(key) ?? throw new StuckException($"no guide block {key}");
+                    var block = SlidePlayer.Game!.Board.TryGet(key) ?? throw new StuckException($"no guide block {key}");
                     slide.Slide(new SlidePlayer.Move(key, column, 0, 0, 0));
-                    _finger.WaitUntil(() => FallStats._InputOn && UIGrid._TweenStatus == 0, "the guide's next step", 900);
+                    _finger.WaitUntil(() => SlidePlayer.Game!._InputOn && UIGrid._TweenStatus == 0, "the guide's next step", 900);
                 }
                 catch (StuckException e)
                 {

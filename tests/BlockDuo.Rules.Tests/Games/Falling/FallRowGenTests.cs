@@ -1,14 +1,15 @@
 using BlockDuo.Games.Falling;
+using BlockDuo.Rules.Tests.Support;
 
-namespace BlockDuo.Tests.Games.Falling;
+namespace BlockDuo.Rules.Tests.Games.Falling;
 
-public sealed class FallRowGenTests : FallFixture
+public sealed class FallRowGenTests : SlideGameFixture
 {
-    private static string Cells(int y)
+    private string Cells(int y)
     {
         var cells = new char[8];
         Array.Fill(cells, '.');
-        foreach (var b in FallBoard._Blocks.Values.Where(b => b._Y == y))
+        foreach (var b in Game.Board._Blocks.Values.Where(b => b._Y == y))
             for (var i = 0; i < b._Width; i++) cells[b._X + i] = (char)('0' + b._Width);
         return new string(cells);
     }
@@ -21,8 +22,8 @@ public sealed class FallRowGenTests : FallFixture
     [InlineData("no second gap at 5", "1.444422", 99, 5, 1, 5, 80, 50, 1, 0, 50, 1, 0, 50, 1)]
     public void Random_gaps_and_runs_cut_the_row_as_drawn(string why, string cells, params int[] draws)
     {
-        FallRowGen.RandomOverride = new ScriptedRandom(draws);
-        FallRowGen.Generate(5);
+        Game.RowGen.RandomOverride = new ScriptedRandom(draws);
+        Game.RowGen.Generate(5);
         Assert.True(cells == Cells(5), $"{why}: {Cells(5)}");
     }
 
@@ -37,9 +38,9 @@ public sealed class FallRowGenTests : FallFixture
     [InlineData(99, 1)]
     public void The_width_draw_picks_four_three_two_or_one(int draw, int width)
     {
-        FallRowGen.RandomOverride = new ScriptedRandom(99, 50, 7, 5, draw);
-        FallRowGen.Generate(0);
-        Assert.Equal(width, FallBoard.TryGet(0)!._Width);
+        Game.RowGen.RandomOverride = new ScriptedRandom(99, 50, 7, 5, draw);
+        Game.RowGen.Generate(0);
+        Assert.Equal(width, Game.Board.TryGet(0)!._Width);
     }
 
     [Fact]
@@ -47,30 +48,30 @@ public sealed class FallRowGenTests : FallFixture
     {
         for (var y = 0; y < 2000; y++)
         {
-            FallRowGen.Generate(y);
+            Game.RowGen.Generate(y);
             var row = Cells(y);
             Assert.InRange(row.Count(c => c == '.'), 1, 4);
         }
-        Assert.All(FallBoard._Blocks.Values, b =>
+        Assert.All(Game.Board._Blocks.Values, b =>
         {
             Assert.InRange(b._Width, 1, 4);
             Assert.InRange(b._Color, 0, 5);
             Assert.InRange(b._X + b._Width, 1, 8);
         });
         // About 5 % lightning.
-        Assert.InRange(FallBoard._Blocks.Values.Count(b => b._Color == 0) / (double)FallBoard._Blocks.Count, 0.03, 0.07);
+        Assert.InRange(Game.Board._Blocks.Values.Count(b => b._Color == 0) / (double)Game.Board._Blocks.Count, 0.03, 0.07);
     }
 
     [Fact]
     public void A_helpful_row_empties_the_cells_under_a_block_of_the_bottom_row()
     {
         Board(3, 20011, 20232, 20623);
-        FallRowGen._Help = 2;
+        Game.RowGen._Help = 2;
         // no help draw while help is left; block 1 of 3 is picked; then widths and colours
-        FallRowGen.RandomOverride = new ScriptedRandom(1, 70, 50, 1, 70, 50, 1, 70, 50, 1, 70, 50, 1, 70, 50, 1);
-        FallRowGen.Generate(3);
+        Game.RowGen.RandomOverride = new ScriptedRandom(1, 70, 50, 1, 70, 50, 1, 70, 50, 1, 70, 50, 1, 70, 50, 1);
+        Game.RowGen.Generate(3);
         Assert.Equal("11...111", Cells(3));
-        Assert.Equal(1, FallRowGen._Help);
+        Assert.Equal(1, Game.RowGen._Help);
     }
 
     [Theory]
@@ -81,10 +82,10 @@ public sealed class FallRowGenTests : FallFixture
     [InlineData(3, 100, 2, true)]  // the factor never exceeds 1
     public void Without_help_left_one_helpful_row_comes_by_chance(int level, int rowCount, int draw, bool help)
     {
-        FallRowGen._HelpLevel = level;
-        FallBoard._RowCount = rowCount;
-        FallRowGen.RandomOverride = new ScriptedRandom(draw);
-        Assert.Equal(help, FallRowGen.UseHelp());
+        Game.RowGen._HelpLevel = level;
+        Game.Board._RowCount = rowCount;
+        Game.RowGen.RandomOverride = new ScriptedRandom(draw);
+        Assert.Equal(help, Game.RowGen.UseHelp());
     }
 
     [Theory]
@@ -92,28 +93,28 @@ public sealed class FallRowGenTests : FallFixture
     [InlineData(100, 79, 0)]
     public void The_boost_grants_fifty_helpful_rows_near_the_best(int best, int score, int help)
     {
-        FallStats.Best = best;
-        FallStats.Score = score;
-        FallRowGen.SetBoost(true);
-        FallRowGen.RandomOverride = new ScriptedRandom(99);
-        FallRowGen.UseHelp();
-        Assert.Equal(help, FallRowGen._Help);
-        Assert.False(FallRowGen._HelpBoost);
+        Game.Stats.Best = best;
+        Game.Stats.Score = score;
+        Game.RowGen.SetBoost(true);
+        Game.RowGen.RandomOverride = new ScriptedRandom(99);
+        Game.RowGen.UseHelp();
+        Assert.Equal(help, Game.RowGen._Help);
+        Assert.False(Game.RowGen._HelpBoost);
     }
 
     [Fact]
     public void After_five_new_games_below_the_best_every_new_game_gets_help_level_10()
     {
-        FallStats.Best = 500;
+        Game.Stats.Best = 500;
         var levels = new List<int>();
         for (var game = 0; game < 7; game++)
         {
-            FallStats.Score = 100; // the last game ended below the best
-            FallRowGen.RandomOverride = new ScriptedRandom(Enumerable.Repeat(0, 40).ToArray());
-            FallBoard.NewGame();
-            FallRowGen.StartHelp();
-            levels.Add(FallRowGen._HelpLevel);
-            Assert.Equal(25, FallRowGen._Help);
+            Game.Stats.Score = 100; // the last game ended below the best
+            Game.RowGen.RandomOverride = new ScriptedRandom(Enumerable.Repeat(0, 40).ToArray());
+            Game.Board.NewGame();
+            Game.RowGen.StartHelp();
+            levels.Add(Game.RowGen._HelpLevel);
+            Assert.Equal(25, Game.RowGen._Help);
         }
         Assert.Equal([1, 1, 1, 1, 10, 10, 10], levels);
     }

@@ -1,24 +1,24 @@
-using BlockDuo.Data;
 using BlockDuo.Games.Falling;
+using BlockDuo.Rules.Tests.Support;
 
-namespace BlockDuo.Tests.Games.Falling;
+namespace BlockDuo.Rules.Tests.Games.Falling;
 
-public sealed class FallBoardTests : FallFixture
+public sealed class FallBoardTests : SlideGameFixture
 {
     [Fact]
     public void Bounds_of_an_empty_board_make_row_loops_run_zero_times()
     {
-        Assert.Equal((99999, -1), FallBoard.Bounds());
-        Assert.Equal(0, FallSettle.SettleStep());
+        Assert.Equal((99999, -1), Game.Board.Bounds());
+        Assert.Equal(0, Game.Settle.SettleStep());
     }
 
     [Fact]
     public void Add_under_a_taken_key_keeps_the_first_block()
     {
         var first = FallBlock.Create(2, 1, 2, 3);
-        FallBoard.Add(first.Key, first);
-        FallBoard.Add(first.Key, FallBlock.Create(2, 1, 1, 4));
-        Assert.Same(first, FallBoard.TryGet(10002));
+        Game.Board.Add(first.Key, first);
+        Game.Board.Add(first.Key, FallBlock.Create(2, 1, 1, 4));
+        Assert.Same(first, Game.Board.TryGet(10002));
     }
 
     [Theory]
@@ -28,9 +28,9 @@ public sealed class FallBoardTests : FallFixture
     [InlineData(2, 7)] // any other top keeps the computed bottom
     public void While_the_guide_runs_the_bottom_is_fixed_by_the_top(int top, int expectedBottom)
     {
-        PlayerPrefsMgr.SetInt(FallStats.KeyGuide, 0);
+        Host.Store.SetInt(FallStats.KeyGuide, 0);
         Board(3, top * 10000 + 13, 70013);
-        Assert.Equal((top, expectedBottom), FallBoard.Bounds());
+        Assert.Equal((top, expectedBottom), Game.Board.Bounds());
     }
 
     public static TheoryData<string, int, int[], int[]> Falls => new()
@@ -51,8 +51,8 @@ public sealed class FallBoardTests : FallFixture
     public void Blocks_fall_until_some_block_below_overlaps_them(string why, int rowCount, int[] codes, int[] expected)
     {
         Board(rowCount, codes);
-        var (top, bottom) = FallBoard.Bounds();
-        FallRules.FallAll(FallBoard._Blocks, top, bottom);
+        var (top, bottom) = Game.Board.Bounds();
+        FallRules.FallAll(Game.Board._Blocks, top, bottom);
         Assert.True(expected.Order().SequenceEqual(Codes()), why + ": " + string.Join(",", Codes()));
     }
 
@@ -66,14 +66,14 @@ public sealed class FallBoardTests : FallFixture
     public void A_row_is_full_when_the_running_reach_passes_column_7(bool full, params int[] codes)
     {
         Board(3, [.. codes, 20041]);
-        Assert.Equal(full, FallRules.IsRowFull(FallBoard._Blocks, 1));
+        Assert.Equal(full, FallRules.IsRowFull(Game.Board._Blocks, 1));
     }
 
     [Fact]
     public void The_bottom_row_never_counts_as_full()
     {
         Board(2, 10041, 10441, 21);
-        Assert.Equal(0, FallSettle.FindFullRows(0, 1, new List<int>(), out _));
+        Assert.Equal(0, Game.Settle.FindFullRows(0, 1, new List<int>(), out _));
     }
 
     public static TheoryData<int, int[], int[]> Lightning => new()
@@ -89,7 +89,7 @@ public sealed class FallBoardTests : FallFixture
     public void Lightning_destroys_overlapping_neighbours_but_spares_the_bottom_row(int rowCount, int[] codes, int[] expected)
     {
         Board(rowCount, codes);
-        Assert.Equal(1, FallSettle.SettleStep());
+        Assert.Equal(1, Game.Settle.SettleStep());
         Assert.Equal(expected, Codes());
     }
 
@@ -97,8 +97,8 @@ public sealed class FallBoardTests : FallFixture
     public void Clearing_a_row_returns_its_blocks_to_the_pool_and_keeps_the_others()
     {
         Board(3, 10041, 10441, 20013);
-        var gone = FallBoard.TryGet(10000)!;
-        FallBoard.ClearRow(1);
+        var gone = Game.Board.TryGet(10000)!;
+        Game.Board.ClearRow(1);
         Assert.Equal([20013], Codes());
         Assert.True(gone.IsPooled);
     }

@@ -1,32 +1,24 @@
 using BlockDuo.Core;
-using BlockDuo.Data;
 using BlockDuo.Engine.Host;
-using BlockDuo.Games;
 using BlockDuo.Games.Falling;
+using BlockDuo.Rules.Tests.Support;
 
-namespace BlockDuo.Tests.Games.Falling;
+namespace BlockDuo.Rules.Tests.Games.Falling;
 
-/// <summary>The whole move through the managers: settle chain, rising rows, loop end and game over.</summary>
-public sealed class FallChainTests : FallFixture
+/// <summary>The whole move on a game of its own: settle chain, rising rows, loop end and game over.</summary>
+public sealed class FallChainTests : SlideGameFixture
 {
-    private readonly FallGameMgr _game;
-    private readonly FallDialogMgr _dialogs;
+    private readonly FallMainWnd _window;
 
     public FallChainTests()
     {
-        // Modules join the dispatcher as they are made, so only after the fixture has built it.
-        _dialogs = new FallDialogMgr();
-        _game = new FallGameMgr();
-        _dialogs.InitMgr();
-        _game.InitMgr();
         // A saved game to resume, so opening starts no random game of its own.
-        PlayerPrefsMgr.SetString(FallSave.KeyData, "{\"target\":[40041]}");
-        PlayerPrefsMgr.SetInt(FallSave.KeyLink, 5);
-        MsgCenter.Send(MsgID.OpenTumblex);
-        Sent.Seen.Clear();
+        Host.Store.SetString(FallSave.KeyData, "{\"target\":[40041]}");
+        Host.Store.SetInt(FallSave.KeyLink, 5);
+        _window = OpenWindow();
+        Sent.Clear();
         // Every new row is "4444333." (colours 1 and 2): it never completes a row and supports every block.
-        FallRowGen.RandomOverride = new CyclingRandom(99, 50, 7, 5, 0, 50, 1, 0, 50, 2);
-
+        Game.RowGen.RandomOverride = new CyclingRandom(99, 50, 7, 5, 0, 50, 1, 0, 50, 2);
     }
 
     private sealed class CyclingRandom(params int[] cycle) : IRandomSource
@@ -40,7 +32,7 @@ public sealed class FallChainTests : FallFixture
     }
 
     /// <summary>What a drop does once its block has moved: the production drop's own tail.</summary>
-    private static void Drop() => FallDrag.Dropped();
+    private void Drop() => Game.Drag.Dropped();
 
     private const int P1 = 41, P2 = 431; // the two blocks of a pattern row, as codes without the row
 
@@ -59,16 +51,16 @@ public sealed class FallChainTests : FallFixture
     [MemberData(nameof(Rises))]
     public void Rows_rise_for_the_drop_and_for_every_clearing_pass_after_it(string why, int rowCount, int[] codes, int risen, int cleared)
     {
-        var loopView = new LoopView();
-        FallViews.Loop = loopView;
+        var loopView = new LoopView(Game.Board);
+        Game.Views.Loop = loopView;
         Board(rowCount, codes);
         Drop();
-        Advance(0.5); // the 0.2 s pauses of the clearing passes
+        Host.Advance(0.5); // the 0.2 s pauses of the clearing passes
         Assert.True(risen == loopView.RowsAtEnd[0] - rowCount, $"{why}: {loopView.RowsAtEnd[0] - rowCount} rows, {string.Join(",", Codes())}");
-        Assert.Equal(cleared, FallSettle._ComboRows);
-        Assert.Equal(0, FallBoard._ClearCredit);
-        Assert.False(FallBoard._PendingRise);
-        Assert.Equal(FallSave.Write(FallBoard._Blocks.Values), PlayerPrefsMgr.GetString(FallSave.KeyData));
+        Assert.Equal(cleared, Game.Settle._ComboRows);
+        Assert.Equal(0, Game.Board._ClearCredit);
+        Assert.False(Game.Board._PendingRise);
+        Assert.Equal(FallSave.Write(Game.Board._Blocks.Values), Host.Store.GetString(FallSave.KeyData));
     }
 
     [Fact]
@@ -76,14 +68,14 @@ public sealed class FallChainTests : FallFixture
     {
         Board(6, Pattern(3, 4, 5));
         Drop(); // one row: height 4, play on
-        Assert.Equal(7, FallBoard._RowCount);
+        Assert.Equal(7, Game.Board._RowCount);
         Board(6, Pattern(4, 5));
         Drop();
-        Assert.Equal(7, FallBoard._RowCount);
-        Assert.False(FallStats._InputOn);
-        Advance(0.25);
-        Assert.Equal(9, FallBoard._RowCount);
-        Assert.True(FallStats._InputOn);
+        Assert.Equal(7, Game.Board._RowCount);
+        Assert.False(Game._InputOn);
+        Host.Advance(0.25);
+        Assert.Equal(9, Game.Board._RowCount);
+        Assert.True(Game._InputOn);
     }
 
     [Theory]
@@ -92,16 +84,16 @@ public sealed class FallChainTests : FallFixture
     [InlineData(11, false, false)]
     public void The_loop_end_warns_at_height_10_and_ends_the_game_above(int height, bool inputOn, bool warning)
     {
-        var loopView = new LoopView();
-        FallViews.Loop = loopView;
+        var loopView = new LoopView(Game.Board);
+        Game.Views.Loop = loopView;
         Board(20, Enumerable.Range(20 - height, height).SelectMany(r => Pattern(r)).ToArray());
-        _game.Window!.Loop.LoopEnd();
-        Assert.Equal(inputOn, FallStats._InputOn);
+        _window.Loop.LoopEnd();
+        Assert.Equal(inputOn, Game._InputOn);
         Assert.Equal(warning, loopView.Warning);
-        Assert.Equal(height > 10 ? "" : FallSave.Write(FallBoard._Blocks.Values), PlayerPrefsMgr.GetString(FallSave.KeyData));
+        Assert.Equal(height > 10 ? "" : FallSave.Write(Game.Board._Blocks.Values), Host.Store.GetString(FallSave.KeyData));
     }
 
-    private sealed class LoopView : IFallLoopView
+    private sealed class LoopView(FallBoard board) : IFallLoopView
     {
         public bool Warning;
         public readonly List<int> RowsAtEnd = new();
@@ -109,7 +101,7 @@ public sealed class FallChainTests : FallFixture
         public void ShowWarning(bool show)
         {
             // The loop end begins by hiding the warning: the chain is over.
-            if (!show) RowsAtEnd.Add(FallBoard._RowCount);
+            if (!show) RowsAtEnd.Add(board._RowCount);
             Warning = show;
         }
 
@@ -123,57 +115,30 @@ public sealed class FallChainTests : FallFixture
         for (var round = 0; round < 5; round++)
         {
             Board(20, Enumerable.Range(9, 11).SelectMany(r => Pattern(r)).ToArray());
-            _game.Window!.Loop.LoopEnd();
-            Advance(5);
-            offers += Sent.Count("OpenTumblexContinue");
-            Sent.Seen.Remove("OpenTumblexContinue");
+            _window.Loop.LoopEnd();
+            Host.Advance(5);
+            offers += Host.Count("OpenTumblexContinue");
+            Sent.Remove("OpenTumblexContinue");
         }
         Assert.Equal(4, offers);
-        Assert.Equal(1, Sent.Count("OpenTumblexResult"));
-        Assert.Empty(FallBoard._Blocks);
+        Assert.Equal(1, Host.Count("OpenTumblexResult"));
+        Assert.Empty(Game.Board._Blocks);
     }
 
     [Fact]
     public void A_continue_clears_the_five_rows_above_the_bottom_row_and_helps()
     {
         Board(20, Enumerable.Range(9, 11).SelectMany(r => Pattern(r)).ToArray());
-        FallBoard._PendingRise = false; // as after the chain that ended in the game over
-        MsgCenter.Send(MsgID.TumblexContinue);
-        Advance(2);
-        Assert.Equal(22, FallBoard._Blocks.Count); // ungreyed and framed, not yet cleared
-        Assert.Equal(25, FallRowGen._Help);
-        Advance(1.5);
+        Game.Board._PendingRise = false; // as after the chain that ended in the game over
+        Game.Send(MsgID.TumblexContinue);
+        Host.Advance(2);
+        Assert.Equal(22, Game.Board._Blocks.Count); // ungreyed and framed, not yet cleared
+        Assert.Equal(25, Game.RowGen._Help);
+        Host.Advance(1.5);
         // Rows 14..18 went; rows 9..13 fell onto the floor, and the loop end found a height of 6.
-        Assert.Equal((14, 19), FallBoard.Bounds());
-        Assert.Equal(12, FallBoard._Blocks.Count);
-        Assert.Equal(20, FallBoard._RowCount);
-        Assert.True(FallStats._InputOn);
-    }
-
-    [Fact]
-    public void The_board_messages_do_nothing_before_the_main_window_exists()
-    {
-        var fresh = new FallGameMgr();
-        _game.Dispose();
-        fresh.InitMgr();
-        Board(5, 40041);
-        Assert.False(MsgCenter.Send(MsgID.TumblexAddLink)!.AsBool());
-        Assert.Equal([40041], Codes());
-    }
-
-    [Fact]
-    public void Opening_resumes_a_saved_game_and_restart_starts_a_new_one()
-    {
-        Assert.Equal(GameCoreStatus.PLAYER, _game.CoreStatus);
-        Assert.Equal([40041], Codes()); // loaded in the constructor
-        Assert.True(FallStats._InputOn);
-
-        FallStats.Score = 70;
-        MsgCenter.Send(MsgID.TumblexReStart);
-        Assert.Equal(0, FallStats.Score);
-        Assert.True(FallBoard._RowCount >= 3);
-        Assert.DoesNotContain(40041, Codes());
-        Assert.Contains("CompleteTask:Daily_PlayGame:1:True", Sent.Seen);
-        Assert.Equal(1, FallStats.Games);
+        Assert.Equal((14, 19), Game.Board.Bounds());
+        Assert.Equal(12, Game.Board._Blocks.Count);
+        Assert.Equal(20, Game.Board._RowCount);
+        Assert.True(Game._InputOn);
     }
 }

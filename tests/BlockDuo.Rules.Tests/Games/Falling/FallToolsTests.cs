@@ -1,37 +1,39 @@
 using BlockDuo.Games.Falling;
+using BlockDuo.Rules.Tests.Support;
 
-namespace BlockDuo.Tests.Games.Falling;
+namespace BlockDuo.Rules.Tests.Games.Falling;
 
-public sealed class FallToolsTests : FallFixture
+public sealed class FallToolsTests : SlideGameFixture
 {
-    private readonly FallHintFrame _frame = new();
+    private readonly FallHintFrame _frame;
     private readonly FallTopBar _bar;
 
     public FallToolsTests()
     {
-        BlockDuo.Data.PlayerPrefsMgr.SetInt(FallStats.KeyShowHint, 1);
-        BlockDuo.Data.PlayerPrefsMgr.SetInt(FallStats.KeyShowBack, 1);
-        _bar = new FallTopBar(_frame);
+        Host.Store.SetInt(FallStats.KeyShowHint, 1);
+        Host.Store.SetInt(FallStats.KeyShowBack, 1);
+        _frame = new FallHintFrame(Game);
+        _bar = new FallTopBar(Game, _frame);
     }
 
     [Fact]
     public void Undo_restores_the_snapshot_but_keeps_the_points_and_the_best()
     {
         Board(4, 20011, 30041, 30441);
-        FallUndo.Snapshot();
+        Game.Undo.Snapshot();
         Board(5, 30011, 40232);
-        FallStats.Score = 120;
-        FallStats.Best = 120;
+        Game.Stats.Score = 120;
+        Game.Stats.Best = 120;
 
-        FallUndo.Undo();
+        Game.Undo.Undo();
 
         Assert.Equal([20011, 30041, 30441], Codes());
-        Assert.Equal(4, FallBoard._RowCount);
-        Assert.Equal(120, FallStats.Score);
-        Assert.Equal(120, FallStats.Best);
-        Assert.Equal(["TumblexBack"], Sent.Seen);
-        FallUndo.Undo(); // one step only
-        Assert.Single(Sent.Seen);
+        Assert.Equal(4, Game.Board._RowCount);
+        Assert.Equal(120, Game.Stats.Score);
+        Assert.Equal(120, Game.Stats.Best);
+        Assert.Equal(["TumblexBack"], Sent);
+        Game.Undo.Undo(); // one step only
+        Assert.Single(Sent);
     }
 
     [Fact]
@@ -39,13 +41,13 @@ public sealed class FallToolsTests : FallFixture
     {
         Board(4, 20011, 30041);
         _bar.BackClick();
-        Assert.Contains("TextTip:无可返回步数", Sent.Seen);
-        Assert.Equal(10, FallStats.BackCount);
+        Assert.Contains("TextTip:无可返回步数", Sent);
+        Assert.Equal(10, Game.Stats.BackCount);
 
-        FallUndo.Snapshot();
+        Game.Undo.Snapshot();
         _bar.BackClick();
-        Assert.Equal(9, FallStats.BackCount);
-        Assert.Contains("CompleteTask:Daily_Tools:1:True", Sent.Seen);
+        Assert.Equal(9, Game.Stats.BackCount);
+        Assert.Contains("CompleteTask:Daily_Tools:1:True", Sent);
     }
 
     [Theory]
@@ -53,12 +55,12 @@ public sealed class FallToolsTests : FallFixture
     [InlineData(false, 0)]
     public void At_zero_a_tool_is_refilled_to_three_only_by_a_finished_video(bool watched, int count)
     {
-        Sent.VideoAnswer = () => watched;
-        FallStats.HintCount = 0;
-        FallStats.BackCount = 0;
+        Host.VideoWatched = watched;
+        Game.Stats.HintCount = 0;
+        Game.Stats.BackCount = 0;
         _bar.HintClick();
         _bar.BackClick();
-        Assert.Equal((count, count), (FallStats.HintCount, FallStats.BackCount));
+        Assert.Equal((count, count), (Game.Stats.HintCount, Game.Stats.BackCount));
     }
 
     public static TheoryData<string, int, int[], string> Hints => new()
@@ -80,8 +82,8 @@ public sealed class FallToolsTests : FallFixture
         Board(rowCount, codes);
         var before = Codes();
         Assert.True(_bar.HintClick(), why);
-        Assert.Contains(expected, Sent.Seen);
-        Assert.Equal(expected.StartsWith("TumblexHnit", StringComparison.Ordinal) ? 9 : 10, FallStats.HintCount);
+        Assert.Contains(expected, Sent);
+        Assert.Equal(expected.StartsWith("TumblexHnit", StringComparison.Ordinal) ? 9 : 10, Game.Stats.HintCount);
         Assert.Equal(before, Codes()); // the search works on a copy
     }
 
@@ -92,9 +94,9 @@ public sealed class FallToolsTests : FallFixture
         _frame.ShowHint(3, 7);
         Assert.False(_bar.HintClick());
         _frame.Hide();
-        FallStats._InputOn = false;
+        Game._InputOn = false;
         Assert.False(_bar.HintClick());
-        Assert.Equal(10, FallStats.HintCount);
+        Assert.Equal(10, Game.Stats.HintCount);
     }
 
     [Theory]
@@ -102,11 +104,11 @@ public sealed class FallToolsTests : FallFixture
     [InlineData(800, 0)]
     public void The_hint_unlocks_at_a_best_of_800_and_stays_unlocked(int best, int page)
     {
-        BlockDuo.Data.PlayerPrefsMgr.SetInt(FallStats.KeyShowHint, 0);
-        FallStats.Best = best;
+        Host.Store.SetInt(FallStats.KeyShowHint, 0);
+        Game.Stats.Best = best;
         _bar.RefreshButtons();
         Assert.Equal(page, _bar.Page(FallTool.Hint));
-        FallStats.Best = 0;
+        Game.Stats.Best = 0;
         _bar.RefreshButtons();
         Assert.Equal(page, _bar.Page(FallTool.Hint));
     }
@@ -116,13 +118,13 @@ public sealed class FallToolsTests : FallFixture
     {
         Board(3, 20021, 20431, 10041, 10431, 311);
         _frame.Tick(15000);
-        Assert.Empty(Sent.Seen);
+        Assert.Empty(Sent);
         _frame.Tick(16);
-        Assert.Equal(["TumblexHnit:3:7"], Sent.Seen);
-        Assert.Equal(10, FallStats.HintCount); // free
+        Assert.Equal(["TumblexHnit:3:7"], Sent);
+        Assert.Equal(10, Game.Stats.HintCount); // free
 
-        FallStats.Games = 5;
+        Game.Stats.Games = 5;
         _frame.Tick(20000);
-        Assert.Single(Sent.Seen);
+        Assert.Single(Sent);
     }
 }
