@@ -87,7 +87,7 @@ public class ScreenBench
         if (Environment.GetEnvironmentVariable("BLOCKDUO_NO_BACKDROP") == "1") _app.Renderer.KeepBackdrop = false;
         Bring(Screen);
 
-        _info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        _info = new SKImageInfo(w, h, BlockDuo.Engine.Render.Draw.WindowColorType, SKAlphaType.Premul);
         _surface = SKSurface.Create(_info);
         _kept = SKSurface.Create(_info);
         _pixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(_info.BytesSize);

@@ -407,7 +407,9 @@ public sealed unsafe class SdlWindow : IDisposable
         {
             if (_texture != null) SDL_DestroyTexture(_texture);
             (_texW, _texH) = (w, h);
-            _texture = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
+            // The texture takes the surface's bytes as they are: B, G, R, A in memory is SDL's packed ARGB.
+            var format = Draw.WindowColorType == SKColorType.Bgra8888 ? SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 : SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888;
+            _texture = SDL_CreateTexture(_renderer, format,
                 SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
             if (_texture == null) throw Fail("cannot create the frame texture");
             _textureStale = true;
@@ -416,7 +418,7 @@ public sealed unsafe class SdlWindow : IDisposable
         if (_surface == null || _surfaceW != w || _surfaceH != h)
         {
             _surface?.Dispose();
-            _surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            _surface = SKSurface.Create(new SKImageInfo(w, h, Draw.WindowColorType, SKAlphaType.Premul));
             if (_surface == null) return;
             using (var pixmap = _surface.PeekPixels())
             {
@@ -448,6 +450,27 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_RenderClear(_renderer);
         SDL_RenderTexture(_renderer, _texture, null, null);
         SDL_RenderPresent(_renderer);
+    }
+
+    /// <summary>
+    /// What the window's texture shows now, read back through the renderer as RGBA, or null when the renderer
+    /// cannot: the texture must take the frame's bytes in the order the surface holds them.
+    /// </summary>
+    internal SKBitmap? ReadShown()
+    {
+        if (_texture == null) return null;
+        SDL_RenderClear(_renderer);
+        SDL_RenderTexture(_renderer, _texture, null, null);
+        var shown = SDL_RenderReadPixels(_renderer, null);
+        if (shown == null) return null;
+        var rgba = SDL_ConvertSurface(shown, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        SDL_DestroySurface(shown);
+        if (rgba == null) return null;
+        var bitmap = new SKBitmap(new SKImageInfo(rgba->w, rgba->h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        for (var y = 0; y < rgba->h; y++)
+            Buffer.MemoryCopy((byte*)rgba->pixels + y * rgba->pitch, (byte*)bitmap.GetPixels() + y * bitmap.RowBytes, bitmap.RowBytes, rgba->w * 4);
+        SDL_DestroySurface(rgba);
+        return bitmap;
     }
 
     /// <summary>The app's icon, drawn here so it is always at hand: four jewel blocks on the night-blue ground.</summary>
