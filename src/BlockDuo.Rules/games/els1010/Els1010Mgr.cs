@@ -129,6 +129,8 @@ public sealed class Els1010Mgr : GameMgr
     /// <summary>The result window; the status stays as it is.</summary>
     public override IMsgResult? OnGameOver(IMsgArgs args)
     {
+        // The result is known: the game counts now, whether it is replayed or left with Home.
+        _score?.EndGame();
         EndWindows?.OpenResult(() => MsgCenter.Send(MsgID.Restart1010, 0), () => MsgCenter.Send(MsgID.Close1010));
         return null;
     }
@@ -196,7 +198,8 @@ public sealed class Els1010Mgr : GameMgr
 
     private IMsgResult? OnOver(IMsgArgs args)
     {
-        if (_Continued) return OnGameOver(args);
+        // A game whose result has shown (before a restart of the program, say) is not offered its continue again.
+        if (_Continued || _score?.Ended == true) return OnGameOver(args);
         _Continued = true;
         EndWindows?.OpenContinue(AcceptContinue, () => MsgCenter.Send(MsgID.OpenNoMoveWnd));
         return null;

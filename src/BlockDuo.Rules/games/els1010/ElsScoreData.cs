@@ -20,17 +20,25 @@ public sealed class ElsScoreData
 {
     public const string ScoreKey = "Els1010Score";
     public const string BestKey = "MaxEls1010Score";
+    /// <summary>1 once the game whose score stands has been counted as finished; 0 while it is played.</summary>
+    public const string EndedKey = "ElsGameEnded";
 
     public int _Score;
     public int _Best;
+    private bool _Ended;
 
     public ElsScoreData(IElsBestLog? bestLog = null)
     {
         BestLog = bestLog;
         _Best = PlayerPrefsMgr.GetInt(BestKey, 0, 0, int.MaxValue);
         SetScore(PlayerPrefsMgr.GetInt(ScoreKey, 0, 0, int.MaxValue));
+        // Written straight through, as the count it guards is.
+        _Ended = PlayerPrefsMgr.GetStoredInt(Platform.Host.Store, EndedKey, 0, 0, 1) == 1;
         ElsPlayStats.Load();
     }
+
+    /// <summary>Whether the game whose score stands has ended and been counted.</summary>
+    public bool Ended => _Ended;
 
     public IElsBestLog? BestLog { get; set; }
     public int Score => _Score;
@@ -69,15 +77,29 @@ public sealed class ElsScoreData
         BestLog.OfferYear(score);
     }
 
-    /// <summary>Ends the game in progress: counts it (if it scored) and starts the score again at 0.</summary>
-    public void FinishGame()
+    /// <summary>
+    /// The game's end is known (its result shows): it is counted, charted and offered to the play log now,
+    /// once, however often its result opens again (after a restart of the program, say).
+    /// </summary>
+    public void EndGame()
     {
+        if (_Ended) return;
         ElsPlayStats.CountFinished(_Score);
         RecentScores.Add(ScoreGame.Block, _Score);
         // A game below the best ever may still be the best of its day, week, month or year.
         OfferToLog(_Score);
+        _Ended = true;
+        Platform.Host.Store.SetInt(EndedKey, 1);
+    }
+
+    /// <summary>Ends the game in progress, unless its end was already counted, and starts the score again at 0.</summary>
+    public void FinishGame()
+    {
+        EndGame();
         SetScore(0);
         AddScore(0);
+        _Ended = false;
+        Platform.Host.Store.SetInt(EndedKey, 0);
     }
 }
 
