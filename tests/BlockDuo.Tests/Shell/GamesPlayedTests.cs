@@ -2,6 +2,7 @@ using BlockDuo.Data;
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
+using BlockDuo.Games.Falling;
 using BlockDuo.Meta;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
@@ -24,6 +25,27 @@ public sealed class GamesPlayedTests : ShellTestBase
         store.SetInt(ElsScoreData.ScoreKey, score);
         store.SetInt(ElsScoreData.BestKey, 5000);
         store.SetInt(MenuWnd.MenuSelectKey, 1);
+        return store;
+    }
+
+    // Nine rows high with one single block alone on top: two slides bring the warning and then the end.
+    private static MemoryStore TallSlideStack()
+    {
+        var store = new MemoryStore();
+        var codes = new List<int> { 10014 };
+        for (var r = 2; r <= 9; r++)
+        {
+            codes.Add(r * 10000 + 30 + r % 5 + 1);
+            codes.Add(r * 10000 + 330 + (r + 2) % 5 + 1);
+        }
+        store.SetString(FallSave.KeyData, "{\"target\":[" + string.Join(',', codes) + "]}");
+        store.SetInt(FallSave.KeyLink, 10);
+        store.SetInt(FallStats.KeyFreeContinue, 1);
+        store.SetInt(FallStats.KeyScore, 230);
+        store.SetInt(FallStats.KeyBest, 900);
+        // The game was counted when it began.
+        store.SetInt(FallStats.KeyGames, 1);
+        store.SetInt(MenuWnd.MenuSelectKey, 2);
         return store;
     }
 
@@ -89,4 +111,37 @@ public sealed class GamesPlayedTests : ShellTestBase
         Assert.Equal("1", stats.ValueOf("_BlockGames"));
         Assert.Equal([(ScoreGame.Block, 260)], stats.Recent);
     }
+
+    [Fact]
+    public void A_slide_game_left_with_Home_from_its_result_is_charted_then_once_and_counted_once_through_a_restart_and_the_next_game()
+    {
+        var store = TallSlideStack();
+        var app = Start(store);
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("tap @_GameA");
+        WaitForSlideGame(app);
+        app.Play("drag 83 497 401 497 500\nwait 2500\ndrag 401 418 125 418 500\nwait 6500");
+        // The offer of a continue, refused with its cross, and the result card.
+        app.Play("tap @_BtmPanel/_CloseBtn");
+        app.WaitUntil(() => app.Top == "_ResultWnd" && TopWindow(app)!.TakesTouches(), "the result card", 1200);
+        var final = Slide.Game.Stats.Score;
+        Assert.True(final >= 230);
+        app.Play("tap @_Body/_Home");
+        var stats = Stats(app);
+        Assert.Equal("1", stats.ValueOf("_SlideGames"));
+        Assert.Equal([(ScoreGame.Slide, final)], stats.Recent);
+        CloseStats(app);
+
+        // After a restart the next slide game is a new one: it counts, the ended one is not charted again.
+        app = Restart(store);
+        app.WaitForTop(MenuWnd.WndName);
+        app.Play("tap @_GameA");
+        WaitForSlideGame(app);
+        app.Play("key escape\nwait 500\ntap @_Menu");
+        stats = Stats(app);
+        Assert.Equal("2", stats.ValueOf("_SlideGames"));
+        Assert.Equal([(ScoreGame.Slide, final)], stats.Recent);
+    }
+
+    private static BlockDuo.UI.BaseWnd? TopWindow(ShellRun app) => BlockDuo.UI.WndMgr.Instance?.TopShownWindow() as BlockDuo.UI.BaseWnd;
 }

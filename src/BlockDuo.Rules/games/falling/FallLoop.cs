@@ -129,6 +129,12 @@ public sealed class FallLoop
     public static void GameOver(FallGame game)
     {
         game._InputOn = false;
+        // Its result is known: the chart of final scores has it now, even if the player leaves with Home.
+        if (!game.Stats.Ended)
+        {
+            game.Host.AddFinalScore(game.Stats.Score);
+            game.Stats.Ended = true;
+        }
         game.PlaySound("通用-失败");
         game.Delay(1.2f, () =>
         {
