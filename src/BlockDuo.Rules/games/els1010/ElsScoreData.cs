@@ -25,7 +25,7 @@ public sealed class ElsScoreData
 
     public int _Score;
     public int _Best;
-    private bool _Ended;
+    private bool _ended;
 
     public ElsScoreData(IElsBestLog? bestLog = null)
     {
@@ -33,12 +33,12 @@ public sealed class ElsScoreData
         _Best = PlayerPrefsMgr.GetInt(BestKey, 0, 0, int.MaxValue);
         SetScore(PlayerPrefsMgr.GetInt(ScoreKey, 0, 0, int.MaxValue));
         // Written straight through, as the count it guards is.
-        _Ended = PlayerPrefsMgr.GetStoredInt(Platform.Host.Store, EndedKey, 0, 0, 1) == 1;
+        _ended = PlayerPrefsMgr.GetStoredInt(Platform.Host.Store, EndedKey, 0, 0, 1) == 1;
         ElsPlayStats.Load();
     }
 
     /// <summary>Whether the game whose score stands has ended and been counted.</summary>
-    public bool Ended => _Ended;
+    public bool Ended => _ended;
 
     public IElsBestLog? BestLog { get; set; }
     public int Score => _Score;
@@ -83,12 +83,12 @@ public sealed class ElsScoreData
     /// </summary>
     public void EndGame()
     {
-        if (_Ended) return;
+        if (_ended) return;
         ElsPlayStats.CountFinished(_Score);
         RecentScores.Add(ScoreGame.Block, _Score);
         // A game below the best ever may still be the best of its day, week, month or year.
         OfferToLog(_Score);
-        _Ended = true;
+        _ended = true;
         Platform.Host.Store.SetInt(EndedKey, 1);
     }
 
@@ -98,7 +98,7 @@ public sealed class ElsScoreData
         EndGame();
         SetScore(0);
         AddScore(0);
-        _Ended = false;
+        _ended = false;
         Platform.Host.Store.SetInt(EndedKey, 0);
     }
 }
