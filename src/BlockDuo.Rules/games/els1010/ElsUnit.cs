@@ -1,5 +1,6 @@
 using System.Numerics;
 using BlockDuo.Core;
+using BlockDuo.Engine.Host;
 
 namespace BlockDuo.Games.Els1010;
 
@@ -178,7 +179,7 @@ public sealed class ElsUnit : IPoolable
         View?.Refresh(this);
     }
 
-    public void SetGrayedLater(float delay, bool flag) => Platform.Host.Scheduler.Delay(delay, () => SetGrayed(flag));
+    public void SetGrayedLater(Scheduler scheduler, float delay, bool flag) => scheduler.Delay(delay, () => SetGrayed(flag));
 
     public void Offset(float dx, float dy)
     {
@@ -222,7 +223,7 @@ public sealed class ElsUnit : IPoolable
         return clone;
     }
 
-    public void BurstLater() => Platform.Host.Scheduler.Delay(BurstDelay, Burst);
+    public void BurstLater(Scheduler scheduler) => scheduler.Delay(BurstDelay, Burst);
 
     public void Burst()
     {

@@ -33,12 +33,13 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
     {
         _mgr = mgr;
         Current = this;
+        // Cells are pooled across boards, so their hooks are the process's; a piece belongs to its game.
         ElsUnit.ViewFactory = _ => new ElsUnitView();
-        ElsPiece.ViewFactory = _ => new ElsPieceView();
-        // Static hooks route to the window of this run; re-adding keeps a single subscription.
+        // Re-adding keeps a single subscription.
         ElsUnit.Bursting -= OnBursting;
         ElsUnit.Bursting += OnBursting;
-        ElsPiece.ScorePopup = OnScorePopup;
+        mgr.Game.PieceViews = _ => new ElsPieceView();
+        mgr.Game.ScorePopup = OnScorePopup;
     }
 
     /// <summary>The window made last; the static cell and piece hooks reach it.</summary>
@@ -159,7 +160,7 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
         if (covered != Covered)
         {
             Covered = covered;
-            if (ElsBoard.Grid is { } grid)
+            if (_mgr.Game.Board?._Grid is { } grid)
                 foreach (var unit in grid)
                     if (unit.View is ElsUnitView view) view.HoldPulse(covered);
         }
@@ -229,11 +230,10 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
         BurstFx.PlayColor(colour, at.X, at.Y);
     }
 
-    private static void OnScorePopup(ElsPiece piece, int lineScore)
+    private void OnScorePopup(ElsPiece piece, int lineScore)
     {
-        var w = Current;
-        if (w == null || !w.IsOpen() || GRoot.Inst is not { } root) return;
-        var p = ElsPiece.ScorePopupPoint(w.ToRoot(piece.Position), piece._Lines, root.Width, w._layout.PraisePosition);
+        if (!IsOpen() || GRoot.Inst is not { } root) return;
+        var p = ElsPiece.ScorePopupPoint(ToRoot(piece.Position), piece._Lines, root.Width, _layout.PraisePosition);
         HitTextFx.Show(p.X, p.Y, "+" + lineScore.ToString(CultureInfo.InvariantCulture), ScoreLinger, piece._Color, root, rise: true);
     }
 
