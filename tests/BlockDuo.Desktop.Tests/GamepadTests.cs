@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BlockDuo.Engine.Host;
+using BlockDuo.Games;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
