@@ -81,6 +81,8 @@ public sealed class Els1010Mgr : GameMgr
         Register(MsgID.ElsGuideStorage, OnGuideStorage);
         Register(MsgID.ElsUnGuide1, OnGuidePause);
         Register(MsgID.ElsExitGuide, OnExitGuide);
+        // A start makes its own guide at its first block game, on its own store.
+        Game.Guide = null;
         base.InitMgr();
     }
 
