@@ -101,7 +101,7 @@ public sealed class Els1010Mgr : GameMgr
             if (guide.Active) Game.Send(MsgID.InCome, GuideCoins);
         }
         _Running = true;
-        _gen ??= new ElsGroupGen(Game);
+        _gen ??= Game.Generator;
         _play ??= new Els1010Play(Game, _viewFactory?.Invoke(this));
         _play.Open();
         _play.View?.ShowScore(_score!.Score, _score.Best);

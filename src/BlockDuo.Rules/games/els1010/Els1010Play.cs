@@ -59,10 +59,12 @@ public sealed class Els1010Play
     public bool _StoreHint;
     public bool _GuideMode;
 
+    /// <summary>The window model of <paramref name="game"/>; it becomes the game's.</summary>
     public Els1010Play(ElsGame game, IEls1010View? view = null)
     {
         Game = game;
         View = view;
+        game.Play = this;
     }
 
     public ElsGame Game { get; }

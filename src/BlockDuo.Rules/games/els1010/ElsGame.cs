@@ -4,8 +4,8 @@ using BlockDuo.Meta;
 namespace BlockDuo.Games.Els1010;
 
 /// <summary>
-/// One block game: its play counters, score, board, generator, guide and window model, and the hooks its
-/// views plug in. The program has one, owned by the block game's manager and handed to the window; a rules
+/// One block game: its play counters, score, board, shape slots, guide and window model (the pieces, the
+/// storage box, the move check), and the hooks its views plug in. The program has one, owned by the block game's manager and handed to the window; a rules
 /// test makes as many as it likes, each on a host of its own.
 /// </summary>
 public sealed class ElsGame
@@ -15,16 +15,21 @@ public sealed class ElsGame
         Host = host;
         Stats = new ElsPlayStats(this);
         Factory = new ElsShapeFactory(this);
+        Generator = new ElsGroupGen(this);
     }
 
     public IGameHost Host { get; }
     public ElsPlayStats Stats { get; }
     /// <summary>Draws the shapes of this game.</summary>
     public ElsShapeFactory Factory { get; }
+    /// <summary>The four shape slots and their deals.</summary>
+    public ElsGroupGen Generator { get; }
     /// <summary>The score and best; read from the store when the manager starts.</summary>
     public ElsScoreData? Score { get; internal set; }
     /// <summary>The board the window shows; null until it first opens.</summary>
     public ElsBoard? Board { get; internal set; }
+    /// <summary>The game window without drawing; made at the first start.</summary>
+    public Els1010Play? Play { get; internal set; }
     /// <summary>The first-game guide, made at the first start.</summary>
     public ElsGuideFlow? Guide { get; internal set; }
 
