@@ -324,7 +324,7 @@ public sealed class ElsBoard
         {
             var clone = cell.CloneForClearing();
             _clones.Add(clone);
-            clone.BurstLater(Game.Host.Scheduler);
+            clone.BurstLater(Game);
         }
         return _clones;
     }

@@ -41,6 +41,9 @@ public sealed class ElsGame
     /// <summary>Makes the motion side of a piece; null while nothing is drawn.</summary>
     public Func<ElsPiece, IElsPieceView?>? PieceViews { get; set; }
 
+    /// <summary>A cleared cell bursts, with its colour, at its centre (parent coordinates): the effects layer plays it.</summary>
+    public Action<ElsUnit, int, System.Numerics.Vector2>? Bursting { get; set; }
+
     /// <summary>Shows "+" and the line score of a placed piece; the effects layer hooks in here.</summary>
     public Action<ElsPiece, int>? ScorePopup { get; set; }
 

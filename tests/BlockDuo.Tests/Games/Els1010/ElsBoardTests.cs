@@ -46,7 +46,7 @@ public sealed class ElsBoardTests : ElsFixture
         var line = new List<ElsUnit>();
         board.FindFullLines(line);
         var bursts = new List<(int X, string Fx)>();
-        ElsUnit.Bursting += (u, colour, _) => bursts.Add((u._X, BurstFx.TypeForColor(colour).Name));
+        Game.Bursting = (u, colour, _) => bursts.Add((u._X, BurstFx.TypeForColor(colour).Name));
         board._Grid[0, 0].SetColor(3);
 
         var clones = board.ClearLines(placed, line);

@@ -33,16 +33,15 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
     {
         _mgr = mgr;
         Current = this;
-        // Cells are pooled across boards, so their hooks are the process's; a piece belongs to its game.
+        // Cells are pooled across boards, each drawing made once per cell object, so their views are the
+        // process's; pieces and bursts belong to the game.
         ElsUnit.ViewFactory = _ => new ElsUnitView();
-        // Re-adding keeps a single subscription.
-        ElsUnit.Bursting -= OnBursting;
-        ElsUnit.Bursting += OnBursting;
+        mgr.Game.Bursting = OnBursting;
         mgr.Game.PieceViews = _ => new ElsPieceView();
         mgr.Game.ScorePopup = OnScorePopup;
     }
 
-    /// <summary>The window made last; the static cell and piece hooks reach it.</summary>
+    /// <summary>The window made last, where self-play, the tour and the tests find the block screen.</summary>
     public static Els1010Wnd? Current { get; private set; }
 
     internal static void ResetForTests() => Current = null;
@@ -222,11 +221,10 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
 
     // ---- effects ----
 
-    private static void OnBursting(ElsUnit unit, int colour, Vector2 centre)
+    private void OnBursting(ElsUnit unit, int colour, Vector2 centre)
     {
-        var w = Current;
-        if (w == null || !w.IsOpen()) return;
-        var at = unit.Parent is GComponent { IsDisposed: false } parent ? parent.LocalToGlobal(centre) : w.ToRoot(centre);
+        if (!IsOpen()) return;
+        var at = unit.Parent is GComponent { IsDisposed: false } parent ? parent.LocalToGlobal(centre) : ToRoot(centre);
         BurstFx.PlayColor(colour, at.X, at.Y);
     }
 
