@@ -92,4 +92,24 @@ public sealed class FallBoardTests : SlideGameFixture
         Assert.Equal(1, Game.Settle.SettleStep());
         Assert.Equal(expected, Codes());
     }
+
 }
+
+// The block pool is one per process: a test running beside this one could take the freed block straight back
+// out, so this class runs alone.
+[Collection(nameof(SharedBlockPool))]
+public sealed class FallBoardPoolTests : SlideGameFixture
+{
+    [Fact]
+    public void Clearing_a_row_returns_its_blocks_to_the_pool_and_keeps_the_others()
+    {
+        Board(3, 10041, 10441, 20013);
+        var gone = Game.Board.TryGet(10000)!;
+        Game.Board.ClearRow(1);
+        Assert.Equal([20013], Codes());
+        Assert.True(gone.IsPooled);
+    }
+}
+
+[CollectionDefinition(nameof(SharedBlockPool), DisableParallelization = true)]
+public sealed class SharedBlockPool;
