@@ -90,8 +90,8 @@ public sealed class StoredNumberRangeTests : IDisposable
             "coins" => MsgCenter.GetCoin(),
             "cache" => Read(key),
             "flag" => PlayerPrefsMgr.IsFlagSet(key) ? 1 : 0,
-            "finished" => ElsPlayStats._Finished,
-            "classic" => ElsPlayStats.ClassicNum,
+            "finished" => _app.Module<Els1010Mgr>().Game.Stats._Finished,
+            "classic" => _app.Module<Els1010Mgr>().Game.Stats.ClassicNum,
             "ended" => _app.Module<Els1010Mgr>().ScoreData!.Ended ? 1 : 0,
             _ => expected,
         };

@@ -1,4 +1,5 @@
 using BlockDuo.Core;
+using BlockDuo.Meta;
 
 namespace BlockDuo.Games.Falling;
 
@@ -88,7 +89,7 @@ public sealed class FallBoard(FallGame game)
     {
         var stats = game.Stats;
         // A game given up for this one ends here; one played to its result was charted then.
-        if (!stats.Ended) game.Host.AddFinalScore(stats.Score);
+        if (!stats.Ended) game.Host.AddFinalScore(ScoreGame.Slide, stats.Score);
         if (stats.Score < stats.Best) _LowGames++;
         if (_LowGames > 4) game.RowGen.SetBoost(true);
         stats.Score = 0;

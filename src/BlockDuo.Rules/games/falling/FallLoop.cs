@@ -1,6 +1,7 @@
 using System.Collections;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
+using BlockDuo.Meta;
 
 namespace BlockDuo.Games.Falling;
 
@@ -132,7 +133,7 @@ public sealed class FallLoop
         // Its result is known: the chart of final scores has it now, even if the player leaves with Home.
         if (!game.Stats.Ended)
         {
-            game.Host.AddFinalScore(game.Stats.Score);
+            game.Host.AddFinalScore(ScoreGame.Slide, game.Stats.Score);
             game.Stats.Ended = true;
         }
         game.PlaySound("通用-失败");
