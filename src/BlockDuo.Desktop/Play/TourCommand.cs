@@ -254,31 +254,11 @@ public static class TourCommand
             _finger.Tap(button()!);
         }
 
-        /// <summary>
-        /// Taps a button until what it does has happened: a tap that lands while the screen is still settling
-        /// (a window closing over it) is taken by nothing, and a player taps again.
-        /// </summary>
-        private void TapUntil(Func<GObject?> button, Func<bool> done, string what)
+        /// <summary>Taps a button once and waits for what it does: a tap that does nothing is a dead button, and a fault.</summary>
+        private void TapAndWait(Func<GObject?> button, Func<bool> done, string what)
         {
-            for (var i = 0; i < 3; i++)
-            {
-                TapShown(button, what);
-                if (WaitFor(done, 60)) return;
-            }
-            throw new StuckException($"{what} did nothing after three taps");
-        }
-
-        private bool WaitFor(Func<bool> condition, int frames)
-        {
-            try
-            {
-                _finger.WaitUntil(condition, "", frames);
-                return true;
-            }
-            catch (StuckException)
-            {
-                return false;
-            }
+            TapShown(button, what);
+            _finger.WaitUntil(done, $"what one tap on {what} does", 60);
         }
 
         private static GObject? TopChild(string path) => WndMgr.Instance?.TopWindow()?.Component?.GetChildByPath(path);
@@ -320,9 +300,10 @@ public static class TourCommand
 
         private void BlockGuide(BlockPlayer block)
         {
-            for (var n = 1; n <= 6 && ElsGuideFlow.IsRunning; n++)
+            var game = block.Mgr.Game;
+            for (var n = 1; n <= 6 && game.GuideRunning; n++)
             {
-                var step = ElsGuideFlow.Instance!._Step;
+                var step = game.Guide!._Step;
                 Screen($"block-guide-{n}", () =>
                 {
                     _finger.WaitUntil(block.Ready, "the guide's board", 600);
@@ -335,7 +316,7 @@ public static class TourCommand
                     else if (BlockPlayer.Choose(block.Play) is { } move) block.Place(move);
                     else throw new StuckException("no guided move fits");
                     // Each step pauses the board for a moment (an even step), then lays out the next (an odd one).
-                    _finger.WaitUntil(() => !ElsGuideFlow.IsRunning || (ElsGuideFlow.Instance!._Step > step && ElsGuideFlow.Instance._Step % 2 == 1 && block.Ready()),
+                    _finger.WaitUntil(() => !game.GuideRunning || (game.Guide!._Step > step && game.Guide._Step % 2 == 1 && block.Ready()),
                         "the guide's next step", 600);
                 }
                 catch (StuckException e)
@@ -573,7 +554,7 @@ public static class TourCommand
             CloseWindows();
             try
             {
-                TapUntil(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.GameA, () => WndMgr.Instance?.TopWindow() is not MenuWnd, "the slide game's button");
+                TapAndWait(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.GameA, () => WndMgr.Instance?.TopWindow() is not MenuWnd, "the slide game's button");
             }
             catch (StuckException e)
             {
@@ -861,7 +842,7 @@ public static class TourCommand
                 TapShown(() => FindIn(WndMgr.Instance?.TopWindow()?.Component, "_ColorBlind"), "the colour-blind switch");
                 _finger.WaitUntil(() => BlockPatterns.On, "the colour-blind mode", 60);
                 CloseTop(SettingWnd.WndName);
-                TapUntil(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.GameA, () => WndMgr.Instance?.TopWindow() is not MenuWnd, "the slide game's button");
+                TapAndWait(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.GameA, () => WndMgr.Instance?.TopWindow() is not MenuWnd, "the slide game's button");
                 _finger.WaitUntil(SlidePlayer.Ready, "the slide board", 900);
                 _finger.WaitSeconds(1f);
             });
