@@ -119,7 +119,7 @@ public sealed unsafe class SdlWindow : IDisposable
         Program.Started(Host);
         foreach (var (level, line) in early.Lines) Host.Log.Write(level, line);
 
-        App = new MainScript();
+        App = new MainScript { TargetInOtherOrder = Draw.WindowColorType != SKColorType.Rgba8888 };
         UpdateScreen();
         Host.Screen.RefreshRate = RefreshRate();
         App.Start(Host);
