@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using BlockDuo.App;
 using BlockDuo.Core;
@@ -35,6 +36,10 @@ public sealed unsafe class SdlWindow : IDisposable
     private bool _closing;
     private bool _shutDown;
     private int _failedFrames;
+    // Frames longer than this are logged, up to so many a run.
+    public const double HitchMs = 50;
+    private const int MaxHitchLines = 20;
+    private int _hitches;
     // The last place the window had while not full screen: what the next start restores.
     private WindowRect _windowed;
     private readonly Stopwatch _frameWatch = new();
@@ -47,9 +52,10 @@ public sealed unsafe class SdlWindow : IDisposable
     public long Frames { get; private set; }
 
     /// <summary>Opens the window and runs the game until it is closed; <paramref name="maxFrames"/> ends it early (tests).</summary>
-    public static int Run(HostOptions options, long maxFrames = long.MaxValue)
+    /// <param name="warmup">Library warm-up started before SDL: the game starts once it is through.</param>
+    public static int Run(HostOptions options, long maxFrames = long.MaxValue, StartupWarmup? warmup = null)
     {
-        using var w = Open(options);
+        using var w = Open(options, warmup: warmup);
         // An end signal (a logout, Ctrl+C in a terminal) closes the game as the window's close button does.
         using var signals = new QuitSignals(w.Host);
         try
@@ -68,7 +74,7 @@ public sealed unsafe class SdlWindow : IDisposable
 
     /// <summary>Opens the window and starts the game in it; the first frame is drawn before the window shows.</summary>
     /// <param name="videoDriver">An SDL video driver to use ("offscreen" in tests); null lets SDL choose.</param>
-    public static SdlWindow Open(HostOptions options, string? videoDriver = null)
+    public static SdlWindow Open(HostOptions options, string? videoDriver = null, StartupWarmup? warmup = null)
     {
         if (videoDriver != null) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, videoDriver);
         // Before any window exists, so the desktop groups, names and decorates us as BlockDuo.
@@ -80,7 +86,7 @@ public sealed unsafe class SdlWindow : IDisposable
         var w = new SdlWindow();
         try
         {
-            w.Create(options);
+            w.Create(options, warmup);
             return w;
         }
         catch
@@ -90,7 +96,7 @@ public sealed unsafe class SdlWindow : IDisposable
         }
     }
 
-    private void Create(HostOptions options)
+    private void Create(HostOptions options, StartupWarmup? warmup)
     {
         var displays = Displays();
         // The window comes before the host (its device services need it): what reading its place says is told once the log exists.
@@ -105,19 +111,28 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_SetWindowPosition(_window, place.X, place.Y);
         _windowed = place;
         SDL_SetWindowMinimumSize(_window, Math.Min(WindowPlacement.MinWidth, place.Width), Math.Min(WindowPlacement.MinHeight, place.Height));
-        SetIcon();
-        _renderer = SDL_CreateRenderer(_window, (Utf8String)null);
-        if (_renderer == null) throw Fail("cannot create a renderer");
-        SDL_SetRenderVSync(_renderer, 1);
 
         // Sound is optional: without a device the output stays silent and says so once.
         options.Audio ??= SdlAudio.Open();
         var device = new SdlDevice(_window);
         options.Device ??= device;
-        Host = new EngineHost(options);
+        // The host (store, settings, log) opens on another thread while SDL makes the renderer: neither needs the other.
+        var host = Task.Run(() => new EngineHost(options));
+        _renderer = SDL_CreateRenderer(_window, (Utf8String)null);
+        if (_renderer == null)
+        {
+            // What opened is closed again before the window gives up.
+            host.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            throw Fail("cannot create a renderer");
+        }
+        SDL_SetRenderVSync(_renderer, 1);
+        Host = host.GetAwaiter().GetResult();
         device.Log = Host.Log;
         Program.Started(Host);
         foreach (var (level, line) in early.Lines) Host.Log.Write(level, line);
+        // The game's first uses of its libraries wait for their warm-up, which ran beside all of the above.
+        using (var icon = warmup?.Join()) SetIcon(icon);
+        if (warmup?.Fault is { } fault) Host.Log.Warn($"start-up warm-up: {fault}");
 
         App = new MainScript();
         UpdateScreen();
@@ -149,9 +164,12 @@ public sealed unsafe class SdlWindow : IDisposable
             PumpEvents();
             if (_closing || Host.QuitRequested) return false;
             UpdateScreen();
+            var start = Stopwatch.GetTimestamp();
             Host.RunFrame(App);
+            var updated = Stopwatch.GetTimestamp();
             // A frame whose picture did not change is neither drawn nor presented: the window keeps the last one.
             if (App.NeedsRender || _exposed || _texW != Host.Screen.Width || _texH != Host.Screen.Height) Present();
+            NoteHitch(start, updated);
             _failedFrames = 0;
         }
         catch (Exception e) when (e is not (OutOfMemoryException or StartupException))
@@ -167,6 +185,19 @@ public sealed unsafe class SdlWindow : IDisposable
         Frames++;
         Pace();
         return true;
+    }
+
+    /// <summary>
+    /// A frame whose update and drawing took over <see cref="HitchMs"/> is logged (the first few of a run), with
+    /// its update's share: where a freeze came from, in the player's own log.
+    /// </summary>
+    private void NoteHitch(long start, long updated)
+    {
+        var total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (total <= HitchMs || _hitches >= MaxHitchLines) return;
+        _hitches++;
+        var update = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
+        Host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"frame {Frames}: {total:F0} ms (update {update:F0} ms, drawing {total - update:F0} ms)"));
     }
 
     /// <summary>Sets the window's size in points and lets the layout follow at once (tests, and F11's way back).</summary>
@@ -450,16 +481,21 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_RenderPresent(_renderer);
     }
 
-    /// <summary>The app's icon, drawn here so it is always at hand: four jewel blocks on the night-blue ground.</summary>
-    private void SetIcon()
+    /// <summary>The app's icon's size in pixels.</summary>
+    public const int IconSize = 256;
+
+    /// <summary>Sets the app's icon: the one drawn ahead, else drawn now.</summary>
+    private void SetIcon(SKBitmap? drawn)
     {
-        using var bitmap = DrawIcon(256);
+        using var own = drawn == null ? DrawIcon(IconSize) : null;
+        var bitmap = drawn ?? own!;
         var surface = SDL_CreateSurfaceFrom(bitmap.Width, bitmap.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, bitmap.GetPixels(), bitmap.RowBytes);
         if (surface == null) return;
         SDL_SetWindowIcon(_window, surface);
         SDL_DestroySurface(surface);
     }
 
+    /// <summary>The app's icon, drawn here so it is always at hand: four jewel blocks on the night-blue ground.</summary>
     public static SKBitmap DrawIcon(int size)
     {
         var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
