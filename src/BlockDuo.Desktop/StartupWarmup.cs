@@ -144,7 +144,29 @@ public sealed class StartupWarmup
         Step("json", () =>
         {
             if (_resources.LoadText(FxLayer.EffectFolder + "/Huang") is { } json) _ = EffectJson.Parse("warm-up", json);
+            // Saved games and tasks are read by reflection when the first screen opens: the reader's shared
+            // code, and its readers of numbers, lists and texts, get made here on a shape like theirs.
+            var text = System.Text.Json.JsonSerializer.Serialize(new SavedShape { Target = [new() { Name = "a", Count = 1 }], Keys = [1], Values = [2] });
+            _ = System.Text.Json.JsonSerializer.Deserialize<SavedShape>(text);
+            _ = System.Text.Json.JsonSerializer.Deserialize<BlockDuo.Games.Falling.Serialization<int>>("{\"target\":[1,2]}");
         });
+    }
+
+    private sealed class SavedShape
+    {
+        public List<SavedItem>? Target { get; set; }
+        public int[] Keys { get; set; } = [];
+        public List<int> Values { get; set; } = [];
+        public Dictionary<string, int> Counts { get; set; } = new() { ["a"] = 1 };
+    }
+
+    private sealed class SavedItem
+    {
+        public string? Name { get; set; }
+        public int Count { get; set; }
+        public long Time { get; set; }
+        public float Share { get; set; }
+        public bool Done { get; set; }
     }
 
     private void Step(string name, Action work)
