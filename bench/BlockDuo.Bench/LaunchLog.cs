@@ -82,6 +82,56 @@ public static class LaunchLog
         return Process.Start(info)!;
     }
 
+    /// <summary>
+    /// The window at rest: the program started on one screen (the block game, the slide game, the menu of a
+    /// returning player), left alone for <paramref name="warm"/> s, then its processor time over the next
+    /// <paramref name="seconds"/> s, as a share of one core (utime + stime from /proc).
+    /// <c>dotnet run -c Release -- idle [seconds] [warm]</c>
+    /// </summary>
+    public static void Idle(string[] args)
+    {
+        var seconds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 30;
+        var warm = args.Length > 1 && int.TryParse(args[1], out var w) ? w : 20;
+        var game = Path.Combine(RepoRoot(), "src/BlockDuo.Desktop/bin/Release/net10.0/BlockDuo.dll");
+        foreach (var (name, open) in new[] { ("block game", "block"), ("slide game", "slide"), ("menu", "") })
+        {
+            var data = Path.Combine(Path.GetTempPath(), "blockduo-idle-" + Environment.ProcessId);
+            try
+            {
+                // A returning player past the first-game guides (whose pointing hands move): one short
+                // self-played game makes the folder.
+                using (var first = Start(game, "selfplay", "--game", "block", "--games", "1", "--seed", "1", "--moves", "3", "--data-dir", data))
+                {
+                    first.StandardOutput.ReadToEnd();
+                    first.WaitForExit();
+                }
+                string[] extra = open.Length > 0 ? ["--open", open] : [];
+                using var p = Start(game, ["--data-dir", data, .. extra]);
+                Thread.Sleep(warm * 1000);
+                var before = CpuTicks(p.Id);
+                Thread.Sleep(seconds * 1000);
+                var after = CpuTicks(p.Id);
+                p.Kill();
+                p.WaitForExit();
+                // Linux counts processor time in hundredths of a second.
+                var share = (after - before) / 100.0 / seconds;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} at rest: {share * 100:F1} % of a core over {seconds} s (after {warm} s)"));
+            }
+            finally
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+    }
+
+    private static long CpuTicks(int pid)
+    {
+        // Fields after the command's name, which is in parentheses: utime and stime are the 12th and 13th.
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+    }
+
     private static DateTime Parse(string line) =>
         DateTime.ParseExact(line[..Stamp.Length], Stamp, CultureInfo.InvariantCulture);
 

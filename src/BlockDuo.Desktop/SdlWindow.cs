@@ -28,6 +28,8 @@ public sealed unsafe class SdlWindow : IDisposable
     private SDL_Renderer* _renderer;
     private SDL_Texture* _texture;
     private int _texW, _texH;
+    private SDL_Surface* _windowSurface;
+    private SKColorType _colorType = SKColorType.Rgba8888;
     // The frame is kept in memory of our own, so the next one redraws only what changed; the texture takes a copy.
     private SKSurface? _surface;
     private IntPtr _surfacePixels;
@@ -77,6 +79,8 @@ public sealed unsafe class SdlWindow : IDisposable
     public static SdlWindow Open(HostOptions options, string? videoDriver = null, StartupWarmup? warmup = null)
     {
         if (videoDriver != null) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, videoDriver);
+        // Frames are drawn on the processor: the window's own surface in memory, not one SDL keeps on the graphics card.
+        SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         // Before any window exists, so the desktop groups, names and decorates us as BlockDuo.
         SDL_SetAppMetadata(Title, Program.Version, AppId);
         SDL_SetHint(SDL_HINT_APP_ID, AppId);
@@ -116,16 +120,14 @@ public sealed unsafe class SdlWindow : IDisposable
         options.Audio ??= SdlAudio.Open();
         var device = new SdlDevice(_window);
         options.Device ??= device;
-        // The host (store, settings, log) opens on another thread while SDL makes the renderer: neither needs the other.
+        // The host (store, settings, log) opens on another thread while SDL readies the drawing: neither needs the other.
         var host = Task.Run(() => new EngineHost(options));
-        _renderer = SDL_CreateRenderer(_window, (Utf8String)null);
-        if (_renderer == null)
+        if (!CreatePresenter())
         {
             // What opened is closed again before the window gives up.
             host.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             throw Fail("cannot create a renderer");
         }
-        SDL_SetRenderVSync(_renderer, 1);
         Host = host.GetAwaiter().GetResult();
         device.Log = Host.Log;
         Program.Started(Host);
@@ -151,6 +153,8 @@ public sealed unsafe class SdlWindow : IDisposable
             SDL_SetWindowFullscreen(_window, true);
             SDL_SyncWindow(_window);
         }
+        // Shown now: the whole frame goes to the screen again.
+        _exposed = true;
         Present();
         Host.Log.Info($"window: {Describe()}");
         _frameWatch.Start();
@@ -168,7 +172,7 @@ public sealed unsafe class SdlWindow : IDisposable
             Host.RunFrame(App);
             var updated = Stopwatch.GetTimestamp();
             // A frame whose picture did not change is neither drawn nor presented: the window keeps the last one.
-            if (App.NeedsRender || _exposed || _texW != Host.Screen.Width || _texH != Host.Screen.Height) Present();
+            if (App.NeedsRender || _exposed || _surfaceW != Host.Screen.Width || _surfaceH != Host.Screen.Height) Present();
             NoteHitch(start, updated);
             _failedFrames = 0;
         }
@@ -286,7 +290,8 @@ public sealed unsafe class SdlWindow : IDisposable
         var display = SDL_GetDisplayForWindow(_window);
         SDL_Rect bounds;
         var screen = SDL_GetDisplayBounds(display, &bounds) ? $"{bounds.w} x {bounds.h}" : "unknown";
-        return $"{w} x {h} points at ({x}, {y}), {pw} x {ph} pixels, display {screen}, driver {SDL_GetCurrentVideoDriver()}";
+        return $"{w} x {h} points at ({x}, {y}), {pw} x {ph} pixels, display {screen}, driver {SDL_GetCurrentVideoDriver()}, " +
+               (_renderer == null ? "drawn into the window's surface" : $"drawn through the {SDL_GetRendererName(_renderer)} renderer");
     }
 
     /// <summary>The clean end: the game saves, the store commits, the window's place is kept.</summary>
@@ -298,6 +303,7 @@ public sealed unsafe class SdlWindow : IDisposable
         {
             if (_window != null && Host != null)
             {
+                Host.Log.Info($"window: {Presented} of {Frames} frames presented");
                 if (!IsFullScreen) _windowed = CurrentRect();
                 WindowPlacement.Save(Host.DataDir, _windowed, IsFullScreen, Host.Log);
             }
@@ -430,11 +436,66 @@ public sealed unsafe class SdlWindow : IDisposable
 
     private bool _textureStale;
 
+    /// <summary>
+    /// How frames reach the screen. Where the platform gives the window a surface of its own in memory (X11,
+    /// SDL's offscreen driver), the frame's changed pixels are copied into it and only that rectangle is sent
+    /// to the screen: an animation of a few cells costs a few cells. Elsewhere (Wayland, a pixel layout we do
+    /// not draw in) SDL's renderer takes the changed pixels into its texture, but presents the whole window
+    /// each time; it waits for the display's refresh.
+    /// </summary>
+    private bool CreatePresenter()
+    {
+        var surface = SDL_GetWindowSurface(_window);
+        if (surface != null && ColorTypeOf(surface->format) is { } colorType)
+        {
+            _colorType = colorType;
+            return true;
+        }
+        if (surface != null) SDL_DestroyWindowSurface(_window);
+        _renderer = SDL_CreateRenderer(_window, (Utf8String)null);
+        if (_renderer == null) return false;
+        SDL_SetRenderVSync(_renderer, 1);
+        _colorType = SKColorType.Rgba8888;
+        return true;
+    }
+
+    /// <summary>True when frames go through the window's own surface rather than SDL's renderer.</summary>
+    public bool PresentsChangedPixelsOnly => _renderer == null;
+
+    /// <summary>Frames presented so far (a frame whose picture did not change is not).</summary>
+    public long Presented { get; private set; }
+
+    /// <summary>Pixels sent to the screen by the last frame presented.</summary>
+    public long LastPresentedPixels { get; private set; }
+
+    // The pixel layouts Skia draws in directly, 4 bytes a pixel.
+    private static SKColorType? ColorTypeOf(SDL_PixelFormat format) => format switch
+    {
+        SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 => SKColorType.Bgra8888,
+        SDL_PixelFormat.SDL_PIXELFORMAT_XBGR8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 => SKColorType.Rgba8888,
+        _ => null,
+    };
+
     private void Present()
     {
+        // An exposed window shows its whole frame again.
+        var whole = _exposed;
         _exposed = false;
         int w = Host.Screen.Width, h = Host.Screen.Height;
-        if (_texture == null || _texW != w || _texH != h)
+        SDL_Surface* target = null;
+        if (_renderer == null)
+        {
+            // SDL makes the window's surface anew when the window's size changes.
+            target = SDL_GetWindowSurface(_window);
+            if (target == null) throw Fail("cannot get the window's surface");
+            if (target != _windowSurface)
+            {
+                _windowSurface = target;
+                whole = true;
+            }
+            (w, h) = (target->w, target->h);
+        }
+        else if (_texture == null || _texW != w || _texH != h)
         {
             if (_texture != null) SDL_DestroyTexture(_texture);
             (_texW, _texH) = (w, h);
@@ -447,7 +508,7 @@ public sealed unsafe class SdlWindow : IDisposable
         if (_surface == null || _surfaceW != w || _surfaceH != h)
         {
             _surface?.Dispose();
-            _surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            _surface = SKSurface.Create(new SKImageInfo(w, h, _colorType, SKAlphaType.Premul));
             if (_surface == null) return;
             using (var pixmap = _surface.PeekPixels())
             {
@@ -464,9 +525,33 @@ public sealed unsafe class SdlWindow : IDisposable
             App.RenderChanged(_surface.Canvas);
         }
         _surface.Canvas.Flush();
-        // The texture takes only the pixels drawn again, unless it is new or the frame was drawn whole.
-        var changed = _textureStale ? null : App.LastChanged;
+        // Only the pixels drawn again go on, unless the target is new or the frame was drawn whole.
+        var changed = _textureStale || whole ? null : App.LastChanged;
         _textureStale = false;
+        if (target != null) PresentToSurface(target, changed);
+        else PresentWithRenderer(changed);
+    }
+
+    private void PresentToSurface(SDL_Surface* target, SKRectI? changed)
+    {
+        var r = changed ?? new SKRectI(0, 0, _surfaceW, _surfaceH);
+        r.Intersect(new SKRectI(0, 0, Math.Min(_surfaceW, target->w), Math.Min(_surfaceH, target->h)));
+        if (r.IsEmpty) return;
+        if (!SDL_LockSurface(target)) throw Fail("cannot write the window's surface");
+        var from = (byte*)_surfacePixels;
+        var to = (byte*)target->pixels;
+        var bytes = r.Width * 4;
+        for (var y = r.Top; y < r.Bottom; y++)
+            Buffer.MemoryCopy(from + (long)y * _surfacePitch + r.Left * 4, to + (long)y * target->pitch + r.Left * 4, bytes, bytes);
+        SDL_UnlockSurface(target);
+        var rect = new SDL_Rect { x = r.Left, y = r.Top, w = r.Width, h = r.Height };
+        if (!SDL_UpdateWindowSurfaceRects(_window, &rect, 1)) throw Fail("cannot show the frame");
+        Presented++;
+        LastPresentedPixels = (long)r.Width * r.Height;
+    }
+
+    private void PresentWithRenderer(SKRectI? changed)
+    {
         if (changed is not { } r)
         {
             SDL_UpdateTexture(_texture, null, _surfacePixels, _surfacePitch);
@@ -479,6 +564,8 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_RenderClear(_renderer);
         SDL_RenderTexture(_renderer, _texture, null, null);
         SDL_RenderPresent(_renderer);
+        Presented++;
+        LastPresentedPixels = (long)_texW * _texH;
     }
 
     /// <summary>The app's icon's size in pixels.</summary>

@@ -42,7 +42,11 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>The window under SDL's offscreen driver, silent, logging to <paramref name="sink"/>.</summary>
-    internal static SdlWindow OpenWindow(string dir, MemorySink sink, MemoryStore? store = null, params string[] settings)
+    internal static SdlWindow OpenWindow(string dir, MemorySink sink, MemoryStore? store = null, params string[] settings) =>
+        OpenWindow(dir, sink, store, null, settings);
+
+    /// <summary>The same, the game starting after <paramref name="warmup"/> as the program's does.</summary>
+    internal static SdlWindow OpenWindow(string dir, MemorySink sink, MemoryStore? store, StartupWarmup? warmup, params string[] settings)
     {
         var options = new HostOptions
         {
@@ -53,7 +57,7 @@ public sealed class WindowTests : IDisposable
             ExtraLogSink = sink,
         };
         options.SettingOverrides.AddRange(settings);
-        return SdlWindow.Open(options, "offscreen");
+        return SdlWindow.Open(options, "offscreen", warmup);
     }
 
     [Fact]

@@ -1,0 +1,103 @@
+using BlockDuo.Engine.Host;
+using BlockDuo.Games.Els1010;
+using BlockDuo.Games.Falling;
+using BlockDuo.Services;
+using BlockDuo.Services.Ads;
+using BlockDuo.Shell;
+using BlockDuo.UI;
+
+namespace BlockDuo.Desktop.Tests;
+
+/// <summary>The real window's start-up and its frames at rest, under SDL's offscreen driver.</summary>
+public sealed class WindowStartTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-window-start-" + Guid.NewGuid().ToString("N"));
+    private readonly MemorySink _sink = new();
+
+    public WindowStartTests()
+    {
+        Directory.CreateDirectory(_dir);
+        WindowTests.ResetGame();
+    }
+
+    public void Dispose()
+    {
+        SplashMgr.Choice = StartGame.Auto;
+        BlockDuo.Core.Platform.Detach();
+        BlockDuo.Core.MsgDispatcher.Instance?.Dispose();
+        WindowTests.ResetGame();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    // A returning player past the first games' guides and the ads question: nothing on screen moves unasked.
+    private static MemoryStore Returning()
+    {
+        var store = new MemoryStore();
+        store.SetInt(SplashWnd.OnceLoadKey, 1);
+        store.SetInt(ElsGuideFlow.GuideKey, 1);
+        store.SetInt(FallStats.KeyGuide, 1);
+        store.SetString(DesktopUtils.ConsentKey, VemoUtilsAds.NonPersonalized);
+        return store;
+    }
+
+    private string Log => string.Join("\n", _sink.Lines.Select(l => l.Line));
+
+    private static void FramesUntil(SdlWindow window, Func<bool> condition, string what)
+    {
+        for (var i = 0; i < 900 && !condition(); i++) Assert.True(window.Frame());
+        Assert.True(condition(), what);
+    }
+
+    [Fact]
+    public void The_game_starts_after_its_libraries_warmed_up_on_threads_of_their_own_and_the_window_wears_their_icon()
+    {
+        var warmup = StartupWarmup.Start();
+        using var window = WindowTests.OpenWindow(_dir, _sink, Returning(), warmup);
+
+        // What must precede the game was through before it started; all of it ran beside this thread.
+        Assert.Contains("text", warmup.Done);
+        Assert.Contains("icon", warmup.Done);
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, warmup.ThreadIds);
+        Assert.Equal(2, warmup.ThreadIds.Count);
+        warmup.Finish();
+        Assert.Equal(["icon", "json", "svg", "text", "xml"], warmup.Done.Order(StringComparer.Ordinal));
+        Assert.Null(warmup.Fault);
+        Assert.DoesNotContain(_sink.Lines, l => l.Level != LogLevel.Info);
+        FramesUntil(window, () => WndMgr.Instance?.TopWindow() is MenuWnd { Component.Visible: true }, "the menu after the splash\n" + Log);
+    }
+
+    [Fact]
+    public void A_picture_at_rest_is_not_presented_again()
+    {
+        SplashMgr.Choice = StartGame.Slide;
+        using var window = WindowTests.OpenWindow(_dir, _sink, Returning());
+        Assert.True(window.PresentsChangedPixelsOnly);
+        FramesUntil(window, () => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, "the slide board taking input\n" + Log);
+        for (var i = 0; i < 60; i++) window.Frame();
+
+        var presented = window.Presented;
+        for (var i = 0; i < 90; i++) Assert.True(window.Frame());
+        Assert.Equal(presented, window.Presented);
+    }
+
+    [Fact]
+    public void A_moving_picture_sends_only_the_pixels_that_changed()
+    {
+        using var window = WindowTests.OpenWindow(_dir, _sink, Returning());
+        FramesUntil(window, () => WndMgr.Instance?.TopWindow() is MenuWnd { Component.Visible: true }, "the menu after the splash\n" + Log);
+        for (var i = 0; i < 60; i++) window.Frame();
+
+        // The play button's shine crosses it every few seconds; each of its frames sends the button, not the window.
+        var pixels = (long)window.Host.Screen.Width * window.Host.Screen.Height;
+        var presented = window.Presented;
+        var largest = 0L;
+        for (var i = 0; i < 300; i++)
+        {
+            var before = window.Presented;
+            window.Frame();
+            if (window.Presented > before) largest = Math.Max(largest, window.LastPresentedPixels);
+        }
+        Assert.True(window.Presented > presented, "the shine was presented\n" + Log);
+        Assert.InRange(largest, 1, pixels / 4);
+    }
+}
