@@ -1,6 +1,7 @@
 using BlockDuo.Engine.Host;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.Services;
 using BlockDuo.Services.Ads;
 using BlockDuo.Shell;
@@ -9,12 +10,12 @@ using BlockDuo.UI;
 namespace BlockDuo.Desktop.Tests;
 
 /// <summary>The real window's start-up and its frames at rest, under SDL's offscreen driver.</summary>
-public sealed class WindowStartTests : IDisposable
+public sealed class WindowWarmupTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-window-start-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-window-warm-" + Guid.NewGuid().ToString("N"));
     private readonly MemorySink _sink = new();
 
-    public WindowStartTests()
+    public WindowWarmupTests()
     {
         Directory.CreateDirectory(_dir);
         WindowTests.ResetGame();
@@ -69,8 +70,16 @@ public sealed class WindowStartTests : IDisposable
     [Fact]
     public void A_picture_at_rest_is_not_presented_again()
     {
+        // A slide game part played: three rows of plain blocks (a lightning block's glow would move).
+        var store = Returning();
+        var codes = new List<int>();
+        for (var row = 18; row <= 20; row++)
+            for (var x = 0; x < FallStats.Columns - 1; x += 2)
+                codes.Add(row * 10000 + x * 100 + 1 * 10 + 1 + (row + x) % FallStats.MaxColor);
+        store.SetString(FallSave.KeyData, "{\"target\":[" + string.Join(",", codes) + "]}");
+        store.SetInt(FallSave.KeyLink, 21);
         SplashMgr.Choice = StartGame.Slide;
-        using var window = WindowTests.OpenWindow(_dir, _sink, Returning());
+        using var window = WindowTests.OpenWindow(_dir, _sink, store);
         Assert.True(window.PresentsChangedPixelsOnly);
         FramesUntil(window, () => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, "the slide board taking input\n" + Log);
         for (var i = 0; i < 60; i++) window.Frame();
@@ -89,15 +98,15 @@ public sealed class WindowStartTests : IDisposable
 
         // The play button's shine crosses it every few seconds; each of its frames sends the button, not the window.
         var pixels = (long)window.Host.Screen.Width * window.Host.Screen.Height;
-        var presented = window.Presented;
-        var largest = 0L;
+        var sent = new List<long>();
         for (var i = 0; i < 300; i++)
         {
             var before = window.Presented;
             window.Frame();
-            if (window.Presented > before) largest = Math.Max(largest, window.LastPresentedPixels);
+            if (window.Presented > before) sent.Add(window.LastPresentedPixels);
         }
-        Assert.True(window.Presented > presented, "the shine was presented\n" + Log);
-        Assert.InRange(largest, 1, pixels / 4);
+        // (The online gift's countdown changes once a second too, a larger box.)
+        Assert.True(sent.Count > 10, $"{sent.Count} frames presented\n" + Log);
+        Assert.InRange(sent.Order().ElementAt(sent.Count / 2), 1, pixels / 10);
     }
 }
