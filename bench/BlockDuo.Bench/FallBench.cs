@@ -17,6 +17,7 @@ public class FallBench
     private EngineHost _host = null!;
     private int[] _codes = [];
     private int[] _settled = [];
+    private readonly FallGame _game = new(PlatformFallHost.Shared);
 
     [GlobalSetup]
     public void Setup()
@@ -34,30 +35,30 @@ public class FallBench
         Platform.Attach(_host);
         PlayerPrefsMgr.SetInt(FallStats.KeyGuide, 1);
         // A stack at its limit: random rows, with one row in three completed by a block above its gap.
-        FallBoard.Reset();
-        for (var y = 0; y < 10; y++) FallBoard.AddRow();
-        _codes = FallBoard._Blocks.Values.Select(b => b.Code).ToArray();
+        _game.Board.Reset();
+        for (var y = 0; y < 10; y++) _game.Board.AddRow();
+        _codes = _game.Board._Blocks.Values.Select(b => b.Code).ToArray();
         // The hint searches the board as a move leaves it: settled.
         RebuildAndSettle();
-        _settled = FallBoard._Blocks.Values.Select(b => b.Code).ToArray();
+        _settled = _game.Board._Blocks.Values.Select(b => b.Code).ToArray();
         // Warm the pools.
-        for (var i = 0; i < 3; i++) FallHintSearch.Find();
+        for (var i = 0; i < 3; i++) _game.Hints.Find();
     }
 
     private void Refill() => Fill(_codes);
 
-    private static void Fill(int[] codes)
+    private void Fill(int[] codes)
     {
-        FallBoard.ClearAll(effects: false);
-        foreach (var c in codes) FallBoard.Add(FallBlock.FromCode(c)!);
-        FallBoard._RowCount = 10;
+        _game.Board.ClearAll(effects: false);
+        foreach (var c in codes) _game.Board.Add(FallBlock.FromCode(c)!);
+        _game.Board._RowCount = 10;
     }
 
     [Benchmark(Baseline = true)]
     public int Rebuild()
     {
         Refill();
-        return FallBoard._Blocks.Count;
+        return _game.Board._Blocks.Count;
     }
 
     [Benchmark]
@@ -66,7 +67,7 @@ public class FallBench
         Refill();
         var total = 0;
         int cleared;
-        while ((cleared = FallSettle.SettleStep()) > 0) total += cleared;
+        while ((cleared = _game.Settle.SettleStep()) > 0) total += cleared;
         return total;
     }
 
@@ -74,8 +75,8 @@ public class FallBench
     [Benchmark]
     public bool HintFind()
     {
-        if (FallBoard._Blocks.Count != _settled.Length) Fill(_settled);
-        return FallHintSearch.Find();
+        if (_game.Board._Blocks.Count != _settled.Length) Fill(_settled);
+        return _game.Hints.Find();
     }
 
     [GlobalCleanup]

@@ -140,9 +140,10 @@ public class ScreenBench
         }
         if (screen is Screen.SlideBoard or Screen.SlideGrey)
         {
-            Until(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, "the slide board taking input");
+            var slide = MainScript.Instance!._Root.Host!.Find<FallGameMgr>()!.Game;
+            Until(() => slide.Board._Blocks.Count > 0 && slide._InputOn && UIGrid._TweenStatus == 0, "the slide board taking input");
             if (screen == Screen.SlideGrey)
-                foreach (var b in FallBoard._Blocks.Values) b.SetGray(true);
+                foreach (var b in slide.Board._Blocks.Values) b.SetGray(true);
             _driver.Step(30);
             return;
         }

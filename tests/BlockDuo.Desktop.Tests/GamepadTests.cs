@@ -13,6 +13,9 @@ namespace BlockDuo.Desktop.Tests;
 /// <summary>The real SDL window under the offscreen driver, played with gamepad buttons that SDL's event queue hands over.</summary>
 public sealed class GamepadTests : IDisposable
 {
+    // The running program's slide game; an empty one until its manager is built.
+    private static FallGame SlideGame => BlockDuo.Desktop.Play.SlidePlayer.Game ?? new FallGame(PlatformFallHost.Shared);
+
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-pad-" + Guid.NewGuid().ToString("N"));
     private readonly MemorySink _sink = new();
 
@@ -24,7 +27,6 @@ public sealed class GamepadTests : IDisposable
         BlockDuo.Engine.UI.UIPackage.RemoveAllPackages();
         ElsBoard.ResetForTests();
         ElsGuideFlow.ResetForTests();
-        FallState.ResetForTests();
         BlockDuo.Games.Falling.Views.UIGrid._Root = null;
     }
 
@@ -150,7 +152,7 @@ public sealed class GamepadTests : IDisposable
     {
         using var window = WindowTests.OpenWindow(_dir, _sink, TallSlideStack(), "NoAdWait=true");
         var watch = Stopwatch.StartNew();
-        while (!(Top == "TumblexMain" && FallStats._InputOn && FallBoard._Blocks.Count > 0))
+        while (!(Top == "TumblexMain" && SlideGame._InputOn && SlideGame.Board._Blocks.Count > 0))
         {
             Assert.True(watch.Elapsed.TotalSeconds < 90, $"the slide game did not open (top: {Top})");
             if (WndMgr.Instance?.TopShownWindow() is MenuWnd { } m && m.TakesTouches() && HouseAdScreen.FrontComponent == null)
@@ -164,12 +166,12 @@ public sealed class GamepadTests : IDisposable
         while (Top == "TumblexMain")
         {
             Assert.True(watch.Elapsed.TotalSeconds < 180, $"the game did not end after {drops} drops");
-            if (!FallStats._InputOn)
+            if (!SlideGame._InputOn)
             {
                 window.Frame();
                 continue;
             }
-            if (FallKeys.Chosen is { } b && FallRules.SlideRange(FallBoard._Blocks, b) is var (min, max) && (min < b._X || max > b._X))
+            if (SlideGame.Keys.Chosen is { } b && FallRules.SlideRange(SlideGame.Board._Blocks, b) is var (min, max) && (min < b._X || max > b._X))
             {
                 window.Pad(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER);
                 Press(window, max > b._X ? SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT : SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT);
@@ -179,10 +181,10 @@ public sealed class GamepadTests : IDisposable
                 Wait(window, 0.5);
                 continue;
             }
-            var before = FallKeys.Chosen;
+            var before = SlideGame.Keys.Chosen;
             Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT);
-            if (FallKeys.Chosen == before) Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP);
-            if (FallKeys.Chosen == before) Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT);
+            if (SlideGame.Keys.Chosen == before) Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP);
+            if (SlideGame.Keys.Chosen == before) Press(window, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT);
         }
         Assert.True(drops >= 1);
 

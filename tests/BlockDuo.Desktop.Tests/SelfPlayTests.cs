@@ -84,11 +84,12 @@ public sealed class SelfPlayTests : IDisposable
     public static readonly string[] TourScreens =
     [
         "01-splash", "02-consent", "03-block-guide-1", "04-block-guide-2", "05-block-guide-3", "06-block-guide-4", "07-block-held",
-        "08-block-praise", "09-block-storage", "10-block-continue", "11-block-no-move", "12-block-result", "13-block-new-record",
-        "14-app-open-ad", "15-rewarded-video", "16-interstitial", "17-menu", "18-tasks", "19-free-gift", "20-online-gift", "21-shop",
-        "22-free-coins", "23-exit", "24-settings", "25-language", "26-slide-guide-1", "27-slide-guide-2", "28-slide-guide-3",
-        "29-slide-ghost", "30-pause", "31-slide-warning", "32-slide-no-move", "33-slide-continue", "34-slide-result", "35-slide-hint",
-        "36-away", "37-sign-in", "38-leaderboard",
+        "08-block-praise", "09-block-storage", "10-block-pause", "11-block-continue", "12-block-no-move", "13-block-result",
+        "14-block-new-record", "15-app-open-ad", "16-rewarded-video", "17-interstitial", "18-menu", "19-tasks", "20-free-gift",
+        "21-online-gift", "22-shop", "23-free-coins", "24-stats", "25-exit", "26-settings", "27-language", "28-slide-guide-1",
+        "29-slide-guide-2", "30-slide-guide-3", "31-slide-ghost", "32-pause", "33-slide-warning", "34-slide-no-move",
+        "35-slide-continue", "36-slide-result", "37-slide-hint", "38-away", "39-sign-in", "40-leaderboard", "41-colour-blind",
+        "42-share", "43-rating",
     ];
 
     [Fact]

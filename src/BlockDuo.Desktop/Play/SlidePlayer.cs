@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
@@ -12,7 +13,12 @@ namespace BlockDuo.Desktop.Play;
 /// </summary>
 public sealed class SlidePlayer(Finger finger, bool takeContinue) : GamePlayer(finger, takeContinue)
 {
-    public static FallDialogs? Dialogs => FallViews.Dialogs as FallDialogs;
+    /// <summary>The running program's slide game; null before its manager is built.</summary>
+    public static FallGame? Game => MainScript.Instance?._Root.Host?.Find<FallGameMgr>()?.Game;
+
+    private static FallGame Running => Module<FallGameMgr>().Game;
+
+    public static FallDialogs? Dialogs => Game?.Views.Dialogs as FallDialogs;
 
     /// <summary>A move: the block's cell key, where its left cell goes, and what the fall after it gives.</summary>
     public readonly record struct Move(int Key, int Column, int FullRows, int Height, int Depth);
@@ -21,7 +27,7 @@ public sealed class SlidePlayer(Finger finger, bool takeContinue) : GamePlayer(f
         Finger.WaitUntil(() => AnswerInterruptions() is var _ && Ready(), "the slide board taking input", 1800);
 
     public static bool Ready() =>
-        FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0 && !FallStats.IsGuideActive && !DialogOpen() && Uncovered;
+        Game is { } g && g.Board._Blocks.Count > 0 && g._InputOn && UIGrid._TweenStatus == 0 && !g.IsGuideActive && !DialogOpen() && Uncovered;
 
     private static bool DialogOpen() =>
         Dialogs is { } d && (d.Continue.IsOpen() || d.NoMove.IsOpen() || d.Result.IsOpen() || d.NewScore.IsOpen());
@@ -37,11 +43,11 @@ public sealed class SlidePlayer(Finger finger, bool takeContinue) : GamePlayer(f
             var d = Dialogs;
             if (d?.Result.IsOpen() == true)
             {
-                var score = FallStats.Score;
-                var games = FallStats.Games;
+                var score = Running.Stats.Score;
+                var games = Running.Stats.Games;
                 Finger.WaitSeconds(1f);
                 TapWhenShown(() => d.Result._Replay, "the result card's replay");
-                Finger.WaitUntil(() => AnswerInterruptions() is var _ && !d.Result.IsOpen() && Ready() && FallStats.Games > games, "a new slide game after replay", 1200);
+                Finger.WaitUntil(() => AnswerInterruptions() is var _ && !d.Result.IsOpen() && Ready() && Running.Stats.Games > games, "a new slide game after replay", 1200);
                 return new GameOutcome(score, moves);
             }
             if (d?.Continue.IsOpen() == true)
@@ -69,7 +75,7 @@ public sealed class SlidePlayer(Finger finger, bool takeContinue) : GamePlayer(f
     /// <summary>The best slide on the board as it stands (the worst, to let the stack grow); null when no block can move.</summary>
     public static Move? Choose(bool worst = false)
     {
-        var blocks = FallBoard._Blocks;
+        var blocks = Running.Board._Blocks;
         var (top, bottom) = FallRules.PlainBounds(blocks);
         Move? best = null;
         var copy = new Dictionary<int, FallBlock>();
@@ -136,7 +142,7 @@ public sealed class SlidePlayer(Finger finger, bool takeContinue) : GamePlayer(f
 
     public void Slide(Move move)
     {
-        var block = FallBoard.TryGet(move.Key) ?? throw new StuckException($"no block at key {move.Key}");
+        var block = Running.Board.TryGet(move.Key) ?? throw new StuckException($"no block at key {move.Key}");
         var view = (block._View as UIGrid)?._Grid ?? throw new StuckException($"{block} has no view");
         var from = Finger.Centre(view);
         var to = from + new Vector2((move.Column - block._X) * FallStats.CellSize, 0);

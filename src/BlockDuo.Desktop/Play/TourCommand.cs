@@ -32,6 +32,9 @@ public static class TourCommand
 
     public sealed record Options(string Out, string? Language);
 
+    /// <summary>The starts the tour makes: the eighth is the first to ask for a rating by itself.</summary>
+    public const int LastStart = AutoOpenMgr.QuietStarts + 3;
+
     public static Options Parse(IReadOnlyList<string> args)
     {
         string? output = null, lang = null;
@@ -89,6 +92,13 @@ public static class TourCommand
             tour.OpenSlideGame();
             tour.SlideScreens();
         });
+        // Later starts on the same store: the colour-blind mode on the second, and the windows the app opens by
+        // itself from the seventh (the share window, then the rating window).
+        for (var start = 2; start <= LastStart; start++)
+        {
+            var n = start;
+            tour.Session(store, o.Language, StartGame.Auto, () => tour.LaterStart(n));
+        }
         tour.WriteIndex();
         return new Result(tour.Files, tour.Errors);
     }
@@ -233,13 +243,42 @@ public static class TourCommand
             var last = new Vector2(float.NaN);
             _finger.WaitUntil(() =>
             {
-                if (FrontAd != null || button() is not { Visible: true, IsDisposed: false } b) return false;
+                // An ad that came up meanwhile (an interstitial's pacing, the app-open card) is closed first.
+                if (FrontAd != null) return CloseAdAndGo();
+                if (button() is not { Visible: true, IsDisposed: false } b) return false;
                 var at = Finger.Centre(b);
                 var still = at == last;
                 last = at;
                 return still;
             }, what, 900);
             _finger.Tap(button()!);
+        }
+
+        /// <summary>
+        /// Taps a button until what it does has happened: a tap that lands while the screen is still settling
+        /// (a window closing over it) is taken by nothing, and a player taps again.
+        /// </summary>
+        private void TapUntil(Func<GObject?> button, Func<bool> done, string what)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                TapShown(button, what);
+                if (WaitFor(done, 60)) return;
+            }
+            throw new StuckException($"{what} did nothing after three taps");
+        }
+
+        private bool WaitFor(Func<bool> condition, int frames)
+        {
+            try
+            {
+                _finger.WaitUntil(condition, "", frames);
+                return true;
+            }
+            catch (StuckException)
+            {
+                return false;
+            }
         }
 
         private static GObject? TopChild(string path) => WndMgr.Instance?.TopWindow()?.Component?.GetChildByPath(path);
@@ -335,6 +374,7 @@ public static class TourCommand
                 block.Store(BlockPlayer.FirstInTray(block.Play) ?? throw new StuckException("an empty tray"));
                 _finger.WaitSeconds(0.5f);
             });
+            Pause("block-pause", "_PauseBtn", block.Ready);
             // To the end: the offer is declined, then the notice, the interstitial and the result.
             Screen("block-continue", () =>
             {
@@ -527,13 +567,13 @@ public static class TourCommand
                 _finger.WaitSeconds(1f);
             });
             // The menu's windows, each from its button and closed again.
-            foreach (var (name, button) in new[] { ("tasks", "_TaskBtn"), ("free-gift", "_FreeGiftBtn"), ("online-gift", "_Gift"), ("exit", "_Exit") })
+            foreach (var (name, button) in new[] { ("tasks", "_TaskBtn"), ("free-gift", "_FreeGiftBtn"), ("online-gift", "_Gift"), ("stats", "_Stats"), ("exit", "_Exit") })
                 MenuWindow(name, button);
             Windows();
             CloseWindows();
             try
             {
-                TapShown(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.GameA, "the slide game's button");
+                TapUntil(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.GameA, () => WndMgr.Instance?.TopWindow() is not MenuWnd, "the slide game's button");
             }
             catch (StuckException e)
             {
@@ -609,6 +649,19 @@ public static class TourCommand
             }
         }
 
+        /// <summary>A game's pause window from its pause button once the board is ready, then closed with its cross.</summary>
+        private void Pause(string name, string button, Func<bool> ready)
+        {
+            Screen(name, () =>
+            {
+                _finger.WaitUntil(ready, "the board", 900);
+                TapShown(() => FindIn(MainScript.Instance?.UI, button), "the pause button");
+                _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == PauseWnd.WndName, "the pause window", 120);
+                _finger.WaitSeconds(0.8f);
+            });
+            CloseTop(PauseWnd.WndName);
+        }
+
         private static GObject? FindIn(GComponent? c, string name) => c == null ? null : Finger.FindShown(c, name);
 
         // ---- the slide game, on a second start ----
@@ -627,7 +680,7 @@ public static class TourCommand
                     _finger.WaitUntil(SlidePlayer.Ready, "the board after a slide", 900);
                 }
                 var move = SlidePlayer.Choose() ?? throw new StuckException("no slide");
-                var block = FallBoard.TryGet(move.Key)!;
+                var block = SlidePlayer.Game!.Board.TryGet(move.Key)!;
                 var view = ((UIGrid)block._View!)._Grid!;
                 var from = Finger.Centre(view);
                 _slideHeld = from + new Vector2((move.Column - block._X) * FallStats.CellSize, 0);
@@ -635,20 +688,13 @@ public static class TourCommand
                 _finger.WaitSeconds(0.2f);
             });
             _finger.Release(_slideHeld);
-            Screen("pause", () =>
-            {
-                _finger.WaitUntil(SlidePlayer.Ready, "the board after a slide", 900);
-                TapShown(() => FindIn(MainScript.Instance?.UI, "_Pause"), "the pause button");
-                _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == PauseWnd.WndName, "the pause window", 120);
-                _finger.WaitSeconds(0.8f);
-            });
-            CloseTop(PauseWnd.WndName);
+            Pause("pause", "_Pause", SlidePlayer.Ready);
             // Worst moves let the stack climb to the warning, then past the top.
             Screen("slide-warning", () =>
             {
                 _finger.WaitSeconds(2f);
                 // Good moves first: a best of 800 unlocks the hint for the next game.
-                for (var i = 0; i < 600 && FallStats.Score < FallTopBar.HintUnlockBest + 100; i++)
+                for (var i = 0; i < 600 && SlidePlayer.Game!.Stats.Score < FallTopBar.HintUnlockBest + 100; i++)
                 {
                     _finger.WaitUntil(SlidePlayer.Ready, "the board", 900);
                     slide.Slide(SlidePlayer.Choose() ?? throw new StuckException("no slide"));
@@ -772,6 +818,55 @@ public static class TourCommand
 
         private Vector2 _slideHeld;
 
+        // ---- later starts ----
+
+        /// <summary>
+        /// One later start: the menu, and on the second start the slide game in the colour-blind mode; from the
+        /// seventh, the window the app opens by itself a second after the splash.
+        /// </summary>
+        public void LaterStart(int n)
+        {
+            try
+            {
+                _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || (FrontAd == null && WndMgr.Instance?.TopWindow() is MenuWnd { } m && m.IsOpen()),
+                    $"the menu of start {n}", 900);
+            }
+            catch (StuckException e)
+            {
+                _host.Log.Error($"tour: start {n} did not reach the menu: {e.Message}");
+                return;
+            }
+            if (n == 2) ColourBlind();
+            // The earlier starts counted: past the quiet ones, an odd count asks for a rating, an even one to share.
+            var earlier = n - 1;
+            var auto = earlier <= AutoOpenMgr.QuietStarts ? null : earlier % 2 == 1 ? GoodWnd.WndName : ShareFriendWnd.WndName;
+            if (auto == null) return;
+            var name = auto == ShareFriendWnd.WndName ? "share" : "rating";
+            Screen(name, () =>
+            {
+                _finger.WaitUntil(() => (FrontAd != null && CloseAdAndGo()) || (FrontAd == null && WndMgr.Instance?.TopWindow()?._WndName == auto),
+                    $"the {name} window of start {n}", 600);
+                _finger.WaitSeconds(0.8f);
+            });
+            CloseTop(auto);
+        }
+
+        /// <summary>The settings' colour-blind switch turned on, then the slide game's saved board in that mode.</summary>
+        private void ColourBlind()
+        {
+            Screen("colour-blind", () =>
+            {
+                TapShown(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.Component?.GetChild("_Setting"), "the menu's settings button");
+                _finger.WaitUntil(() => WndMgr.Instance?.TopWindow()?._WndName == SettingWnd.WndName, "the settings window", 120);
+                TapShown(() => FindIn(WndMgr.Instance?.TopWindow()?.Component, "_ColorBlind"), "the colour-blind switch");
+                _finger.WaitUntil(() => BlockPatterns.On, "the colour-blind mode", 60);
+                CloseTop(SettingWnd.WndName);
+                TapUntil(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.GameA, () => WndMgr.Instance?.TopWindow() is not MenuWnd, "the slide game's button");
+                _finger.WaitUntil(SlidePlayer.Ready, "the slide board", 900);
+                _finger.WaitSeconds(1f);
+            });
+        }
+
         private static bool GiftOpen() => WndMgr.Instance?.TopWindow()?._WndName == OnlineGiftWnd.WndName;
 
         private static bool HintShown() => MainScript.Instance?.UI is { } root && Finger.FindShown(root, "_GridGuideKuang") != null;
@@ -788,14 +883,14 @@ public static class TourCommand
                 var (key, column) = steps[n];
                 Screen($"slide-guide-{n + 1}", () =>
                 {
-                    _finger.WaitUntil(() => FallBoard.TryGet(key) is not null && FallStats._InputOn && UIGrid._TweenStatus == 0, "the guide's block", 900);
+                    _finger.WaitUntil(() => SlidePlayer.Game!.Board.TryGet(key) is not null && SlidePlayer.Game!._InputOn && UIGrid._TweenStatus == 0, "the guide's block", 900);
                     _finger.WaitSeconds(1.2f);
                 });
                 try
                 {
-                    var block = FallBoard.TryGet(key) ?? throw new StuckException($"no guide block {key}");
+                    var block = SlidePlayer.Game!.Board.TryGet(key) ?? throw new StuckException($"no guide block {key}");
                     slide.Slide(new SlidePlayer.Move(key, column, 0, 0, 0));
-                    _finger.WaitUntil(() => FallStats._InputOn && UIGrid._TweenStatus == 0, "the guide's next step", 900);
+                    _finger.WaitUntil(() => SlidePlayer.Game!._InputOn && UIGrid._TweenStatus == 0, "the guide's next step", 900);
                 }
                 catch (StuckException e)
                 {

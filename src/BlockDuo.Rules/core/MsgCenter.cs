@@ -51,20 +51,26 @@ public static class MsgCenter
     /// <summary>An interstitial that runs <paramref name="then"/> once when it ends, whatever it reports; at once with no ads module.</summary>
     public static void ShowInterstitialOnce(Action then) => AskOnce(MsgID.ShowInterstitial, _ => then());
 
-    private static void AskOnce(MsgID id, Action<bool> then)
+    private static void AskOnce(MsgID id, Action<bool> then) => AskOnce(MsgDispatcher.Handles, MsgDispatcher.Send, id, then);
+
+    /// <summary>
+    /// A request whose answer comes back once through <paramref name="then"/>: a second answer is ignored,
+    /// and with no module to answer it is false at once. The sender is the caller's (a game on a host of its own).
+    /// </summary>
+    public static void AskOnce(Func<MsgID, bool> handles, Func<IMsgArgs, IMsgResult?> send, MsgID id, Action<bool> then)
     {
-        if (!MsgDispatcher.Handles(id))
+        if (!handles(id))
         {
             then(false);
             return;
         }
         var done = false;
-        Send(id, ok =>
+        send(CallbackArgs.Create(id, ok =>
         {
             if (done) return;
             done = true;
             then(ok);
-        });
+        }));
     }
 
     public static void FlyCoins(Vector2 from, Vector2 to, Action? onDone, object? target, float scale, string? icon) =>

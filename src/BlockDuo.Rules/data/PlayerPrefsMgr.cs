@@ -28,8 +28,22 @@ public sealed class PlayerPrefsMgr
     private static readonly List<IntEntry> IntQueue = new();
     private static readonly List<TextEntry> TextQueue = new();
     private static float _countdown = 1f;
+    private static IKeyValueStore? _cachedStore;
 
     private static IKeyValueStore Store => Platform.Host.Store;
+
+    /// <summary>
+    /// The caches hold one store's values: a start on another store (a later start in the same process)
+    /// reads its own. Writes still queued for the store before were its run's to flush, and go with it.
+    /// </summary>
+    private static void Bind()
+    {
+        if (!Platform.HasHost) return;
+        var store = Platform.Host.Store;
+        if (ReferenceEquals(store, _cachedStore)) return;
+        if (_cachedStore != null) ClearCaches();
+        _cachedStore = store;
+    }
 
     public static int QueuedCount => IntQueue.Count + TextQueue.Count;
 
@@ -38,6 +52,7 @@ public sealed class PlayerPrefsMgr
 
     public static int GetInt(string key, int defaultValue = 0)
     {
+        Bind();
         if (IntCache.TryGetValue(key, out var e)) return e.Value;
         var value = Store.GetInt(key, defaultValue);
         IntCache[key] = new IntEntry(key, value);
@@ -50,6 +65,7 @@ public sealed class PlayerPrefsMgr
     /// </summary>
     public static int GetInt(string key, int defaultValue, int min, int max)
     {
+        Bind();
         if (IntCache.TryGetValue(key, out var e)) return e.Value;
         var value = InRange(key, GetInt(key, defaultValue), defaultValue, min, max);
         IntCache[key].Value = value;
@@ -77,6 +93,7 @@ public sealed class PlayerPrefsMgr
     /// </summary>
     public static bool IsFlagSet(string key)
     {
+        Bind();
         if (IntCache.TryGetValue(key, out var e)) return e.Value != 0;
         if (Store.HasKey(key) && Store.All().FirstOrDefault(s => s.Key == key) is { Kind: StoreValueKind.Text } text &&
             !int.TryParse(text.TextValue, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _))
@@ -94,6 +111,7 @@ public sealed class PlayerPrefsMgr
 
     public static void SetInt(string key, int value)
     {
+        Bind();
         if (!IntCache.TryGetValue(key, out var e))
         {
             e = new IntEntry(key, value);
@@ -113,12 +131,14 @@ public sealed class PlayerPrefsMgr
     /// </summary>
     public static void SetIntHeld(string key, int value)
     {
+        Bind();
         if (IntCache.TryGetValue(key, out var e)) e.Value = value;
         else IntCache[key] = new IntEntry(key, value);
     }
 
     public static string GetString(string key)
     {
+        Bind();
         if (TextCache.TryGetValue(key, out var e)) return e.Value;
         var value = Store.GetString(key, "");
         TextCache[key] = new TextEntry(key, value);
@@ -128,6 +148,7 @@ public sealed class PlayerPrefsMgr
     public static void SetString(string key, string value)
     {
         value ??= "";
+        Bind();
         if (!TextCache.TryGetValue(key, out var e))
         {
             e = new TextEntry(key, value);
@@ -144,6 +165,7 @@ public sealed class PlayerPrefsMgr
     /// <summary>Deletes at once, and drops any queued write so it is not carried out afterwards.</summary>
     public static void DeleteKey(string key)
     {
+        Bind();
         Store.DeleteKey(key);
         Store.Save();
         if (IntCache.Remove(key, out var i) && i.Queued) IntQueue.Remove(i);
@@ -162,6 +184,7 @@ public sealed class PlayerPrefsMgr
     /// <summary>Writes every queued value (ints first, in queue order) and commits them together.</summary>
     public static void Flush()
     {
+        Bind();
         if (IntQueue.Count == 0 && TextQueue.Count == 0)
         {
             Store.Save(); // direct writes still reach the disk within a second
@@ -186,10 +209,16 @@ public sealed class PlayerPrefsMgr
     /// <summary>Forgets the caches without writing (tests start every run from scratch).</summary>
     internal static void ResetForTests()
     {
+        ClearCaches();
+        _cachedStore = null;
+        _countdown = 1f;
+    }
+
+    private static void ClearCaches()
+    {
         IntCache.Clear();
         TextCache.Clear();
         IntQueue.Clear();
         TextQueue.Clear();
-        _countdown = 1f;
     }
 }

@@ -29,14 +29,15 @@ public static class AppComposition
         () => new AnalyticsMgr(),
     ];
 
-    // Feature modules, in order; the listener order follows it.
-    private static readonly Func<IMgr>[] FeatureFactories =
+    // Feature modules, in order; the listener order follows it. The slide game's managers, windows and
+    // views share one game.
+    private static Func<IMgr>[] FeatureFactories(FallGame slide) =>
     [
         () => new MoreGameMgr(),
         () => new PackageLoader(),
         () => new TaskMgr(),
         () => new AdsMgr(),
-        () => new PauseWndMgr(),
+        () => new PauseWndMgr(slide),
         () => new ButtonFlash(),
         () => new LeaderboardMgr(),
         () => new CoinMgr(),
@@ -60,17 +61,18 @@ public static class AppComposition
         // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
         () =>
         {
-            FallViews.Dialogs = new FallDialogs();
-            return new FallDialogMgr();
+            slide.Views.Dialogs = new FallDialogs(slide);
+            return new FallDialogMgr(slide);
         },
         () =>
         {
-            FallViews.Window = new FallMainWndView();
-            return new FallGameMgr();
+            slide.Views.Window = new FallMainWndView(slide);
+            return new FallGameMgr(slide);
         },
     ];
 
-    public static ModuleList Modules() => new(BaseFactories, FeatureFactories);
+    /// <summary>A fresh list for one module host, with a slide game of its own.</summary>
+    public static ModuleList Modules() => new(BaseFactories, FeatureFactories(new FallGame(PlatformFallHost.Shared)));
 }
 
 /// <summary>Holds the module host.</summary>

@@ -6,6 +6,7 @@ using BlockDuo.Engine.Host;
 using BlockDuo.Engine.Render;
 using BlockDuo.Engine.UI;
 using BlockDuo.Services;
+using BlockDuo.Services.Ads;
 using BlockDuo.Services.Ads.House;
 using BlockDuo.Shell;
 using BlockDuo.UI;
@@ -52,6 +53,10 @@ public sealed class MainScript : IGameApp, IDisposable
         _host = host;
         Platform.Attach(host);
         Instance = this;
+        // A later start in one process (the tour) begins as a fresh process would.
+        VemoUtilsAds.ForgetScene();
+        HouseAdScreen.ForgetScene();
+        GuideFinger.ForgetRun();
         host.Screen.MultiTouch = false;
         host.Screen.KeepAwake = true;
         host.Screen.Portrait = true;

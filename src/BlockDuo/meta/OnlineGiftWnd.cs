@@ -74,8 +74,8 @@ public sealed class OnlineGiftWnd() : MetaWnd(OnlineGiftWnd.WndName)
         }
         _claimed = true;
         var n = _Doubled ? Doubled : Single;
-        FallStats.BackCount += n;
-        FallStats.HintCount += n;
+        FallStats.Stored.BackCount += n;
+        FallStats.Stored.HintCount += n;
         MsgCenter.LogEvent("InCome", "免费礼物" + (_Doubled ? "x2" : "x1"));
         if (_ClaimAction != null) _ClaimAction();
         else OnlineGiftTimer.Restart(); // opened without an action: the next gift still waits its ten minutes

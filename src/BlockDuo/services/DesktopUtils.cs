@@ -24,7 +24,16 @@ public sealed class DesktopUtils : ISDKUtils
 
     private static GameSettings Native => GameSettings.Current;
 
-    public void Init() => ReLoadOpenAds();
+    /// <summary>
+    /// Each start begins with nothing loaded, asked or shown: what an earlier start in this process had under
+    /// way was answered to its own scene, which is gone.
+    /// </summary>
+    public void Init()
+    {
+        _lastBadge = 0;
+        _asking = _openLoaded = _openLoading = _openOverSplash = false;
+        ReLoadOpenAds();
+    }
 
     // The desktop has no notch: the reader answers with an inset of 0, as late as a phone's would.
     public void Fit()

@@ -109,6 +109,8 @@ public static class SDKUtils
     /// <summary>At start-up: take the native classes, ask for the inset and the package name, and the OS version.</summary>
     public static void Start(EngineHost host)
     {
+        // Each start of the app hands its own screen over, also a later start in the same process.
+        isInitScreen = false;
         var bridge = inst;
         bridge.Init();
         bridge.Fit();

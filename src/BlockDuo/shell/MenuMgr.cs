@@ -82,7 +82,7 @@ public sealed class MenuWnd : BaseWnd
                 MsgCenter.LogEvent("OpenMoreGameWnd", "MainWnd");
             });
         }
-        _gameA = BindGame(c, "_GameA", GAME_TYPE.TUMBLEX, FallStats.Best);
+        _gameA = BindGame(c, "_GameA", GAME_TYPE.TUMBLEX, FallStats.Stored.Best);
         _gameB = BindGame(c, "_GameB", GAME_TYPE.BLOCK, MsgCenter.Send(MsgID.ElsMaxScore)?.AsInt() ?? 0);
         var blockLast = LastGame == 1;
         SetMark(_gameA, !blockLast);

@@ -7,7 +7,8 @@ using BlockDuo.UI;
 namespace BlockDuo.Shell;
 
 /// <summary>Opens the pause window of the game that paused: kind 2 the block game's, kind 1 the slide game's.</summary>
-public sealed class PauseWndMgr : MsgModule, IMgr
+/// <param name="slide">the slide game its pause window saves or restarts</param>
+public sealed class PauseWndMgr(FallGame slide) : MsgModule, IMgr
 {
     public const int SlideKind = 1;
     public const int BlockKind = 2;
@@ -25,7 +26,7 @@ public sealed class PauseWndMgr : MsgModule, IMgr
         switch ((args as IntArgs)?._Value)
         {
             case BlockKind: (_block ??= new ElsPauseWnd()).Open(); break;
-            case SlideKind: (_slide ??= new PauseWnd()).Open(); break;
+            case SlideKind: (_slide ??= new PauseWnd(slide)).Open(); break;
         }
         return IntResult.True();
     }
@@ -39,6 +40,13 @@ public sealed class PauseWndMgr : MsgModule, IMgr
 /// </summary>
 public class PauseWnd : BaseWnd
 {
+    private readonly FallGame? _slide;
+
+    public PauseWnd(FallGame slide) => _slide = slide;
+
+    /// <summary>For a pause that brings its own home and replay.</summary>
+    protected PauseWnd() { }
+
     public const string Package = "Falling";
     public const string WndName = "_PauseWnd";
 
@@ -128,15 +136,15 @@ public class PauseWnd : BaseWnd
     /// <summary>Back to the menu: the game in progress is kept for the next visit.</summary>
     protected virtual void HomeAction()
     {
-        FallSave.Save();
-        FallBoard.Reset();
+        _slide?.Save.Save();
+        _slide?.Board.Reset();
         MsgCenter.Send(MsgID.OpenMenuWnd);
         MsgCenter.Send(MsgID.TumblexClose);
     }
 
     protected virtual void RestartAction()
     {
-        FallSave.Clear();
+        _slide?.Save.Clear();
         MsgCenter.Send(MsgID.TumblexReStart);
     }
 }

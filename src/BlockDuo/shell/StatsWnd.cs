@@ -70,8 +70,8 @@ public sealed class StatsWnd : BaseWnd
         Set("_Month/value", PlayerPrefsMgr.GetInt(PlayLog.MonthKey(now)));
         Set("_Year/value", PlayerPrefsMgr.GetInt(PlayLog.YearKey(now)));
         Set("_BlockGames", PlayerPrefsMgr.GetInt(ElsPlayStats.FinishedKey));
-        Set("_SlideBest", FallStats.Best);
-        Set("_SlideGames", FallStats.Games);
+        Set("_SlideBest", FallStats.Stored.Best);
+        Set("_SlideGames", FallStats.Stored.Games);
         _recent = RecentScores.All();
         if (Component!.GetChild("_Empty") is { } empty) empty.Visible = _recent.Count == 0;
         if (Component.GetChild("_Chart") is GGraph chart)

@@ -125,7 +125,10 @@ public static class GuideFinger
         return f;
     }
 
-    internal static void ResetForTests()
+    internal static void ResetForTests() => ForgetRun();
+
+    /// <summary>The hand of an earlier start in this process lay on that start's root, and its hide was that run's.</summary>
+    internal static void ForgetRun()
     {
         Stop();
         _finger?.Dispose();

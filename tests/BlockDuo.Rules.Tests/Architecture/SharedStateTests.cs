@@ -29,6 +29,8 @@ public sealed class SharedStateTests
         ["BlockDuo.Games.Els1010.ElsShapeFactory::Kinds"] = "the kind table",
         ["BlockDuo.Games.Els1010.ElsShapeFactory::R"] = "the weight table",
         ["BlockDuo.Games.Els1010.ElsShapeFactory::G"] = "the weight table",
+        ["BlockDuo.Games.Falling.FallGuide::Steps"] = "the guide's step table",
+        ["BlockDuo.Games.Falling.FallGuide::Layout"] = "the guide's fixed board",
     };
 
     [Fact]
@@ -46,7 +48,7 @@ public sealed class SharedStateTests
     [InlineData(nameof(PlantedHostAttach), "BlockDuo.Core.Platform::_host")]
     [InlineData(nameof(PlantedReset), "ResetForTests")]
     [InlineData(nameof(PlantedHost), "EngineHost")]
-    [InlineData(nameof(PlantedCollection), "BlockDuo.Games.Falling.FallBoard::_Blocks")]
+    [InlineData(nameof(PlantedCollection), "BlockDuo.Data.PlayerPrefsMgr::TextCache")]
     public void The_check_sees_a_planted_offence(string method, string named)
     {
         using var module = ReadSelf();
@@ -57,7 +59,7 @@ public sealed class SharedStateTests
     // Never run: what the check must catch.
     private static void PlantedHostAttach() => Platform.Detach();
     private static void PlantedReset() => ObjectPool.ResetForTests();
-    private static bool PlantedCollection() => BlockDuo.Games.Falling.FallBoard.Add(BlockDuo.Games.Falling.FallBlock.Create(0, 0, 1, 1));
+    private static string PlantedCollection() => BlockDuo.Data.PlayerPrefsMgr.GetString("planted");
     private static void PlantedHost() => new BlockDuo.Engine.Host.EngineHost(new BlockDuo.Engine.Host.HostOptions()).Dispose();
 
     private static ModuleDefinition ReadSelf()

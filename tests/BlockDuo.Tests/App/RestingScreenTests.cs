@@ -31,7 +31,6 @@ public sealed class RestingScreenTests : IDisposable
     public void Dispose()
     {
         SplashMgr.Choice = StartGame.Auto;
-        FallState.ResetForTests();
         _host?.Dispose();
     }
 
@@ -51,7 +50,6 @@ public sealed class RestingScreenTests : IDisposable
 
     private (HeadlessDriver Driver, MainScript App) Boot(StartGame game)
     {
-        FallState.ResetForTests();
         _host = new TestHost(_store, TestHost.ShippedAssets());
         // After the host: its reset puts the choice back to the usual first screen.
         SplashMgr.Choice = game;

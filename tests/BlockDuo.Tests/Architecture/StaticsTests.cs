@@ -33,10 +33,6 @@ public sealed class StaticsTests
         ["BlockDuo.Engine.Render.TextLayout/Empty"] = "the empty layout, which draws nothing and never changes",
         ["BlockDuo.Engine.Host.InputEvent/KeyNames"] = "the names of the keys the game hears, fixed",
         ["BlockDuo.UI.GameFonts"] = "the table of the fonts the game ships, fixed",
-        ["BlockDuo.Games.Falling.FallSave"] = "scratch buffers, cleared at the start of every use",
-        ["BlockDuo.Games.Falling.FallSettle/_row"] = "scratch list of one row, cleared before every use",
-        ["BlockDuo.Games.Falling.FallHintSearch/_row"] = "scratch list, cleared at the start of every search",
-        ["BlockDuo.Games.Falling.FallRowGen/_bottomRow"] = "scratch list, cleared at the start of every row",
         ["BlockDuo.UI.UIUtils/Order"] = "scratch list of one random order, cleared before every use",
         ["BlockDuo.UI.UIUtils/Pool"] = "scratch list of one random order, cleared before every use",
     };

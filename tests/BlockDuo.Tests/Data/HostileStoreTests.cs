@@ -40,14 +40,14 @@ public sealed class HostileStoreTests : IDisposable
         {
             _app = new AppRun(_store, StartGame.Slide);
             // A step limit: the game takes input again, instead of hanging in its fall loop.
-            _app.Scene.WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn, 900, "a new slide game taking input");
+            _app.Scene.WaitUntil(() => Slide.Game.Board._Blocks.Count > 0 && Slide.Game._InputOn, 900, "a new slide game taking input");
         });
         var limit = System.Threading.Tasks.Task.Delay(TimeSpan.FromSeconds(60));
         Assert.True(await System.Threading.Tasks.Task.WhenAny(run, limit) == run, "the slide game hung");
         await run;
 
         Assert.Equal(1, _app!.Host.Sink.Count(warning));
-        Assert.InRange(FallBoard._RowCount, 0, 20);
+        Assert.InRange(Slide.Game.Board._RowCount, 0, 20);
         Assert.Equal(900, PlayerPrefsMgr.GetInt(FallStats.KeyBest));
         Assert.Equal("{\"1\":1}", PlayerPrefsMgr.GetString("THEME_DATA"));
     }
@@ -60,9 +60,9 @@ public sealed class HostileStoreTests : IDisposable
         _store.SetInt(FallSave.KeyLink, 3);
         _store.SetInt(key, stored);
         _app = new AppRun(_store, StartGame.Slide);
-        _app.Scene.WaitUntil(() => FallStats._InputOn, 900, "the slide game taking input");
+        _app.Scene.WaitUntil(() => Slide.Game._InputOn, 900, "the slide game taking input");
 
-        Assert.Equal(expected, key == FallStats.KeyHints ? FallStats.HintCount : FallStats.Revives);
+        Assert.Equal(expected, key == FallStats.KeyHints ? Slide.Game.Stats.HintCount : Slide.Game.Stats.Revives);
         Assert.Equal(1, _app.Host.Sink.Count($"\"{key}\" is {stored}"));
         Assert.Equal(stored, _store.GetInt(key));
     }
@@ -110,10 +110,10 @@ public sealed class HostileStoreTests : IDisposable
         _store.SetString(FallStats.KeyGuide, flag);
         _store.SetInt(FallSave.KeyLink, 3);
         _app = new AppRun(_store, StartGame.Slide);
-        _app.Scene.WaitUntil(() => FallStats._InputOn && FallBoard._Blocks.Count > 0, 900, "the slide game taking input");
+        _app.Scene.WaitUntil(() => Slide.Game._InputOn && Slide.Game.Board._Blocks.Count > 0, 900, "the slide game taking input");
 
-        Assert.False(FallStats.IsGuideActive);
-        Assert.Equal([10014, 20032, 20334], FallBoard._Blocks.Values.Select(b => b.Code).Order());
+        Assert.False(Slide.Game.IsGuideActive);
+        Assert.Equal([10014, 20032, 20334], Slide.Game.Board._Blocks.Values.Select(b => b.Code).Order());
         var warnings = _app.Host.Sink.Lines.Where(l => l.Level == LogLevel.Warning && l.Line.StartsWith("store:", StringComparison.Ordinal)).Select(l => l.Line).ToArray();
         Assert.True(warnings.Length <= 1, string.Join("\n", warnings));
     }

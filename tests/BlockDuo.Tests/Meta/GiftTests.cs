@@ -5,6 +5,7 @@ using BlockDuo.Engine.UI;
 using BlockDuo.Games.Falling;
 using BlockDuo.Meta;
 using BlockDuo.Shell;
+using BlockDuo.Tests.Support;
 using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Meta;
@@ -41,13 +42,13 @@ public sealed class GiftTests
         f.Step();
         Assert.False(w.LookAdsButton!.Enabled);
         f.Settle();
-        var (backs, hints) = (FallStats.BackCount, FallStats.HintCount);
+        var (backs, hints) = (Slide.Game.Stats.BackCount, Slide.Game.Stats.HintCount);
 
         f.Tap(w.Component!.GetChildByPath("_BtmPanel/_CloseBtn"));
         f.WaitMs(600);
 
         Assert.False(w.IsOpen());
-        Assert.Equal((backs, hints), (FallStats.BackCount, FallStats.HintCount));
+        Assert.Equal((backs, hints), (Slide.Game.Stats.BackCount, Slide.Game.Stats.HintCount));
     }
 
     // Taken by the close button, the plain "Claim" under the video button, or the video.
@@ -71,14 +72,14 @@ public sealed class GiftTests
         Assert.True(w.LookAdsButton!.Enabled);
         Assert.True(w.Component!.GetChild("_ClaimBtn")!.Visible);
         if (watch) f.Shot("online-gift-ready");
-        var (backs, hints) = (FallStats.BackCount, FallStats.HintCount);
+        var (backs, hints) = (Slide.Game.Stats.BackCount, Slide.Game.Stats.HintCount);
 
         f.Tap(w.Component!.GetChildByPath(button));
         f.WaitMs(600);
 
         Assert.False(w.IsOpen());
         Assert.False(w._Doubled);
-        Assert.Equal((backs + tools, hints + tools), (FallStats.BackCount, FallStats.HintCount));
+        Assert.Equal((backs + tools, hints + tools), (Slide.Game.Stats.BackCount, Slide.Game.Stats.HintCount));
         Assert.Equal(1, called);
         Assert.InRange(OnlineGiftTimer.SecondsLeft, 599, 600);
     }

@@ -24,7 +24,7 @@ public sealed class ExitAndAwayTests : ShellTestBase
     public void The_exit_window_quits_whether_or_not_an_advertisement_could_be_shown(bool adsModule, bool shown)
     {
         var app = Start(fakeAds: adsModule);
-        if (app.Ads != null) app.Ads.Shown = shown;
+        if (app.Ads != null) app.Ads.VideoOk = app.Ads.InterstitialOk = shown;
         app.WaitForTop(MenuWnd.WndName);
         app.Play("key escape");
         app.WaitForTop(ExitWnd.WndName);

@@ -160,29 +160,29 @@ public sealed class KeyPlayTests : ShellTestBase
 
         // The first arrow chooses the lowest row's first block, which shows the ring.
         Keys(app, "left");
-        var chosen = FallKeys.Chosen!;
-        Assert.Equal(FallBoard._Blocks.Values.Max(b => b._Y), chosen._Y);
-        Assert.Equal(FallBoard._Blocks.Values.Where(b => b._Y == chosen._Y).Min(b => b._X), chosen._X);
+        var chosen = Slide.Game.Keys.Chosen!;
+        Assert.Equal(Slide.Game.Board._Blocks.Values.Max(b => b._Y), chosen._Y);
+        Assert.Equal(Slide.Game.Board._Blocks.Values.Where(b => b._Y == chosen._Y).Min(b => b._X), chosen._X);
         Assert.True(((BlockDuo.Games.Falling.Views.UIGrid)chosen._View!)._Grid!.GetChild("_FocusRing")!.Visible);
 
         var block = FirstSlidable(app);
-        var (min, max) = FallRules.SlideRange(FallBoard._Blocks, block);
+        var (min, max) = FallRules.SlideRange(Slide.Game.Board._Blocks, block);
         var way = max > block._X ? "shift+right" : "shift+left";
         var from = block._X;
         Keys(app, way);
-        Assert.Same(block, FallDrag.Dragged);
-        Assert.Equal((from + (way == "shift+right" ? 1 : -1)) * FallStats.CellSize, FallDrag.GhostX);
+        Assert.Same(block, Slide.Game.Drag.Dragged);
+        Assert.Equal((from + (way == "shift+right" ? 1 : -1)) * FallStats.CellSize, Slide.Game.Drag.GhostX);
 
         // Escape takes the slide back: nothing moved, the board takes input again.
         Keys(app, "escape");
-        Assert.Null(FallDrag.Dragged);
+        Assert.Null(Slide.Game.Drag.Dragged);
         Assert.Equal(from, block._X);
-        Assert.True(FallStats._InputOn);
+        Assert.True(Slide.Game._InputOn);
 
         Keys(app, way, "enter");
         Assert.Equal(from + (way == "shift+right" ? 1 : -1), block._X);
         WaitForSlideGame(app);
-        Assert.True(FallBoard._RowCount > 0);
+        Assert.True(Slide.Game.Board._RowCount > 0);
     }
 
     // Walks the arrows over the board until a block that can slide is chosen, as a player looks for one.
@@ -190,7 +190,7 @@ public sealed class KeyPlayTests : ShellTestBase
     {
         foreach (var key in Enumerable.Repeat(new[] { "right", "right", "right", "right", "right", "right", "up" }, 12).SelectMany(k => k).Prepend("left"))
         {
-            if (FallKeys.Chosen is { } b && FallRules.SlideRange(FallBoard._Blocks, b) is var (min, max) && (min < b._X || max > b._X))
+            if (Slide.Game.Keys.Chosen is { } b && FallRules.SlideRange(Slide.Game.Board._Blocks, b) is var (min, max) && (min < b._X || max > b._X))
                 return b;
             Keys(app, key);
         }
@@ -201,18 +201,18 @@ public sealed class KeyPlayTests : ShellTestBase
     public void A_whole_slide_game_is_played_from_the_menu_to_the_result_card_with_keys_alone()
     {
         var app = SlideGameByEnter();
-        var games = FallStats.Games;
+        var games = Slide.Game.Stats.Games;
 
         var drops = 0;
         for (var turn = 0; turn < 300 && app.Top == "TumblexMain"; turn++)
         {
-            if (!FallStats._InputOn)
+            if (!Slide.Game._InputOn)
             {
                 app.Play("wait 100");
                 continue;
             }
             var block = FirstSlidable(app);
-            var (_, max) = FallRules.SlideRange(FallBoard._Blocks, block);
+            var (_, max) = FallRules.SlideRange(Slide.Game.Board._Blocks, block);
             Keys(app, max > block._X ? "shift+right" : "shift+left", "enter");
             drops++;
             app.Play("wait 300");
@@ -226,7 +226,7 @@ public sealed class KeyPlayTests : ShellTestBase
             app.Play("wait 250");
         }
         Assert.Equal("_ResultWnd", app.Top);
-        Assert.Equal(games, FallStats.Games);
+        Assert.Equal(games, Slide.Game.Stats.Games);
     }
 
     [Fact]

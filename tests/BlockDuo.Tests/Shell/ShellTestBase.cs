@@ -63,6 +63,6 @@ public abstract class ShellTestBase : IDisposable
         app.WaitUntil(() => app.Find<Els1010Mgr>().CoreStatus == GameCoreStatus.PLAYER && app.Top == "1010AddOneWnd", "the block game");
 
     protected static void WaitForSlideGame(ShellRun app) =>
-        app.WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0 && app.Top == "TumblexMain",
+        app.WaitUntil(() => Slide.Game.Board._Blocks.Count > 0 && Slide.Game._InputOn && UIGrid._TweenStatus == 0 && app.Top == "TumblexMain",
             "the slide game taking input");
 }

@@ -13,40 +13,6 @@ using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Support;
 
-/// <summary>
-/// Answers the ads requests in place of the ads module, which it takes out of the dispatcher once the
-/// feature modules are built: a video reports <see cref="VideoOk"/>, an interstitial ends at once. A live
-/// run keeps the real ads module and this one stays out of the way.
-/// </summary>
-public sealed class FakeAds : MsgModule
-{
-    public bool VideoOk = true;
-    public int Videos, Interstitials;
-
-    public FakeAds(bool live = false)
-    {
-        if (live) return;
-        // The host builds the feature modules on this message before this handler runs.
-        Register(MsgID.InitMgrCtrl, _ =>
-        {
-            MainScript.Instance?._Root.Host?.Find<BlockDuo.Services.Ads.AdsMgr>()?.Detach();
-            return null;
-        });
-        Register(MsgID.ShowVideo, a =>
-        {
-            Videos++;
-            ((CallbackArgs)a)._Callback?.Invoke(VideoOk);
-            return null;
-        });
-        Register(MsgID.ShowInterstitial, a =>
-        {
-            Interstitials++;
-            ((CallbackArgs)a)._Callback?.Invoke(true);
-            return null;
-        });
-    }
-}
-
 /// <summary>What a run may change: settings, the native bridge, the HTTP client, a data folder that outlives it and the assets.</summary>
 public sealed record AppRunOptions(IEnumerable<string>? Settings = null, BlockDuo.Services.ISDKUtils? Bridge = null, IHttp? Http = null,
     string? DataDir = null, string? Language = null, IResources? Resources = null, bool LiveAds = false);
@@ -62,7 +28,6 @@ public sealed class AppRun : IDisposable
         UIPackage.RemoveAllPackages();
         ElsBoard.ResetForTests();
         ElsGuideFlow.ResetForTests();
-        FallState.ResetForTests();
         UIGrid._Root = null;
         Host = new TestHost(store, options?.Resources ?? TestHost.ShippedAssets(), settings: options?.Settings, http: options?.Http, dataDir: options?.DataDir, language: options?.Language);
         SplashMgr.Choice = game;
@@ -70,7 +35,7 @@ public sealed class AppRun : IDisposable
         Driver = new HeadlessDriver(Host.Host, new MainScript());
         Driver.Start();
         // The app makes its own dispatcher as it starts.
-        Ads = new FakeAds(options?.LiveAds == true);
+        Ads = options?.LiveAds == true ? FakeAds.Idle() : FakeAds.ReplacingOnceBuilt();
         Menu = new MsgProbe(MsgID.OpenMenuWnd, MsgID.PlayClipSound);
         Scene = new SceneRunner(MainScript.Instance!.UI, Host.Host.Log, Host.Host.PostInput, () => Driver.Step());
     }
@@ -111,7 +76,6 @@ public sealed class AppRun : IDisposable
     {
         SplashMgr.Choice = StartGame.Auto;
         PlayerPrefsMgr.Flush();
-        FallState.ResetForTests();
         UIGrid._Root = null;
         UIPackage.RemoveAllPackages();
         Host.Dispose();

@@ -13,59 +13,6 @@ using BlockDuo.UI;
 namespace BlockDuo.Tests.Support;
 
 /// <summary>
-/// Stands in for the ads module: answers interstitials and videos, and either calls back at once or holds
-/// the callbacks until the test lets the advertisement end.
-/// </summary>
-public sealed class HeldAds : MsgModule
-{
-    private readonly List<Action<bool>?> _pending = new();
-
-    public HeldAds()
-    {
-        Register(MsgID.ShowInterstitial, a => Show(a, ref _interstitials, IntResult.Create(0)));
-        Register(MsgID.ShowVideo, a => Show(a, ref _videos, IntResult.Create(1)));
-    }
-
-    private int _interstitials, _videos;
-    public int Interstitials => _interstitials;
-    public int Videos => _videos;
-    /// <summary>Keep the callbacks until <see cref="Finish"/>, as a running advertisement would.</summary>
-    public bool Hold { get; set; }
-    /// <summary>What the callbacks report: false is "no advertisement could be shown".</summary>
-    public bool Shown { get; set; }
-    public int Pending => _pending.Count;
-
-    private IMsgResult Show(IMsgArgs a, ref int count, IMsgResult answer)
-    {
-        count++;
-        var cb = (a as CallbackArgs)?._Callback;
-        if (Hold) _pending.Add(cb);
-        else cb?.Invoke(Shown);
-        return answer;
-    }
-
-    /// <summary>A stand-in that alone answers the two requests: a real ads module keeps its other messages.</summary>
-    public static HeldAds Replacing()
-    {
-        var fake = new HeldAds();
-        foreach (var listener in MsgDispatcher.Instance?.Listeners ?? [])
-        {
-            if (listener == fake) continue;
-            listener.RemoveHandler((ushort)MsgID.ShowInterstitial);
-            listener.RemoveHandler((ushort)MsgID.ShowVideo);
-        }
-        return fake;
-    }
-
-    public void Finish()
-    {
-        var pending = _pending.ToArray();
-        _pending.Clear();
-        foreach (var cb in pending) cb?.Invoke(Shown);
-    }
-}
-
-/// <summary>
 /// The whole app, headless, past its first start: the splash, the feature modules and the menu, driven by
 /// script commands (taps on named objects, keys) exactly as --script drives the program.
 /// </summary>
@@ -85,18 +32,18 @@ public sealed class ShellRun : IDisposable
             Store.SetInt(FallStats.KeyGuide, 1);
         }
         Host = new TestHost(Store, TestHost.ShippedAssets());
-        FallState.ResetForTests();
         UIGrid._Root = null;
         Driver = new HeadlessDriver(Host.Host, new MainScript());
         Driver.Start();
         WaitUntil(() => Modules.FeatureModules != null, "the feature modules");
-        if (fakeAds) Ads = HeldAds.Replacing();
+        // Until a test says otherwise, no advertisement can be shown.
+        if (fakeAds) Ads = FakeAds.Replacing(videoOk: false, interstitialOk: false);
     }
 
     public TestHost Host { get; }
     public MemoryStore Store { get; }
     public HeadlessDriver Driver { get; }
-    public HeldAds? Ads { get; }
+    public FakeAds? Ads { get; }
     public MgrHost Modules => MainScript.Instance!._Root.Host!;
 
     public T Find<T>() where T : class, IMgr => Modules.Find<T>()!;
@@ -127,7 +74,6 @@ public sealed class ShellRun : IDisposable
     public void Dispose()
     {
         SplashMgr.Choice = StartGame.Auto;
-        FallState.ResetForTests();
         UIGrid._Root = null;
         UIPackage.RemoveAllPackages();
         Host.Dispose();

@@ -97,8 +97,6 @@ public sealed class TestHost : IDisposable
         ElsUnit.ResetForTests();
         ElsPiece.ResetForTests();
         Els1010Wnd.ResetForTests();
-        // The slide game
-        FallState.ResetForTests();
         // Rewards
         OnlineGiftTimer.ResetForTests();
         // The app, windows, effects and services

@@ -76,6 +76,7 @@ public sealed class Els1010Mgr : GameMgr
         Register(MsgID.ElsGuideStorage, OnGuideStorage);
         Register(MsgID.ElsUnGuide1, OnGuidePause);
         Register(MsgID.ElsExitGuide, OnExitGuide);
+        ElsGuideFlow.ForgetRun();
         base.InitMgr();
     }
 

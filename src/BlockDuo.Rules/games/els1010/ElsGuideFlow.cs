@@ -46,5 +46,8 @@ public sealed class ElsGuideFlow
         }
     }
 
-    internal static void ResetForTests() => Instance = null;
+    internal static void ResetForTests() => ForgetRun();
+
+    /// <summary>A start makes its own guide at its first block game, on its own store: an earlier start's is dropped.</summary>
+    internal static void ForgetRun() => Instance = null;
 }

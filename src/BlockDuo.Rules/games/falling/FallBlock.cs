@@ -68,9 +68,9 @@ public sealed class FallBlock : PooledRecord<FallBlock>
     // The fall is shown by AnimateToModel, so the view is not marked for placing.
     public void StepDown() => _Y += 1;
 
-    public void ShowView()
+    public void ShowView(FallViews views)
     {
-        _View ??= FallViews.BlockFactory?.Invoke(_Width);
+        _View ??= views.BlockFactory?.Invoke(_Width);
         if (_Dirty && _View is { IsDisposed: false }) _View.SetValue(_X, _Y, _Color);
         _Dirty = false;
     }

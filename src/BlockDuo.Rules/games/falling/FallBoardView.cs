@@ -6,31 +6,33 @@ namespace BlockDuo.Games.Falling;
 /// </summary>
 public sealed class FallBoardView
 {
+    private readonly FallGame _game;
     private readonly FallLoop _loop;
     private readonly FallHintFrame _hint;
     private int _riseStepsLeft;
 
-    public FallBoardView(FallLoop loop, FallHintFrame hint)
+    public FallBoardView(FallGame game, FallLoop loop, FallHintFrame hint)
     {
+        _game = game;
         _loop = loop;
         _hint = hint;
     }
 
-    private static void Scroll(float seconds, bool fromBelow, Action done)
+    private void Scroll(float seconds, bool fromBelow, Action done)
     {
-        if (FallViews.BoardLayer is { } layer) layer.ScrollTo(FallBoard._RowCount, seconds, fromBelow, done);
+        if (_game.Views.BoardLayer is { } layer) layer.ScrollTo(_game.Board._RowCount, seconds, fromBelow, done);
         else done();
     }
 
-    private static void ShowViews()
+    private void ShowViews()
     {
-        foreach (var b in FallBoard._Blocks.Values) b.ShowView();
+        foreach (var b in _game.Board._Blocks.Values) b.ShowView(_game.Views);
     }
 
     /// <summary>Shows the current rows; settles afterwards unless an action is given.</summary>
     public void MoveUp(Action? action)
     {
-        FallStats._InputOn = false;
+        _game._InputOn = false;
         _hint.Hide();
         ShowViews();
         Scroll(0.3f, false, action ?? _loop.Settle);
@@ -46,14 +48,14 @@ public sealed class FallBoardView
     private void RiseStep()
     {
         var left = _riseStepsLeft--;
-        FallBoard.AddRow();
-        if (left != 1) MoveUp(() => FallClock.Delay(0.1f, RiseStep));
+        _game.Board.AddRow();
+        if (left != 1) MoveUp(() => _game.Delay(0.1f, RiseStep));
         else MoveUp(null);
     }
 
     public void AddLinkRise()
     {
-        FallBoard.AddRow();
+        _game.Board.AddRow();
         MoveUp(null);
     }
 
@@ -61,14 +63,14 @@ public sealed class FallBoardView
     {
         ShowViews();
         _hint.Hide();
-        var guide = FallStats.IsGuideActive;
-        Scroll(guide ? 0f : 1f, !guide, () => FallStats._InputOn = true);
+        var guide = _game.IsGuideActive;
+        Scroll(guide ? 0f : 1f, !guide, () => _game._InputOn = true);
     }
 
     public void Back()
     {
         ShowViews();
         _hint.Hide();
-        Scroll(0.3f, true, () => FallStats._InputOn = true);
+        Scroll(0.3f, true, () => _game._InputOn = true);
     }
 }

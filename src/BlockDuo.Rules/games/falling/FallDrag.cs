@@ -6,32 +6,32 @@ namespace BlockDuo.Games.Falling;
 /// The rules of a drag: which touches start one, how far the ghost may go between the neighbours,
 /// the column it snaps to, and the move that follows. The ghost and highlights are the view's.
 /// </summary>
-public static class FallDrag
+public sealed class FallDrag(FallGame game)
 {
     public const double TouchGap = 0.2;
 
-    public static bool _Restricted;
-    public static int _AllowedCol = -1;
-    public static int _AllowedRow = -1;
+    public bool _Restricted;
+    public int _AllowedCol = -1;
+    public int _AllowedRow = -1;
 
     /// <summary>Time of the last touch that passed the input and timing checks.</summary>
-    public static double _TouchTime = double.NegativeInfinity;
+    public double _TouchTime = double.NegativeInfinity;
 
-    public static FallBlock? Dragged { get; private set; }
-    public static float GhostX { get; private set; }
-    public static float LeftLimit { get; private set; }
-    public static float RightLimit { get; private set; }
-    public static bool CanSlide { get; private set; }
+    public FallBlock? Dragged { get; private set; }
+    public float GhostX { get; private set; }
+    public float LeftLimit { get; private set; }
+    public float RightLimit { get; private set; }
+    public bool CanSlide { get; private set; }
 
     /// <summary>A negative column or row lifts the restriction.</summary>
-    public static void SetRestriction(int column, int row)
+    public void SetRestriction(int column, int row)
     {
         _Restricted = column >= 0 && row >= 0;
         _AllowedCol = _Restricted ? column : -1;
         _AllowedRow = _Restricted ? row : -1;
     }
 
-    public static bool IsAllowed(int column, int row) => !_Restricted || (column == _AllowedCol && row == _AllowedRow);
+    public bool IsAllowed(int column, int row) => !_Restricted || (column == _AllowedCol && row == _AllowedRow);
 
     /// <summary>The nearest column of a ghost at <paramref name="x"/> units.</summary>
     public static int TargetColumn(float x) => (int)MathF.Floor((x + FallStats.HalfCell) / FallStats.CellSize);
@@ -40,54 +40,54 @@ public static class FallDrag
     /// A touch on the view filed under <paramref name="key"/> at game time <paramref name="now"/>.
     /// Returns the block a drag starts on, or null when the touch is ignored.
     /// </summary>
-    public static FallBlock? TouchBegin(int key, double now)
+    public FallBlock? TouchBegin(int key, double now)
     {
-        MsgCenter.Send(MsgID.TumblexTouchEvent);
-        if (!FallStats._InputOn || now - _TouchTime < TouchGap) return null;
+        game.Send(MsgID.TumblexTouchEvent);
+        if (!game._InputOn || now - _TouchTime < TouchGap) return null;
         _TouchTime = now;
-        if (FallBoard.TryGet(key) is not { _Movable: true } block) return null;
+        if (game.Board.TryGet(key) is not { _Movable: true } block) return null;
         BeginDrag(block);
-        FallUndo.Snapshot();
+        game.Undo.Snapshot();
         return block;
     }
 
-    public static void BeginDrag(FallBlock block)
+    public void BeginDrag(FallBlock block)
     {
-        FallStats._InputOn = false;
+        game._InputOn = false;
         Dragged = block;
         GhostX = block._X * FallStats.CellSize;
-        var (min, max) = FallRules.SlideRange(FallBoard._Blocks, block);
+        var (min, max) = FallRules.SlideRange(game.Board._Blocks, block);
         LeftLimit = min * FallStats.CellSize;
         RightLimit = max * FallStats.CellSize;
         // A block that fits its gap exactly cannot be dragged.
         CanSlide = Math.Abs(GhostX - LeftLimit) > 10 || Math.Abs(GhostX - RightLimit) > 10;
-        FallViews.Drag?.BeginGhost(block);
+        game.Views.Drag?.BeginGhost(block);
         Highlight();
     }
 
     /// <summary>Moves the ghost by <paramref name="dx"/> units, held between the neighbours.</summary>
-    public static void DragBy(float dx)
+    public void DragBy(float dx)
     {
         if (Dragged == null || !CanSlide) return;
         GhostX = Math.Clamp(GhostX + dx, LeftLimit, RightLimit);
-        FallViews.Drag?.MoveGhost(GhostX);
+        game.Views.Drag?.MoveGhost(GhostX);
         Highlight();
     }
 
-    private static void Highlight()
+    private void Highlight()
     {
-        if (Dragged != null) FallViews.Drag?.Highlight(TargetColumn(GhostX), Dragged._Width);
+        if (Dragged != null) game.Views.Drag?.Highlight(TargetColumn(GhostX), Dragged._Width);
     }
 
     /// <summary>Releases the ghost; true when the block moved and the drop was announced.</summary>
-    public static bool EndDrag()
+    public bool EndDrag()
     {
         if (Dragged is not { } block) return false;
         block.SetArrow(0);
         var target = TargetColumn(GhostX);
         var moved = target >= 0 && MoveGrid(block, target);
-        if (target < 0) FallStats._InputOn = true;
-        FallViews.Drag?.Highlight(1000, 0);
+        if (target < 0) game._InputOn = true;
+        game.Views.Drag?.Highlight(1000, 0);
         Dragged = null;
         CanSlide = false;
         return moved;
@@ -97,36 +97,27 @@ public static class FallDrag
     /// Moves the block to the column and announces the drop. The model moves at once, so the settle that
     /// the drop starts sees the block where it now is; the view tweens its ghost there meanwhile.
     /// </summary>
-    public static bool MoveGrid(FallBlock block, int column)
+    public bool MoveGrid(FallBlock block, int column)
     {
         if (column == block._X || !IsAllowed(column, block._Y))
         {
-            FallStats._InputOn = true;
-            FallViews.Drag?.EndGhost(block);
+            game._InputOn = true;
+            game.Views.Drag?.EndGhost(block);
             return false;
         }
-        FallBoard.Remove(block.Key);
+        game.Board.Remove(block.Key);
         block.MoveTo(column);
-        FallBoard.Add(block);
-        if (FallViews.Drag is { } drag) drag.DropGhost(block, column, block.ShowView);
+        game.Board.Add(block);
+        if (game.Views.Drag is { } drag) drag.DropGhost(block, column, () => block.ShowView(game.Views));
         Dropped();
         return true;
     }
 
     /// <summary>What every drop starts once its block has moved: a rise is due, a new combo begins, the chain runs.</summary>
-    public static void Dropped()
+    public void Dropped()
     {
-        FallBoard._PendingRise = true;
-        FallSettle._ComboRows = 0;
-        MsgCenter.Send(MsgID.TumblexOnDrop);
-    }
-
-    internal static void ResetForTests()
-    {
-        SetRestriction(-1, -1);
-        _TouchTime = double.NegativeInfinity;
-        Dragged = null;
-        CanSlide = false;
-        GhostX = LeftLimit = RightLimit = 0;
+        game.Board._PendingRise = true;
+        game.Settle._ComboRows = 0;
+        game.Send(MsgID.TumblexOnDrop);
     }
 }

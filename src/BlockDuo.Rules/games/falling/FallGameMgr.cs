@@ -3,8 +3,11 @@ using BlockDuo.Core;
 namespace BlockDuo.Games.Falling;
 
 /// <summary>The slide game's controller: turns the board messages into calls on the main window's parts.</summary>
-public sealed class FallGameMgr : GameMgr
+public sealed class FallGameMgr(FallGame game) : GameMgr
 {
+    /// <summary>The game this manager plays; its dialogs' manager and the windows share it.</summary>
+    public FallGame Game => game;
+
     public FallMainWnd? Window { get; private set; }
 
     public override int GameKind() => 1;
@@ -15,49 +18,15 @@ public sealed class FallGameMgr : GameMgr
         Register(MsgID.OpenTumblex, OnGameStart);
         Register(MsgID.TumblexReStart, OnGameRestart);
         Register(MsgID.TumblexClose, OnGameClose);
-        Register(MsgID.RefreshDropLink, With(w =>
-        {
-            w.Loop.Settle();
-            w.TopBar.RefreshButtons();
-        }));
-        Register(MsgID.TumblexContinue, With(w => w.Loop.Continue()));
-        Register(MsgID.TumblexOnDrop, With(w =>
-        {
-            w.Loop.Settle();
-            w.TopBar.RefreshButtons();
-            w.HintFrame.Hide();
-            w.Guide.Status();
-        }));
-        Register(MsgID.TumblexScore, With(w => w.TopBar.ScoreRollUp()));
-        Register(MsgID.TumblexHnit, a =>
-            ArgsAs<Int2Args>(a) is { } hint ? Run(w => w.HintFrame.ShowHint(hint._Value, hint._Value2)) : IntResult.False());
-        Register(MsgID.TumblexBack, With(w => w.BoardView.Back()));
-        Register(MsgID.TumblexAddLink, With(w => w.BoardView.AddLinkRise()));
-        Register(MsgID.TumblexTouchEvent, With(w => w.HintFrame.ResetIdle()));
-        Register(MsgID.TextTop, a => Run(_ =>
-        {
-            switch (a)
-            {
-                case IntArgs one: FallGuide.TopText(one._Value, false, null); break;
-                case Int2ActionArgs two: FallGuide.TopText(two._Value, two._Value2 != 0, two._Action); break;
-            }
-        }));
-    }
-
-    private MsgHandler With(Action<FallMainWnd> action) => _ => Run(action);
-
-    // Nothing happens before the main window exists.
-    private IntResult Run(Action<FallMainWnd> action)
-    {
-        if (Window == null) return IntResult.False();
-        action(Window);
-        return IntResult.True();
+        // Nothing happens before the main window exists; a hint in another shape is a fault worth a line.
+        foreach (var id in FallMainWnd.BoardMessages)
+            Register(id, a => (id != MsgID.TumblexHnit || ArgsAs<Int2Args>(a) != null) && Window?.Handle(a) == true ? IntResult.True() : IntResult.False());
     }
 
     public override IMsgResult? OnGameStart(IMsgArgs args)
     {
         // Every opening builds the window's parts afresh, so the guide and the top bar start from the store.
-        Window ??= new FallMainWnd();
+        Window ??= new FallMainWnd(game);
         Window.Open();
         return base.OnGameStart(args);
     }
@@ -84,8 +53,8 @@ public sealed class FallGameMgr : GameMgr
     }
 }
 
-/// <summary>Opens the slide game's dialogs through <see cref="FallViews.Dialogs"/>.</summary>
-public sealed class FallDialogMgr : GameMgr
+/// <summary>Opens the slide game's dialogs through its <see cref="game.Views.Dialogs"/>.</summary>
+public sealed class FallDialogMgr(FallGame game) : GameMgr
 {
     public override void InitMgr()
     {
@@ -101,16 +70,16 @@ public sealed class FallDialogMgr : GameMgr
         Register(MsgID.TextLoop, a => ArgsAs<StrArgs>(a) is { } text ? Done(d => d.LoopText(text._Text)) : IntResult.False());
     }
 
-    private static IntResult Done(Action<IFallDialogs> open)
+    private IntResult Done(Action<IFallDialogs> open)
     {
-        if (FallViews.Dialogs is not { } dialogs) return IntResult.False();
+        if (game.Views.Dialogs is not { } dialogs) return IntResult.False();
         open(dialogs);
         return IntResult.True();
     }
 
-    private static IntResult Passive(Action? onClosed, Action<IFallDialogs, Action?> open)
+    private IntResult Passive(Action? onClosed, Action<IFallDialogs, Action?> open)
     {
-        if (FallViews.Dialogs is { } dialogs) open(dialogs, onClosed);
+        if (game.Views.Dialogs is { } dialogs) open(dialogs, onClosed);
         else onClosed?.Invoke();
         return IntResult.True();
     }

@@ -1,10 +1,9 @@
 using BlockDuo.Core;
-using BlockDuo.Data;
 
 namespace BlockDuo.Games.Falling;
 
 /// <summary>The first-game guide: a fixed board on which three scripted moves teach the game.</summary>
-public sealed class FallGuide
+public sealed class FallGuide(FallGame game)
 {
     public static readonly int[] Layout =
     [
@@ -28,49 +27,49 @@ public sealed class FallGuide
     public void WriteLayout()
     {
         _Steps = 3;
-        if (!FallStats.IsGuideActive) return;
-        FallSave.Clear();
-        PlayerPrefsMgr.SetString(FallSave.KeyData, "{\"target\":[" + string.Join(',', Layout) + "]}");
-        PlayerPrefsMgr.SetInt(FallSave.KeyLink, 3);
+        if (!game.IsGuideActive) return;
+        game.Save.Clear();
+        game.Host.Store.SetString(FallSave.KeyData, "{\"target\":[" + string.Join(',', Layout) + "]}");
+        game.Host.Store.SetInt(FallSave.KeyLink, 3);
     }
 
     public void ShowStep()
     {
-        if (!FallStats.IsGuideActive || !Steps.TryGetValue(_Steps, out var step)) return;
-        MsgCenter.Send(MsgID.TextTop, step.Text);
-        FallDrag.SetRestriction(step.Column, step.Row);
-        foreach (var (key, b) in FallBoard._Blocks) b._Movable = key == step.MovableKey;
-        if (FallBoard.TryGet(step.MaskKey) != null)
+        if (!game.IsGuideActive || !Steps.TryGetValue(_Steps, out var step)) return;
+        game.Send(MsgID.TextTop, step.Text);
+        game.Drag.SetRestriction(step.Column, step.Row);
+        foreach (var (key, b) in game.Board._Blocks) b._Movable = key == step.MovableKey;
+        if (game.Board.TryGet(step.MaskKey) != null)
         {
-            FallViews.Guide?.ShowMask(step.MaskKey, step.MaskRows);
-            FallViews.Guide?.SetPage(1);
+            game.Views.Guide?.ShowMask(step.MaskKey, step.MaskRows);
+            game.Views.Guide?.SetPage(1);
         }
-        MsgCenter.Send(MsgID.TumblexHnit, step.MovableKey, step.Column);
+        game.Send(MsgID.TumblexHnit, step.MovableKey, step.Column);
     }
 
     /// <summary>After each guided drop: the next step, more rows into view, and at the end the real game.</summary>
     public void Status()
     {
-        if (!FallStats.IsGuideActive) return;
+        if (!game.IsGuideActive) return;
         _Steps -= 1;
-        FallBoard._RowCount = FallBoard._RowCount switch { 3 => 4, 4 => 10, var n => n };
-        FallViews.Guide?.SetPage(2);
-        MsgCenter.Send(MsgID.TextTop, -1);
+        game.Board._RowCount = game.Board._RowCount switch { 3 => 4, 4 => 10, var n => n };
+        game.Views.Guide?.SetPage(2);
+        game.Send(MsgID.TextTop, -1);
         if (_Steps != 0) return;
-        MsgCenter.Send(MsgID.TextTop, 3);
-        FallClock.Delay(8f, () => MsgCenter.Send(MsgID.TextTop, -1));
-        FallViews.Guide?.SetPage(1);
-        FallRowGen.StartHelp();
-        PlayerPrefsMgr.SetInt(FallStats.KeyGuide, 1);
-        FallViews.Guide?.SetPage(0);
-        FallDrag.SetRestriction(-1, -1);
-        foreach (var b in FallBoard._Blocks.Values) b._Movable = true;
+        game.Send(MsgID.TextTop, 3);
+        game.Delay(8f, () => game.Send(MsgID.TextTop, -1));
+        game.Views.Guide?.SetPage(1);
+        game.RowGen.StartHelp();
+        game.Host.Store.SetInt(FallStats.KeyGuide, 1);
+        game.Views.Guide?.SetPage(0);
+        game.Drag.SetRestriction(-1, -1);
+        foreach (var b in game.Board._Blocks.Values) b._Movable = true;
     }
 
     /// <summary>The guide's top texts; with no view a fading text is over at once.</summary>
-    public static void TopText(int index, bool fade, Action? callback)
+    public void TopText(int index, bool fade, Action? callback)
     {
-        if (FallViews.Guide is { } view) view.TopText(index, fade, callback);
+        if (game.Views.Guide is { } view) view.TopText(index, fade, callback);
         else if (fade && index is >= 0 and <= 4) callback?.Invoke();
     }
 }

@@ -6,21 +6,21 @@ namespace BlockDuo.Games.Falling;
 /// Looks one move ahead for a slide that completes a row: lowest row first, left to right, leftmost target
 /// first. It ignores lightning, chains and rising rows, and never moves a block of the bottom row.
 /// </summary>
-public static class FallHintSearch
+public sealed class FallHintSearch(FallGame game)
 {
-    private static readonly Dictionary<int, FallBlock> _copy = new();
-    private static readonly HashSet<(int Row, int From, int To)> _tried = new();
-    private static readonly List<FallBlock> _row = new();
-    private static bool _exhausted;
+    private readonly Dictionary<int, FallBlock> _copy = new();
+    private readonly HashSet<(int Row, int From, int To)> _tried = new();
+    private readonly List<FallBlock> _row = new();
+    private bool _exhausted;
 
-    public static int _HintOrigin = -1;
-    public static int _HintRow = -1;
-    public static int _HintTarget = -1;
+    public int _HintOrigin = -1;
+    public int _HintRow = -1;
+    public int _HintTarget = -1;
 
     /// <summary>Key of the hinted block on the live board.</summary>
-    public static int HintKey => FallBlock.KeyOf(_HintOrigin, _HintRow);
+    public int HintKey => FallBlock.KeyOf(_HintOrigin, _HintRow);
 
-    public static bool Find()
+    public bool Find()
     {
         _tried.Clear();
         CopyBoard();
@@ -36,13 +36,13 @@ public static class FallHintSearch
         }
     }
 
-    public static void SendHint() => MsgCenter.Send(MsgID.TumblexHnit, HintKey, _HintTarget);
+    public void SendHint() => game.Send(MsgID.TumblexHnit, HintKey, _HintTarget);
 
-    private static void CopyBoard()
+    private void CopyBoard()
     {
         foreach (var b in _copy.Values) ObjectPool.GiveBack(b);
         _copy.Clear();
-        foreach (var (key, b) in FallBoard._Blocks)
+        foreach (var (key, b) in game.Board._Blocks)
         {
             var c = ObjectPool.Take<FallBlock>();
             c.CopyFrom(b);
@@ -50,7 +50,7 @@ public static class FallHintSearch
         }
     }
 
-    private static void ApplyNextMove(int top, int bottom)
+    private void ApplyNextMove(int top, int bottom)
     {
         for (var r = bottom - 1; r >= top; r--)
         {
@@ -74,14 +74,5 @@ public static class FallHintSearch
             }
         }
         _exhausted = true;
-    }
-
-    internal static void ResetForTests()
-    {
-        foreach (var b in _copy.Values) ObjectPool.GiveBack(b);
-        _copy.Clear();
-        _tried.Clear();
-        _HintOrigin = _HintRow = _HintTarget = -1;
-        _exhausted = false;
     }
 }

@@ -7,20 +7,20 @@ namespace BlockDuo.Games.Falling;
 /// at a time with the drag's ghost and highlights, Enter drops it where the ghost is, Escape takes the
 /// slide back. The chosen block shows a ring, drawn by its view.
 /// </summary>
-public static class FallKeys
+public sealed class FallKeys(FallGame game)
 {
     /// <summary>The chosen block, while it is on the board.</summary>
-    public static FallBlock? Chosen => _chosen != null && FallBoard.TryGet(_chosen.Key) == _chosen ? _chosen : null;
+    public FallBlock? Chosen => _chosen != null && game.Board.TryGet(_chosen.Key) == _chosen ? _chosen : null;
 
     /// <summary>A slide begun by the keys is under way.</summary>
-    public static bool Sliding => _sliding && FallDrag.Dragged != null;
+    public bool Sliding => _sliding && game.Drag.Dragged != null;
 
-    private static FallBlock? _chosen;
-    private static bool _sliding;
-    private static int _startColumn;
+    private FallBlock? _chosen;
+    private bool _sliding;
+    private int _startColumn;
 
     /// <summary>A key on the game's screen; true when it was used. Enter and Escape are used only during a slide.</summary>
-    public static bool OnKey(string key)
+    public bool OnKey(string key)
     {
         switch (key)
         {
@@ -33,20 +33,20 @@ public static class FallKeys
             case "enter" or "space":
                 if (!Sliding) return false;
                 _sliding = false;
-                FallDrag.EndDrag();
+                game.Drag.EndDrag();
                 return true;
             case "escape":
                 if (!Sliding) return false;
                 _sliding = false;
-                FallDrag.DragBy(_startColumn * FallStats.CellSize - FallDrag.GhostX);
-                FallDrag.EndDrag();
+                game.Drag.DragBy(_startColumn * FallStats.CellSize - game.Drag.GhostX);
+                game.Drag.EndDrag();
                 return true;
         }
         return false;
     }
 
     // The first arrow chooses the lowest row's first block; later ones go to the nearest block that way.
-    private static void Choose(string key)
+    private void Choose(string key)
     {
         var from = Chosen ?? Remember(_chosen);
         var next = from == null ? First() : key switch
@@ -60,22 +60,22 @@ public static class FallKeys
     }
 
     // A chosen block that left the board (cleared, or moved by a fall) hands over to what is at its place now.
-    private static FallBlock? Remember(FallBlock? gone)
+    private FallBlock? Remember(FallBlock? gone)
     {
         if (gone == null) return null;
         return Nearest(gone, _ => true, b => Math.Abs(b._Y - gone._Y) * 100 + CentreGap(gone, b));
     }
 
-    private static FallBlock? First() =>
-        FallBoard._Blocks.Values.OrderByDescending(b => b._Y).ThenBy(b => b._X).FirstOrDefault();
+    private FallBlock? First() =>
+        game.Board._Blocks.Values.OrderByDescending(b => b._Y).ThenBy(b => b._X).FirstOrDefault();
 
     private static int CentreGap(FallBlock a, FallBlock b) => Math.Abs(a._X * 2 + a._Width - (b._X * 2 + b._Width));
 
-    private static FallBlock? Nearest(FallBlock from, Func<FallBlock, bool> where, Func<FallBlock, int> distance)
+    private FallBlock? Nearest(FallBlock from, Func<FallBlock, bool> where, Func<FallBlock, int> distance)
     {
         FallBlock? best = null;
         var bestDistance = int.MaxValue;
-        foreach (var b in FallBoard._Blocks.Values)
+        foreach (var b in game.Board._Blocks.Values)
         {
             if (b == from || !where(b)) continue;
             var d = distance(b);
@@ -89,7 +89,7 @@ public static class FallKeys
         return best;
     }
 
-    private static void SetChosen(FallBlock? block)
+    private void SetChosen(FallBlock? block)
     {
         if (Chosen is { } old && old != block) old._View?.SetChosen(false);
         _chosen = block;
@@ -98,25 +98,18 @@ public static class FallKeys
 
     // The first Shift+arrow lifts the chosen block as a touch would (when the board takes input); each one then
     // moves the ghost a column, held between the neighbours.
-    private static void Slide(int columns)
+    private void Slide(int columns)
     {
         if (!Sliding)
         {
             if (Chosen is not { } block) return;
-            MsgCenter.Send(MsgID.TumblexTouchEvent);
-            if (!FallStats._InputOn || !block._Movable) return;
-            FallDrag.BeginDrag(block);
-            FallUndo.Snapshot();
+            game.Send(MsgID.TumblexTouchEvent);
+            if (!game._InputOn || !block._Movable) return;
+            game.Drag.BeginDrag(block);
+            game.Undo.Snapshot();
             _sliding = true;
             _startColumn = block._X;
         }
-        FallDrag.DragBy(columns * FallStats.CellSize);
-    }
-
-    internal static void ResetForTests()
-    {
-        _chosen = null;
-        _sliding = false;
-        _startColumn = 0;
+        game.Drag.DragBy(columns * FallStats.CellSize);
     }
 }

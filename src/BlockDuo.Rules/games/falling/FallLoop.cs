@@ -13,9 +13,14 @@ public sealed class FallLoop
     public const int WarningHeight = 10;
     public const int LowHeight = 3;
 
+    private readonly FallGame _game;
     private readonly FallMainWnd? _window;
 
-    public FallLoop(FallMainWnd? window = null) => _window = window;
+    public FallLoop(FallGame game, FallMainWnd? window = null)
+    {
+        _game = game;
+        _window = window;
+    }
 
     /// <summary>Runs when the stack has grown past the board, before the grey-out; the lead may hook views here.</summary>
     public event Action? GameOverStarting;
@@ -24,37 +29,37 @@ public sealed class FallLoop
 
     public void Settle()
     {
-        FallStats._InputOn = false;
-        FallSettle.FallingBlock(OnSettled);
+        _game._InputOn = false;
+        _game.Settle.FallingBlock(OnSettled);
     }
 
     private void OnSettled(bool cleared)
     {
         if (cleared)
         {
-            FallBoard._ClearCredit += 1;
+            _game.Board._ClearCredit += 1;
             Settle();
             return;
         }
-        if (FallBoard._ClearCredit > 0)
+        if (_game.Board._ClearCredit > 0)
         {
-            FallBoard._ClearCredit -= 1;
-            FallBoard._PendingRise = true;
+            _game.Board._ClearCredit -= 1;
+            _game.Board._PendingRise = true;
         }
-        if (FallBoard._PendingRise)
+        if (_game.Board._PendingRise)
         {
-            FallBoard._PendingRise = false;
-            MsgCenter.Send(MsgID.TumblexAddLink);
+            _game.Board._PendingRise = false;
+            _game.Send(MsgID.TumblexAddLink);
             return;
         }
-        if (FallStats.IsGuideActive) _window?.Guide.ShowStep();
+        if (_game.IsGuideActive) _window?.Guide.ShowStep();
         LoopEnd();
     }
 
     public void LoopEnd()
     {
-        FallViews.Loop?.ShowWarning(false);
-        var h = FallBoard._RowCount - FallBoard.Bounds().Top;
+        _game.Views.Loop?.ShowWarning(false);
+        var h = _game.Board._RowCount - _game.Board.Bounds().Top;
         LastHeight = h;
         if (h > WarningHeight)
         {
@@ -63,87 +68,88 @@ public sealed class FallLoop
         }
         if (h == WarningHeight)
         {
-            FallViews.Loop?.ShowWarning(true);
-            FallStats._InputOn = true;
+            _game.Views.Loop?.ShowWarning(true);
+            _game._InputOn = true;
         }
-        else if (h > LowHeight || FallStats.IsGuideActive)
+        else if (h > LowHeight || _game.IsGuideActive)
         {
-            FallStats._InputOn = true;
+            _game._InputOn = true;
         }
         else
         {
             // A low stack gains two rows: this one, and the pending rise its own chain then finds.
-            FallClock.Delay(0.2f, () =>
+            _game.Delay(0.2f, () =>
             {
-                FallBoard._PendingRise = true;
-                MsgCenter.Send(MsgID.TumblexAddLink);
+                _game.Board._PendingRise = true;
+                _game.Send(MsgID.TumblexAddLink);
             });
         }
-        FallSettle._ChainPasses = 0;
-        FallSave.Save();
+        _game.Settle._ChainPasses = 0;
+        _game.Save.Save();
     }
 
     public void GameOverStart()
     {
-        FallStats._InputOn = false;
-        FallSave.Clear();
+        _game._InputOn = false;
+        _game.Save.Clear();
         GameOverStarting?.Invoke();
-        OverFade(true, () => FallClock.Delay(0.5f, () => MsgCenter.Send(MsgID.OpenTumblexNoMove, 0, 0, OnNoMoveClosed)));
+        OverFade(true, () => _game.Delay(0.5f, () => _game.Send(MsgID.OpenTumblexNoMove, 0, 0, OnNoMoveClosed)));
     }
 
     private void OnNoMoveClosed()
     {
         if (_window is { IsOpen: false }) return;
-        if (FallStats.Revives < 0) GameOver();
-        else MsgCenter.Send(MsgID.OpenTumblexContinue);
-        FallStats.Revives -= 1;
+        if (_game.Stats.Revives < 0) GameOver(_game);
+        else _game.Send(MsgID.OpenTumblexContinue);
+        _game.Stats.Revives -= 1;
     }
 
     /// <summary>Greys (or ungreys) the rows top to bottom, 0.1 s apart, then runs <paramref name="then"/>.</summary>
-    public static void OverFade(bool grey, Action then)
+    public void OverFade(bool grey, Action then)
     {
-        MsgCenter.PlaySound("1010-方块变灰");
-        Platform.Host.Scheduler.StartTask(FadeRows(grey, then));
+        _game.PlaySound("1010-方块变灰");
+        _game.Host.Scheduler.StartTask(FadeRows(grey, then));
     }
 
-    private static IEnumerator FadeRows(bool grey, Action then)
+    private IEnumerator FadeRows(bool grey, Action then)
     {
-        var (top, bottom) = FallBoard.Bounds();
+        var (top, bottom) = _game.Board.Bounds();
         var row = new List<FallBlock>();
         for (var r = top; r <= bottom; r++)
         {
             row.Clear();
-            FallBoard.GetRow(r, row);
+            _game.Board.GetRow(r, row);
             foreach (var b in row) b.SetGray(grey);
             yield return new WaitSeconds(0.1f);
         }
         then();
     }
 
-    public static void GameOver()
+    /// <summary>The final game over: the board bursts and the result opens.</summary>
+    public static void GameOver(FallGame game)
     {
-        FallStats._InputOn = false;
-        MsgCenter.PlaySound("通用-失败");
-        FallClock.Delay(1.2f, () =>
+        game._InputOn = false;
+        game.PlaySound("通用-失败");
+        game.Delay(1.2f, () =>
         {
-            MsgCenter.PlaySound("木块爆炸-合成");
-            FallBoard.ClearAll(effects: true);
+            game.PlaySound("木块爆炸-合成");
+            game.Board.ClearAll(effects: true);
         });
-        FallClock.Delay(2f, () => MsgCenter.Send(MsgID.OpenTumblexResult));
+        game.Delay(2f, () => game.Send(MsgID.OpenTumblexResult));
     }
 
     /// <summary>Clears the five rows above the bottom row, with help for the rows to come.</summary>
     public void Continue() => OverFade(false, () =>
     {
-        var bottom = FallBoard.Bounds().Bottom;
-        FallStats._InputOn = false;
-        FallViews.Loop?.ShowFrame(bottom - 5, 5);
-        FallRowGen._Help = 25;
-        MsgCenter.PlaySound("木块爆炸-闪电");
-        FallClock.Delay(2f, () =>
+        var bottom = _game.Board.Bounds().Bottom;
+        _game._InputOn = false;
+        _game.Views.Loop?.ShowFrame(bottom - 5, 5);
+        _game.RowGen._Help = 25;
+        _game.PlaySound("木块爆炸-闪电");
+        _game.Delay(2f, () =>
         {
-            MsgCenter.PlaySound("木块爆炸-合成");
-            for (var r = bottom - 5; r <= bottom - 1; r++) FallBoard.ClearRow(r);
+            _game.PlaySound("木块爆炸-合成");
+            for (var r = bottom - 5; r <= bottom - 1; r++) _game.Board.ClearRow(r);
             Settle();
         });
     });

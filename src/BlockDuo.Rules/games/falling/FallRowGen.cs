@@ -1,30 +1,28 @@
-using BlockDuo.Core;
-
 namespace BlockDuo.Games.Falling;
 
 /// <summary>
 /// Makes every row that rises from below: eight cells with at least one gap, cut into blocks of random
 /// widths and colours. Helpful rows put the gap right under a block of the row above, which then drops in.
 /// </summary>
-public static class FallRowGen
+public sealed class FallRowGen(FallGame game)
 {
     /// <summary>Cells of the row being made: 1 filled, 0 gap.</summary>
-    public static readonly int[] _Gaps = new int[FallStats.Columns];
+    public readonly int[] _Gaps = new int[FallStats.Columns];
 
-    public static int _Help;
-    public static int _HelpLevel;
-    public static bool _HelpBoost;
-    public static bool _LevelBoost;
+    public int _Help;
+    public int _HelpLevel;
+    public bool _HelpBoost;
+    public bool _LevelBoost;
 
-    private static readonly List<FallBlock> _bottomRow = new();
+    private readonly List<FallBlock> _bottomRow = new();
 
     /// <summary>Replaces the host's source (tests script the draws).</summary>
-    internal static Engine.Host.IRandomSource? RandomOverride { get; set; }
+    internal Engine.Host.IRandomSource? RandomOverride { get; set; }
 
-    private static int Rand(int minInclusive, int maxExclusive) =>
-        (RandomOverride ?? Platform.Host.Random).Range(minInclusive, maxExclusive);
+    private int Rand(int minInclusive, int maxExclusive) =>
+        (RandomOverride ?? game.Host.Random).Range(minInclusive, maxExclusive);
 
-    public static void Generate(int y)
+    public void Generate(int y)
     {
         Array.Fill(_Gaps, 1);
         if (UseHelp()) AlignedGap();
@@ -32,35 +30,35 @@ public static class FallRowGen
         CutIntoBlocks(y);
     }
 
-    public static void StartHelp()
+    public void StartHelp()
     {
         _HelpLevel = _LevelBoost ? 10 : Rand(1, 6);
         _LevelBoost = false;
         _Help = 25;
     }
 
-    public static void LoadHelp() => _HelpLevel = Rand(1, 6);
+    public void LoadHelp() => _HelpLevel = Rand(1, 6);
 
-    public static void SetBoost(bool flag) => _HelpBoost = _LevelBoost = flag;
+    public void SetBoost(bool flag) => _HelpBoost = _LevelBoost = flag;
 
-    public static bool UseHelp()
+    public bool UseHelp()
     {
         if (_HelpBoost)
         {
-            if (FallStats.Best * 0.8 <= FallStats.Score) _Help = 50;
+            if (game.Stats.Best * 0.8 <= game.Stats.Score) _Help = 50;
             _HelpBoost = false;
         }
-        var rows = FallBoard._RowCount;
+        var rows = game.Board._RowCount;
         var factor = rows == 0 ? 1.0 : Math.Min(200.0 / rows, 1.0);
         if (_Help <= 0 && factor * _HelpLevel > Rand(0, 100)) _Help = 1;
         return _Help > 0;
     }
 
     /// <summary>Empties the cells under one random block of the bottom row; random gaps when it is empty.</summary>
-    public static void AlignedGap()
+    public void AlignedGap()
     {
         _bottomRow.Clear();
-        FallBoard.GetRow(FallBoard.Bounds().Bottom, _bottomRow);
+        game.Board.GetRow(game.Board.Bounds().Bottom, _bottomRow);
         if (_bottomRow.Count == 0)
         {
             RandomGaps();
@@ -72,14 +70,14 @@ public static class FallRowGen
     }
 
     /// <summary>One gap, a second one 5 % of the time; each is one cell, or two 20 % of the time.</summary>
-    public static void RandomGaps()
+    public void RandomGaps()
     {
         var second = Rand(0, 100) <= 4;
         OneGap();
         if (second) OneGap();
     }
 
-    private static void OneGap()
+    private void OneGap()
     {
         var start = Rand(0, 8);
         var length = Rand(0, 10) < 2 ? 2 : 1;
@@ -88,7 +86,7 @@ public static class FallRowGen
     }
 
     /// <summary>Cuts the filled runs into blocks, left to right, and files them in row <paramref name="y"/>.</summary>
-    public static void CutIntoBlocks(int y)
+    public void CutIntoBlocks(int y)
     {
         var c = 0;
         while (c < FallStats.Columns)
@@ -103,18 +101,8 @@ public static class FallRowGen
             var r = Rand(0, 100);
             var width = Math.Min(r < 10 ? 4 : r < 40 ? 3 : r < 70 ? 2 : 1, run);
             var color = Rand(0, 100) < 5 ? FallStats.LightningColor : Rand(1, 6);
-            FallBoard.Add(FallBlock.Create(c, y, width, color));
+            game.Board.Add(FallBlock.Create(c, y, width, color));
             c += width;
         }
-    }
-
-    internal static void ResetForTests()
-    {
-        RandomOverride = null;
-        Array.Fill(_Gaps, 1);
-        _Help = 0;
-        _HelpLevel = 0;
-        _HelpBoost = false;
-        _LevelBoost = false;
     }
 }

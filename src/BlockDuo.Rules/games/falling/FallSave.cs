@@ -14,7 +14,7 @@ public sealed class Serialization<T>
 }
 
 /// <summary>The game in progress in the store: the blocks' save codes and the row counter.</summary>
-public static class FallSave
+public sealed class FallSave(FallGame game)
 {
     public const string KeyData = "Falling_Data";
     public const string KeyLink = "FallingLink";
@@ -28,67 +28,67 @@ public static class FallSave
     /// </summary>
     public const int MaxRows = 200_000;
 
-    private static readonly List<int> _codes = new();
-    private static readonly StringBuilder _text = new();
+    private readonly List<int> _codes = new();
 
     /// <summary>The board, its row counter and the score, queued together so one flush stores all three.</summary>
-    public static void Save()
+    public void Save()
     {
-        PlayerPrefsMgr.SetString(KeyData, Write(FallBoard._Blocks.Values));
-        PlayerPrefsMgr.SetInt(KeyLink, FallBoard._RowCount);
-        PlayerPrefsMgr.SetInt(FallStats.KeyScore, FallStats.Score);
+        game.Host.Store.SetString(KeyData, Write(game.Board._Blocks.Values));
+        game.Host.Store.SetInt(KeyLink, game.Board._RowCount);
+        game.Host.Store.SetInt(FallStats.KeyScore, game.Stats.Score);
     }
 
     /// <summary>{"target":[c1,c2,...]} without spaces.</summary>
     public static string Write(IEnumerable<FallBlock> blocks)
     {
-        _text.Clear().Append("{\"target\":[");
+        // Once a move: a builder of its own leaves no buffer shared between games.
+        var text = new StringBuilder("{\"target\":[");
         var first = true;
         foreach (var b in blocks)
         {
-            if (!first) _text.Append(',');
-            _text.Append(b.Code);
+            if (!first) text.Append(',');
+            text.Append(b.Code);
             first = false;
         }
-        return _text.Append("]}").ToString();
+        return text.Append("]}").ToString();
     }
 
-    public static void Clear()
+    public void Clear()
     {
-        PlayerPrefsMgr.SetString(KeyData, "");
-        PlayerPrefsMgr.SetInt(KeyLink, 0);
-        PlayerPrefsMgr.SetInt(FallStats.KeyScore, FallStats.Score);
+        game.Host.Store.SetString(KeyData, "");
+        game.Host.Store.SetInt(KeyLink, 0);
+        game.Host.Store.SetInt(FallStats.KeyScore, game.Stats.Score);
     }
 
     /// <summary>Restores the saved game; false for none, a stack too high to resume, or a save that does not read.</summary>
-    public static bool Load()
+    public bool Load()
     {
         _codes.Clear();
-        var text = PlayerPrefsMgr.GetString(KeyData);
+        var text = game.Host.Store.GetString(KeyData);
         if (string.IsNullOrEmpty(text)) return false;
         if (!TryParse(text, _codes, out var why))
         {
-            Platform.Log.Error($"slide game: the saved game \"{KeyData}\" is unreadable ({why}); starting a new game");
+            game.Host.Log.Error($"slide game: the saved game \"{KeyData}\" is unreadable ({why}); starting a new game");
             _codes.Clear();
             Clear();
             return false;
         }
-        var rows = PlayerPrefsMgr.GetInt(KeyLink, 0);
+        var rows = game.Host.Store.GetInt(KeyLink, 0);
         if (rows is < 0 or > MaxRows)
         {
             // The board's rows are placed by this counter: without it the saved board cannot be resumed.
-            Platform.Log.Warn($"slide game: the row counter \"{KeyLink}\" is {rows}, outside 0..{MaxRows}; starting a new game");
+            game.Host.Log.Warn($"slide game: the row counter \"{KeyLink}\" is {rows}, outside 0..{MaxRows}; starting a new game");
             _codes.Clear();
             Clear();
             return false;
         }
         // A board left over from an earlier session would break the one-block-per-cell rule.
-        FallBoard.ClearAll(effects: false);
-        foreach (var code in _codes) FallBoard.Add(FallBlock.FromCode(code)!);
-        FallBoard._RowCount = rows;
-        if (FallBoard._RowCount - FallBoard.Bounds().Top > MaxLoadHeight)
+        game.Board.ClearAll(effects: false);
+        foreach (var code in _codes) game.Board.Add(FallBlock.FromCode(code)!);
+        game.Board._RowCount = rows;
+        if (game.Board._RowCount - game.Board.Bounds().Top > MaxLoadHeight)
         {
-            FallBoard.ClearAll(effects: false);
+            game.Board.ClearAll(effects: false);
             _codes.Clear();
         }
         return _codes.Count > 0;

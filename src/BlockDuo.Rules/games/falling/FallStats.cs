@@ -1,12 +1,16 @@
-using BlockDuo.Core;
 using BlockDuo.Data;
-using BlockDuo.Meta;
-
 namespace BlockDuo.Games.Falling;
 
-/// <summary>Geometry, stored counters and flags of the slide game, and the scoring of a clearing pass.</summary>
-public static class FallStats
+/// <summary>Geometry and stored counters of the slide game, and the scoring of a clearing pass.</summary>
+public sealed class FallStats
 {
+    /// <summary>The counters in the program's store, for the screens outside the game (menu, statistics, gifts).</summary>
+    public static readonly FallStats Stored = new(PlayerPrefsStore.Shared);
+
+    private readonly IPrefsStore store;
+
+    public FallStats(IPrefsStore store) => this.store = store;
+
     public const int Columns = 8;
     public const int CellSize = 79;
     public const float HalfCell = 39.5f;
@@ -26,59 +30,46 @@ public static class FallStats
     public const string KeyShowBack = "_UISHOW_BACK";
     public const string KeyFreeContinue = "TUMBLEX_FREE_REC";
 
-    /// <summary>Blocks and the top-bar buttons take input.</summary>
-    public static bool _InputOn = true;
-
-    /// <summary>The new-best window may still open in this game.</summary>
-    public static bool _RecordPending;
-
     /// <summary>Most hints, undos or continues a player can hold.</summary>
     public const int MaxCount = 1_000_000;
 
-    public static bool IsGuideActive => !PlayerPrefsMgr.IsFlagSet(KeyGuide);
+    public bool IsGuideActive => !store.IsFlagSet(KeyGuide);
 
     /// <summary>The score in play; it is stored with the board it belongs to (<see cref="FallSave"/>), never alone.</summary>
-    public static int Score
+    public int Score
     {
-        get => PlayerPrefsMgr.GetInt(KeyScore, 0, 0, int.MaxValue);
-        set => PlayerPrefsMgr.SetIntHeld(KeyScore, value);
+        get => store.GetInt(KeyScore, 0, 0, int.MaxValue);
+        set => store.SetIntHeld(KeyScore, value);
     }
 
-    public static int Best
+    public int Best
     {
-        get => PlayerPrefsMgr.GetInt(KeyBest, 0, 0, int.MaxValue);
-        set => PlayerPrefsMgr.SetInt(KeyBest, value);
+        get => store.GetInt(KeyBest, 0, 0, int.MaxValue);
+        set => store.SetInt(KeyBest, value);
     }
 
-    public static int HintCount
+    public int HintCount
     {
-        get => PlayerPrefsMgr.GetInt(KeyHints, 10, 0, MaxCount);
-        set => PlayerPrefsMgr.SetInt(KeyHints, value);
+        get => store.GetInt(KeyHints, 10, 0, MaxCount);
+        set => store.SetInt(KeyHints, value);
     }
 
-    public static int BackCount
+    public int BackCount
     {
-        get => PlayerPrefsMgr.GetInt(KeyBacks, 10, 0, MaxCount);
-        set => PlayerPrefsMgr.SetInt(KeyBacks, value);
+        get => store.GetInt(KeyBacks, 10, 0, MaxCount);
+        set => store.SetInt(KeyBacks, value);
     }
 
-    public static int Games
+    public int Games
     {
-        get => PlayerPrefsMgr.GetInt(KeyGames, 0, 0, int.MaxValue);
-        set => PlayerPrefsMgr.SetInt(KeyGames, value);
+        get => store.GetInt(KeyGames, 0, 0, int.MaxValue);
+        set => store.SetInt(KeyGames, value);
     }
 
-    public static int Revives
+    public int Revives
     {
-        get => PlayerPrefsMgr.GetInt(KeyRevive, 3, -1, MaxCount);
-        set => PlayerPrefsMgr.SetInt(KeyRevive, value);
-    }
-
-    public static void NewGameStats()
-    {
-        Games += 1;
-        Revives = 3;
-        _RecordPending = true;
+        get => store.GetInt(KeyRevive, 3, -1, MaxCount);
+        set => store.SetInt(KeyRevive, value);
     }
 
     /// <summary>The multiplier of a pass, from the score before it.</summary>
@@ -91,35 +82,5 @@ public static class FallStats
         // Past 12 rows the cap has long been reached; the shift stays far from overflow.
         var points = 10L * Multiplier(scoreBefore) * ((1L << Math.Min(rows, 12)) - 1);
         return (int)Math.Min(points, MaxPoints);
-    }
-
-    /// <summary>Scores a pass of <paramref name="rows"/> cleared rows and keeps the best.</summary>
-    public static void AddScore(int rows)
-    {
-        if (rows <= 0) return;
-        var before = Score;
-        var points = Points(rows, before);
-        var score = before + points;
-        Score = score;
-        FallViews.Fx?.ShowPoints(points);
-        if (score > Best)
-        {
-            Best = score;
-            if (_RecordPending && score >= 1000 && !IsGuideActive)
-            {
-                _RecordPending = false;
-                MsgCenter.Send(MsgID.OpenTumblexNewScore);
-            }
-            MsgCenter.Send(MsgID.CompleteTask, TaskType.TumblexScore, score, false);
-            var board = GameSettings.Current.LeaderboardSlide;
-            MsgCenter.Send(MsgID.ReportScore, board, score);
-        }
-        MsgCenter.Send(MsgID.TumblexScore);
-    }
-
-    internal static void ResetForTests()
-    {
-        _InputOn = true;
-        _RecordPending = false;
     }
 }

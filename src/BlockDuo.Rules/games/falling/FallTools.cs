@@ -19,13 +19,15 @@ public sealed class FallTopBar
     public const int BackUnlockBest = 2000;
     public const int VideoRefill = 3;
 
+    private readonly FallGame _game;
     private readonly FallHintFrame _frame;
     private bool? _hintEnabled;
     private bool? _backEnabled;
     private bool _shown;
 
-    public FallTopBar(FallHintFrame frame)
+    public FallTopBar(FallGame game, FallHintFrame frame)
     {
+        _game = game;
         _frame = frame;
         RefreshButtons();
     }
@@ -34,7 +36,7 @@ public sealed class FallTopBar
     public bool BackEnabled => _backEnabled == true;
     public bool ButtonsShown => _shown;
 
-    private static IFallTopBarView? View => FallViews.TopBar;
+    private IFallTopBarView? View => _game.Views.TopBar;
 
     /// <summary>Page 0 shows the count, 1 offers a video, 2 is locked.</summary>
     public static int LabelPage(bool enabled, int count) => !enabled ? 2 : count != 0 ? 0 : 1;
@@ -43,14 +45,14 @@ public sealed class FallTopBar
 
     public void RefreshButtons()
     {
-        _shown = !FallStats.IsGuideActive;
+        _shown = !_game.IsGuideActive;
         View?.ShowButtons(_shown);
         if (!_shown) return;
-        var best = FallStats.Best;
-        if (best >= HintUnlockBest) Data.PlayerPrefsMgr.SetInt(FallStats.KeyShowHint, 1);
-        if (best >= BackUnlockBest) Data.PlayerPrefsMgr.SetInt(FallStats.KeyShowBack, 1);
-        var hint = Data.PlayerPrefsMgr.IsFlagSet(FallStats.KeyShowHint);
-        var back = Data.PlayerPrefsMgr.IsFlagSet(FallStats.KeyShowBack);
+        var best = _game.Stats.Best;
+        if (best >= HintUnlockBest) _game.Host.Store.SetInt(FallStats.KeyShowHint, 1);
+        if (best >= BackUnlockBest) _game.Host.Store.SetInt(FallStats.KeyShowBack, 1);
+        var hint = _game.Host.Store.IsFlagSet(FallStats.KeyShowHint);
+        var back = _game.Host.Store.IsFlagSet(FallStats.KeyShowBack);
         if (_hintEnabled != hint)
         {
             _hintEnabled = hint;
@@ -67,27 +69,27 @@ public sealed class FallTopBar
 
     public void RefreshBars()
     {
-        View?.SetBars(FallStats.Best, FallStats.Score);
+        View?.SetBars(_game.Stats.Best, _game.Stats.Score);
         RefreshLabel(FallTool.Hint);
         RefreshLabel(FallTool.Back);
     }
 
-    public void ScoreRollUp() => View?.RollScore(FallStats.Score);
+    public void ScoreRollUp() => View?.RollScore(_game.Stats.Score);
 
     /// <summary>True when the click was taken (the view then keeps it from the window).</summary>
     public bool HintClick() =>
-        !_frame._Shown && FallStats._InputOn &&
-        Use(FallTool.Hint, "木块爆炸-提示", "无可移动方块", FallHintSearch.Find, FallHintSearch.SendHint);
+        !_frame._Shown && _game._InputOn &&
+        Use(FallTool.Hint, "木块爆炸-提示", "无可移动方块", _game.Hints.Find, _game.Hints.SendHint);
 
     public bool BackClick() =>
-        FallStats._InputOn && Use(FallTool.Back, "木块爆炸-撤回", "无可返回步数", () => FallUndo._HasSnapshot, FallUndo.Undo);
+        _game._InputOn && Use(FallTool.Back, "木块爆炸-撤回", "无可返回步数", () => _game.Undo._HasSnapshot, _game.Undo.Undo);
 
-    private static int Count(FallTool tool) => tool == FallTool.Hint ? FallStats.HintCount : FallStats.BackCount;
+    private int Count(FallTool tool) => tool == FallTool.Hint ? _game.Stats.HintCount : _game.Stats.BackCount;
 
-    private static void SetCount(FallTool tool, int count)
+    private void SetCount(FallTool tool, int count)
     {
-        if (tool == FallTool.Hint) FallStats.HintCount = count;
-        else FallStats.BackCount = count;
+        if (tool == FallTool.Hint) _game.Stats.HintCount = count;
+        else _game.Stats.BackCount = count;
     }
 
     /// <summary>A use costs one only when the tool found something to do; at zero a video refills it.</summary>
@@ -96,34 +98,34 @@ public sealed class FallTopBar
         if (Count(tool) <= 0)
         {
             // Answered once whatever happens, and as not watched when no ads module is there.
-            MsgCenter.ShowVideoOnce(ok =>
+            _game.ShowVideoOnce(ok =>
             {
                 if (ok) SetCount(tool, VideoRefill);
                 RefreshLabel(tool);
             });
             return false;
         }
-        MsgCenter.PlaySound(sound);
+        _game.PlaySound(sound);
         if (!found())
         {
-            MsgCenter.Send(MsgID.TextTip, nothingTip);
+            _game.Send(MsgID.TextTip, nothingTip);
             return true;
         }
         SetCount(tool, Count(tool) - 1);
         apply();
         RefreshLabel(tool);
-        MsgCenter.Send(MsgID.CompleteTask, TaskType.Daily_Tools, 1, true);
+        _game.CompleteTask(TaskType.Daily_Tools, 1, true);
         return true;
     }
 
     public void PauseClick()
     {
-        if (FallStats._InputOn) MsgCenter.Send(MsgID.Pause);
+        if (_game._InputOn) _game.Send(MsgID.Pause);
     }
 }
 
 /// <summary>The hint frame's model: which block it points at, and the idle timer that offers a free hint.</summary>
-public sealed class FallHintFrame
+public sealed class FallHintFrame(FallGame game)
 {
     public const int IdleHintMs = 15001;
 
@@ -133,8 +135,8 @@ public sealed class FallHintFrame
 
     public void ShowHint(int key, int column)
     {
-        if (_Shown || FallBoard.TryGet(key) is not { } block) return;
-        FallViews.Hint?.ShowFrame(block, column);
+        if (_Shown || game.Board.TryGet(key) is not { } block) return;
+        game.Views.Hint?.ShowFrame(block, column);
         if (column < block._X) block.SetArrow(1);
         else if (column > block._X) block.SetArrow(2);
         _Block = block;
@@ -145,8 +147,8 @@ public sealed class FallHintFrame
     {
         _IdleMs = 0;
         _Shown = false;
-        FallViews.Hint?.HideFrame();
-        if (_Block != null && FallBoard.TryGet(_Block.Key) == _Block) _Block.SetArrow(0);
+        game.Views.Hint?.HideFrame();
+        if (_Block != null && game.Board.TryGet(_Block.Key) == _Block) _Block.SetArrow(0);
         _Block = null;
     }
 
@@ -160,8 +162,8 @@ public sealed class FallHintFrame
             return;
         }
         _IdleMs += ms;
-        if (_IdleMs < IdleHintMs || FallStats.IsGuideActive || FallStats.Games > 4) return;
+        if (_IdleMs < IdleHintMs || game.IsGuideActive || game.Stats.Games > 4) return;
         _IdleMs = 0;
-        if (FallHintSearch.Find()) FallHintSearch.SendHint();
+        if (game.Hints.Find()) game.Hints.SendHint();
     }
 }

@@ -98,25 +98,25 @@ public interface IFallDialogs
 }
 
 /// <summary>
-/// Where the views plug into the model. Every seam is optional: without it the model runs on its own,
+/// Where the views plug into a game's model. Every seam is optional: without it the model runs on its own,
 /// and an animation that has no view ends at once.
 /// </summary>
-public static class FallViews
+public sealed class FallViews
 {
     /// <summary>Makes the view of a block of the given width (1..4).</summary>
-    public static Func<int, IFallBlockView?>? BlockFactory { get; set; }
-    public static IFallFx? Fx { get; set; }
-    public static IFallBoardLayer? BoardLayer { get; set; }
-    public static IFallLoopView? Loop { get; set; }
-    public static IFallDragView? Drag { get; set; }
-    public static IFallTopBarView? TopBar { get; set; }
-    public static IFallHintView? Hint { get; set; }
-    public static IFallGuideView? Guide { get; set; }
-    public static IFallDialogs? Dialogs { get; set; }
-    public static IFallMainWindow? Window { get; set; }
+    public Func<int, IFallBlockView?>? BlockFactory { get; set; }
+    public IFallFx? Fx { get; set; }
+    public IFallBoardLayer? BoardLayer { get; set; }
+    public IFallLoopView? Loop { get; set; }
+    public IFallDragView? Drag { get; set; }
+    public IFallTopBarView? TopBar { get; set; }
+    public IFallHintView? Hint { get; set; }
+    public IFallGuideView? Guide { get; set; }
+    public IFallDialogs? Dialogs { get; set; }
+    public IFallMainWindow? Window { get; set; }
 
     /// <summary>Forgets the views of the main screen (its window is closing); the dialogs stay.</summary>
-    public static void ClearBoardScreen()
+    public void ClearBoardScreen()
     {
         BlockFactory = null;
         Fx = null;
@@ -126,29 +126,5 @@ public static class FallViews
         TopBar = null;
         Hint = null;
         Guide = null;
-    }
-
-    internal static void ResetForTests()
-    {
-        ClearBoardScreen();
-        Dialogs = null;
-        Window = null;
-    }
-}
-
-/// <summary>Every static part of the slide game, back to its start (tests begin each run from scratch).</summary>
-internal static class FallState
-{
-    internal static void ResetForTests()
-    {
-        FallViews.ResetForTests();
-        FallBoard.ResetForTests();
-        FallStats.ResetForTests();
-        FallSettle.ResetForTests();
-        FallRowGen.ResetForTests();
-        FallUndo.ResetForTests();
-        FallHintSearch.ResetForTests();
-        FallDrag.ResetForTests();
-        FallKeys.ResetForTests();
     }
 }

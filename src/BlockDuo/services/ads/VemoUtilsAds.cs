@@ -49,7 +49,10 @@ public sealed class VemoUtilsAds : ISceneComponent
     /// <summary>Seconds of game time (the frame timer).</summary>
     public static double GameSeconds() => (MainScript.Instance?._Root.Time?.currentTime ?? 0f) / 1000.0;
 
-    internal static void ResetForTests()
+    internal static void ResetForTests() => ForgetScene();
+
+    /// <summary>The ads of an earlier start in this process went with its scene: the next start makes its own.</summary>
+    internal static void ForgetScene()
     {
         inst = null;
         _BannerShowTop = _BannerShowBtm = _BannerShowBig = false;

@@ -1,6 +1,7 @@
 using BlockDuo.App;
 using BlockDuo.Games.Falling;
 using BlockDuo.Games.Falling.Views;
+using BlockDuo.Tests.Support;
 using SkiaSharp;
 
 namespace BlockDuo.Tests.Games.Falling;
@@ -20,11 +21,11 @@ public sealed class FallClearFrameTests() : FallProgram(guideDone: true)
     {
         WaitForInput();
         ReopenOn(10, codes);
-        var block = FallBoard._Blocks.Values.Single(b => b.Code == watched);
+        var block = Slide.Game.Board._Blocks.Values.Single(b => b.Code == watched);
         var grid = (UIGrid)block._View!;
         var view = grid._Grid!;
         // Blocks are pooled: the cleared one is the same object with another view, or none.
-        bool OnBoard() => block._View == grid && block.Code == watched && FallBoard.TryGet(block.Key) == block;
+        bool OnBoard() => block._View == grid && block.Code == watched && Slide.Game.Board.TryGet(block.Key) == block;
         var ui = MainScript.Instance!.UI;
         var p = ui.DesignToScreen(view.LocalToGlobal(new System.Numerics.Vector2(view.Width / 2, view.Height * 0.7f)));
         SKColor Sample()
@@ -34,7 +35,7 @@ public sealed class FallClearFrameTests() : FallProgram(guideDone: true)
         }
         var full = Sample();
 
-        DragBlock(FallBoard._Blocks.Values.Single(b => b.Code == 70215), 7);
+        DragBlock(Slide.Game.Board._Blocks.Values.Single(b => b.Code == 70215), 7);
         var flashBegan = -1;
         var seams = new List<int>();
         for (var frame = 0; frame < 120 && OnBoard(); frame++)
@@ -63,7 +64,7 @@ public sealed class FallClearFrameTests() : FallProgram(guideDone: true)
     public void The_points_of_a_combo_pass_rise_clear_of_the_combo_s_word_and_number()
     {
         WaitForInput();
-        var fx = FallViews.Fx!;
+        var fx = Slide.Game.Views.Fx!;
         fx.ShowCombo(3);
         fx.ShowPoints(20);
         var root = MainScript.Instance!.UI;

@@ -28,7 +28,7 @@ public sealed class FallEndingTests : IDisposable
     public void Dispose() => _app?.Dispose();
 
     private FallGameMgr Game => _app.Module<FallGameMgr>();
-    private FallDialogs Dialogs => (FallDialogs)FallViews.Dialogs!;
+    private FallDialogs Dialogs => (FallDialogs)Slide.Game.Views.Dialogs!;
 
     private void Start(AppRunOptions? options = null)
     {
@@ -37,7 +37,7 @@ public sealed class FallEndingTests : IDisposable
     }
 
     private void WaitForInput() =>
-        _app.Scene.WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, 900, "the board taking input");
+        _app.Scene.WaitUntil(() => Slide.Game.Board._Blocks.Count > 0 && Slide.Game._InputOn && UIGrid._TweenStatus == 0, 900, "the board taking input");
 
     /// <summary>A stored game of ten rows: the codes, the score and best, the continues left and whether the free one was used.</summary>
     private void Seed(int[] codes, int score = 230, int best = 900, int revives = 3, bool freeUsed = false)
@@ -75,7 +75,7 @@ public sealed class FallEndingTests : IDisposable
     /// <summary>Two moves on nine rows: the first rise brings the warning, the second the game over.</summary>
     private void PlayToTheTop()
     {
-        var single = FallBoard._Blocks.Values.Single(b => b._Width == 1);
+        var single = Slide.Game.Board._Blocks.Values.Single(b => b._Width == 1);
         Drag(single, 4);
         WaitForInput();
         Assert.Equal(FallLoop.WarningHeight, Game.Window!.Loop.LastHeight);
@@ -84,7 +84,7 @@ public sealed class FallEndingTests : IDisposable
         _app.WaitOpen(() => Dialogs.NoMove, "the no-move notice", 400);
         Assert.Equal(11, Game.Window.Loop.LastHeight);
         Assert.Equal("", PlayerPrefsMgr.GetString(FallSave.KeyData));
-        Assert.All(FallBoard._Blocks.Values, b => Assert.True(((UIGrid)b._View!).IsGrey));
+        Assert.All(Slide.Game.Board._Blocks.Values, b => Assert.True(((UIGrid)b._View!).IsGrey));
         Assert.Equal("No more moves!", (Dialogs.NoMove.Component!.GetChild("_Title") as GTextField)!.Text);
     }
 
@@ -101,30 +101,30 @@ public sealed class FallEndingTests : IDisposable
         Assert.True(offer._Free!.Visible);
         Assert.False(offer._LookAds!.Visible);
         Assert.Equal("This continue is free!", offer._Desc!.Text);
-        Assert.Equal(2, FallStats.Revives);
-        var bottom = FallBoard.Bounds().Bottom;
-        var before = FallBoard._Blocks.Count;
+        Assert.Equal(2, Slide.Game.Stats.Revives);
+        var bottom = Slide.Game.Board.Bounds().Bottom;
+        var before = Slide.Game.Board._Blocks.Count;
         var framed = new List<FallBlock>();
-        for (var r = bottom - 5; r < bottom; r++) FallBoard.GetRow(r, framed);
+        for (var r = bottom - 5; r < bottom; r++) Slide.Game.Board.GetRow(r, framed);
         var kept = new List<FallBlock>();
-        FallBoard.GetRow(bottom, kept);
+        Slide.Game.Board.GetRow(bottom, kept);
 
         _app.Tap(offer._Free);
         _app.Scene.WaitUntil(() => !offer.IsOpen(), 60, "the offer to close");
         Assert.Equal(1, PlayerPrefsMgr.GetInt(FallStats.KeyFreeContinue));
         Assert.Equal(0, _app.Ads.Videos);
         // The five rows above the bottom row are framed for two seconds before they go.
-        var grid = ((FallBoardScreen)FallViews.Loop!).GridFrame;
+        var grid = ((FallBoardScreen)Slide.Game.Views.Loop!).GridFrame;
         _app.Scene.WaitUntil(() => grid.Frame is { Visible: true }, 120, "the frame");
         Assert.Equal(new Vector2(0, (bottom - 5) * FallStats.CellSize - 5), grid.Frame!.Position);
         Assert.Equal(5 * FallStats.CellSize + 10, grid.Frame.Height);
-        Assert.Equal(before, FallBoard._Blocks.Count);
+        Assert.Equal(before, Slide.Game.Board._Blocks.Count);
         WaitForInput();
         Assert.False(grid.Frame.Visible);
-        Assert.All(FallBoard._Blocks.Values, b => Assert.False(((UIGrid)b._View!).IsGrey));
+        Assert.All(Slide.Game.Board._Blocks.Values, b => Assert.False(((UIGrid)b._View!).IsGrey));
         // The five rows went, whatever they held; the bottom row stayed and what stood above fell.
-        Assert.Equal(before - framed.Count, FallBoard._Blocks.Count);
-        Assert.All(kept, b => Assert.Contains(b, FallBoard._Blocks.Values));
+        Assert.Equal(before - framed.Count, Slide.Game.Board._Blocks.Count);
+        Assert.All(kept, b => Assert.Contains(b, Slide.Game.Board._Blocks.Values));
         Assert.True(Game.Window!.Loop.LastHeight < FallLoop.WarningHeight);
         _app.AssertCleanLog();
     }
@@ -138,7 +138,7 @@ public sealed class FallEndingTests : IDisposable
         // At -1 the continues are used up: the fifth game over of a game. At 0 the offer is refused.
         Seed(NineRows(), revives: revives, freeUsed: true);
         Start();
-        var games = FallStats.Games;
+        var games = Slide.Game.Stats.Games;
         PlayToTheTop();
         if (revives >= 0)
         {
@@ -150,8 +150,8 @@ public sealed class FallEndingTests : IDisposable
         _app.WaitOpen(() => Dialogs.Result, "the result card", 400);
         // With none left, no offer stood in the way (its countdown alone would outlast the wait above).
         Assert.False(Dialogs.Continue.IsOpen());
-        Assert.Equal(revives - 1, FallStats.Revives);
-        Assert.Empty(FallBoard._Blocks);
+        Assert.Equal(revives - 1, Slide.Game.Stats.Revives);
+        Assert.Empty(Slide.Game.Board._Blocks);
         var result = Dialogs.Result;
         Assert.Equal("Game Over", AppRun.TitleOf(result));
         _app.Scene.WaitSeconds(2f);
@@ -163,9 +163,9 @@ public sealed class FallEndingTests : IDisposable
         if (exit == "_Replay")
         {
             WaitForInput();
-            Assert.Equal(games + 1, FallStats.Games);
-            Assert.Equal(3, FallStats.Revives);
-            Assert.NotEmpty(FallBoard._Blocks);
+            Assert.Equal(games + 1, Slide.Game.Stats.Games);
+            Assert.Equal(3, Slide.Game.Stats.Revives);
+            Assert.NotEmpty(Slide.Game.Board._Blocks);
         }
         else
         {
@@ -174,8 +174,8 @@ public sealed class FallEndingTests : IDisposable
             // The emptied board was kept: the next open is a new game.
             MsgCenter.Send(MsgID.OpenTumblex);
             WaitForInput();
-            Assert.Equal(games + 1, FallStats.Games);
-            Assert.Equal(3, FallStats.Revives);
+            Assert.Equal(games + 1, Slide.Game.Stats.Games);
+            Assert.Equal(3, Slide.Game.Stats.Revives);
         }
         _app.AssertCleanLog();
     }
@@ -218,7 +218,7 @@ public sealed class FallEndingTests : IDisposable
         Assert.Equal(1, _app.Ads.Videos);
         Assert.Equal(!watched, offer.IsOpen());
         if (watched) WaitForInput();
-        Assert.Equal(watched, FallBoard._Blocks.Count > 0 && Game.Window!.Loop.LastHeight < FallLoop.WarningHeight);
+        Assert.Equal(watched, Slide.Game.Board._Blocks.Count > 0 && Game.Window!.Loop.LastHeight < FallLoop.WarningHeight);
         _app.AssertCleanLog();
     }
 
@@ -228,11 +228,11 @@ public sealed class FallEndingTests : IDisposable
         // Row 9 lacks column 3; the single block of row 8 slid there completes it.
         Seed([Code(8, 0, 1, 2), Code(9, 0, 3, 1), Code(9, 4, 4, 3)], score: 995, best: 1000);
         Start();
-        FallStats._RecordPending = true;
+        Slide.Game._RecordPending = true;
 
-        Drag(FallBoard._Blocks.Values.Single(b => b._Width == 1), 3);
+        Drag(Slide.Game.Board._Blocks.Values.Single(b => b._Width == 1), 3);
         _app.WaitOpen(() => Dialogs.NewScore, "the new-record window", 120);
-        Assert.Equal(1035, FallStats.Best);
+        Assert.Equal(1035, Slide.Game.Stats.Best);
         Assert.Contains("1010-烟花声音", _app.Sounds);
         _app.Scene.WaitUntil(() => !Dialogs.NewScore.IsOpen(), 400, "the window to close on its own");
         _app.AssertCleanLog();
@@ -243,14 +243,14 @@ public sealed class FallEndingTests : IDisposable
     {
         _store.DeleteKey(FallStats.KeyGuide);
         Start();
-        Assert.Equal(FallGuide.Layout.Order(), FallBoard._Blocks.Values.Select(b => b.Code).Order());
-        Drag(FallBoard.TryGet(5)!, 4);
+        Assert.Equal(FallGuide.Layout.Order(), Slide.Game.Board._Blocks.Values.Select(b => b.Code).Order());
+        Drag(Slide.Game.Board.TryGet(5)!, 4);
         _app.Scene.WaitUntil(() => Game.Window!.Guide._Steps == 2, 300, "the first guided move");
 
         _app.Dispose();
         Start();
         Assert.Equal(3, Game.Window!.Guide._Steps);
-        Assert.Equal(FallGuide.Layout.Order(), FallBoard._Blocks.Values.Select(b => b.Code).Order());
-        Assert.True(FallStats.IsGuideActive);
+        Assert.Equal(FallGuide.Layout.Order(), Slide.Game.Board._Blocks.Values.Select(b => b.Code).Order());
+        Assert.True(Slide.Game.IsGuideActive);
     }
 }

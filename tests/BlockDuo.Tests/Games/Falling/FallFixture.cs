@@ -13,33 +13,33 @@ public abstract class FallFixture : IDisposable
     protected readonly TestHost Host;
     protected readonly MsgDispatcher Dispatcher;
     protected readonly Recorder Sent;
+    /// <summary>The game the test plays, on the test's host, store cache and dispatcher.</summary>
+    protected readonly FallGame Game = new(PlatformFallHost.Shared);
     private double _now;
 
     protected FallFixture(bool guideDone = true)
     {
         Host = new TestHost();
         Dispatcher = new MsgDispatcher();
-        FallState.ResetForTests();
         Sent = new Recorder();
         if (guideDone) PlayerPrefsMgr.SetInt(FallStats.KeyGuide, 1);
     }
 
     public virtual void Dispose()
     {
-        FallState.ResetForTests();
         Host.Dispose();
         GC.SuppressFinalize(this);
     }
 
     /// <summary>Puts blocks on an empty board by their save codes.</summary>
-    protected static void Board(int rowCount, params int[] codes)
+    protected void Board(int rowCount, params int[] codes)
     {
-        FallBoard._Blocks.Clear();
-        foreach (var c in codes) Assert.True(FallBoard.Add(FallBlock.FromCode(c)!), $"code {c}");
-        FallBoard._RowCount = rowCount;
+        Game.Board._Blocks.Clear();
+        foreach (var c in codes) Assert.True(Game.Board.Add(FallBlock.FromCode(c)!), $"code {c}");
+        Game.Board._RowCount = rowCount;
     }
 
-    protected static int[] Codes() => FallBoard._Blocks.Values.Select(b => b.Code).Order().ToArray();
+    protected int[] Codes() => Game.Board._Blocks.Values.Select(b => b.Code).Order().ToArray();
 
     /// <summary>Runs the host scheduler for some seconds of game time.</summary>
     protected void Advance(double seconds)
@@ -82,24 +82,5 @@ public abstract class FallFixture : IDisposable
 
         public int Count(string what) => Seen.Count(s => s == what);
         public bool Has(string what) => Seen.Contains(what);
-    }
-
-    /// <summary>Hands out scripted draws in order, each held to the range asked; the lowest value once they run out.</summary>
-    protected sealed class ScriptedRandom(params int[] draws) : IRandomSource
-    {
-        private readonly Queue<int> _draws = new(draws);
-        public readonly List<(int Min, int Max)> Asked = new();
-
-        public int Range(int minInclusive, int maxExclusive)
-        {
-            Asked.Add((minInclusive, maxExclusive));
-            var v = _draws.Count > 0 ? _draws.Dequeue() : minInclusive;
-            return Math.Clamp(v, minInclusive, maxExclusive - 1);
-        }
-
-        public float Range(float minInclusive, float maxInclusive) => minInclusive;
-        public float Value => 0;
-        public void Seed(int seed) { }
-        public bool Fixed => true;
     }
 }

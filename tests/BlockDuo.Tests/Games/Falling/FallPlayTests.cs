@@ -19,7 +19,6 @@ public abstract class FallProgram : IDisposable
     protected FallProgram(bool guideDone)
     {
         _host = new TestHost(resources: TestHost.ShippedAssets());
-        FallState.ResetForTests();
         UIGrid._Root = null;
         if (guideDone) PlayerPrefsMgr.SetInt(FallStats.KeyGuide, 1);
         SplashMgr.Choice = StartGame.Slide;
@@ -30,7 +29,6 @@ public abstract class FallProgram : IDisposable
     public void Dispose()
     {
         SplashMgr.Choice = StartGame.Auto;
-        FallState.ResetForTests();
         UIGrid._Root = null;
         _host.Dispose();
         GC.SuppressFinalize(this);
@@ -49,14 +47,14 @@ public abstract class FallProgram : IDisposable
     }
 
     protected void WaitForInput() =>
-        WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, "the board taking input");
+        WaitUntil(() => Slide.Game.Board._Blocks.Count > 0 && Slide.Game._InputOn && UIGrid._TweenStatus == 0, "the board taking input");
 
     /// <summary>Leaves the game and opens it again on a stack saved with the given row counter.</summary>
     protected void ReopenOn(int rowCount, params int[] codes)
     {
         MsgCenter.Send(MsgID.TumblexClose);
         _driver.Step(30);
-        FallBoard.Reset();
+        Slide.Game.Board.Reset();
         PlayerPrefsMgr.SetString(FallSave.KeyData, "{\"target\":[" + string.Join(",", codes) + "]}");
         PlayerPrefsMgr.SetInt(FallSave.KeyLink, rowCount);
         MsgCenter.Send(MsgID.OpenTumblex);
@@ -79,33 +77,33 @@ public sealed class FallGuidePlayTests() : FallProgram(guideDone: false)
     [Fact]
     public void The_guide_plays_through_with_real_drags_and_hands_over_to_the_game()
     {
-        WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn, "the guide board");
-        Assert.True(FallStats.IsGuideActive);
+        WaitUntil(() => Slide.Game.Board._Blocks.Count > 0 && Slide.Game._InputOn, "the guide board");
+        Assert.True(Slide.Game.IsGuideActive);
         foreach (var (key, column) in new[] { (5, 4), (10000, 3), (40004, 6) })
         {
             // Only the step's block takes a touch.
-            Assert.DoesNotContain(FallBoard._Blocks.Values, b => b.Key != key && b._Movable);
-            DragBlock(FallBoard.TryGet(key)!, column);
-            WaitUntil(() => FallStats._InputOn && UIGrid._TweenStatus == 0, "the guide's next step", 900);
+            Assert.DoesNotContain(Slide.Game.Board._Blocks.Values, b => b.Key != key && b._Movable);
+            DragBlock(Slide.Game.Board.TryGet(key)!, column);
+            WaitUntil(() => Slide.Game._InputOn && UIGrid._TweenStatus == 0, "the guide's next step", 900);
         }
 
-        Assert.False(FallStats.IsGuideActive);
+        Assert.False(Slide.Game.IsGuideActive);
         Assert.Equal(1, PlayerPrefsMgr.GetInt(FallStats.KeyGuide, 0));
-        Assert.True(FallStats.Score > 0);
-        Assert.All(FallBoard._Blocks.Values, b => Assert.True(b._Movable));
+        Assert.True(Slide.Game.Stats.Score > 0);
+        Assert.All(Slide.Game.Board._Blocks.Values, b => Assert.True(b._Movable));
     }
 }
 
 public sealed class FallPlayTests() : FallProgram(guideDone: true)
 {
-    private static int[] Codes() => FallBoard._Blocks.Values.Select(b => b.Code).Order().ToArray();
+    private static int[] Codes() => Slide.Game.Board._Blocks.Values.Select(b => b.Code).Order().ToArray();
 
     /// <summary>The first block (lowest row first) that has room to slide, and a column it can go to.</summary>
     private static (FallBlock Block, int Column) MovableBlock()
     {
-        foreach (var b in FallBoard._Blocks.Values.OrderByDescending(b => b._Y).ThenBy(b => b._X))
+        foreach (var b in Slide.Game.Board._Blocks.Values.OrderByDescending(b => b._Y).ThenBy(b => b._X))
         {
-            var (min, max) = FallRules.SlideRange(FallBoard._Blocks, b);
+            var (min, max) = FallRules.SlideRange(Slide.Game.Board._Blocks, b);
             if (max > b._X) return (b, max);
             if (min < b._X) return (b, min);
         }
@@ -118,23 +116,23 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
     {
         WaitForInput();
         Assert.NotNull(Game.Window);
-        var rowsBefore = FallBoard._RowCount;
+        var rowsBefore = Slide.Game.Board._RowCount;
         var (block, column) = MovableBlock();
         var oldKey = block.Key;
 
         DragBlock(block, column);
         // The move is in the model at once: the block has left its cell for the column it was dropped on.
-        Assert.NotSame(block, FallBoard.TryGet(oldKey));
+        Assert.NotSame(block, Slide.Game.Board.TryGet(oldKey));
         Assert.Equal(column, block._X);
         WaitForInput();
 
         // At least one row rose after the drop, and the saved game is the board as it stands.
-        Assert.True(FallBoard._RowCount > rowsBefore);
-        Assert.Equal(FallSave.Write(FallBoard._Blocks.Values), PlayerPrefsMgr.GetString(FallSave.KeyData));
-        Assert.Equal(FallBoard._RowCount, PlayerPrefsMgr.GetInt(FallSave.KeyLink, -1));
-        Assert.True(FallUndo._HasSnapshot);
+        Assert.True(Slide.Game.Board._RowCount > rowsBefore);
+        Assert.Equal(FallSave.Write(Slide.Game.Board._Blocks.Values), PlayerPrefsMgr.GetString(FallSave.KeyData));
+        Assert.Equal(Slide.Game.Board._RowCount, PlayerPrefsMgr.GetInt(FallSave.KeyLink, -1));
+        Assert.True(Slide.Game.Undo._HasSnapshot);
         // Every block on the board shows in its place in the block layer.
-        foreach (var b in FallBoard._Blocks.Values)
+        foreach (var b in Slide.Game.Board._Blocks.Values)
         {
             var v = ((UIGrid)b._View!)._Grid!;
             Assert.Equal((b._X * 79f, b._Y * 79f), (v.X, v.Y));
@@ -147,16 +145,16 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         WaitForInput();
         // The bottom row: the left block is held by the wall and its neighbour.
         ReopenOn(10, 90021, 90222, 90433);
-        var stuck = FallBoard.TryGet(FallBlock.KeyOf(0, 9))!;
-        Assert.Equal((0, 0), FallRules.SlideRange(FallBoard._Blocks, stuck));
+        var stuck = Slide.Game.Board.TryGet(FallBlock.KeyOf(0, 9))!;
+        Assert.Equal((0, 0), FallRules.SlideRange(Slide.Game.Board._Blocks, stuck));
         var before = Codes();
 
         DragBlock(stuck, 1);
         _driver.Step(30);
 
         Assert.Equal(before, Codes());
-        Assert.Equal(10, FallBoard._RowCount);
-        Assert.True(FallStats._InputOn);
+        Assert.Equal(10, Slide.Game.Board._RowCount);
+        Assert.True(Slide.Game._InputOn);
     }
 
     [Fact]
@@ -167,11 +165,11 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         DragBlock(block, column);
         WaitForInput();
         var saved = Codes();
-        var rows = FallBoard._RowCount;
-        var score = FallStats.Score;
+        var rows = Slide.Game.Board._RowCount;
+        var score = Slide.Game.Stats.Score;
 
-        FallSave.Save();
-        FallBoard.Reset();
+        Slide.Game.Save.Save();
+        Slide.Game.Board.Reset();
         MsgCenter.Send(MsgID.TumblexClose);
         _driver.Step(30);
         Assert.False(Game.Window!.IsOpen);
@@ -179,13 +177,13 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         MsgCenter.Send(MsgID.OpenTumblex);
         // The banner comes first: nothing is on the board until it has gone.
         _driver.Step(10);
-        Assert.Empty(FallBoard._Blocks);
+        Assert.Empty(Slide.Game.Board._Blocks);
         WaitForInput();
 
         Assert.Equal(saved, Codes());
-        Assert.Equal(rows, FallBoard._RowCount);
-        Assert.Equal(score, FallStats.Score);
-        Assert.All(FallBoard._Blocks.Values, b => Assert.False(((UIGrid)b._View!).IsDisposed));
+        Assert.Equal(rows, Slide.Game.Board._RowCount);
+        Assert.Equal(score, Slide.Game.Stats.Score);
+        Assert.All(Slide.Game.Board._Blocks.Values, b => Assert.False(((UIGrid)b._View!).IsDisposed));
     }
 
     private static int DisplayObjects(Engine.UI.GObject o) =>
@@ -196,7 +194,7 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
     {
         for (var i = 0; i < 6000; i++)
         {
-            if (FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0) return;
+            if (Slide.Game.Board._Blocks.Count > 0 && Slide.Game._InputOn && UIGrid._TweenStatus == 0) return;
             if (i % 120 == 119 && MainScript.Instance!.ResolvePoint("_Body/_Replay") is { } replay)
                 _driver.RunScript([new ScriptCommand(0, ScriptOp.Tap, new ScriptPoint(replay.X, replay.Y, null), default, 0)]);
             _driver.Step();
@@ -231,8 +229,8 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         var layer = UIGrid._Root!;
         var late = DisplayObjects(root) - DisplayObjects(layer);
         // Removed blocks hand their views back: the layer holds the board's blocks and a small pool.
-        Assert.Equal(layer.Children.Count(c => c.Visible), FallBoard._Blocks.Count);
-        Assert.InRange(layer.NumChildren, FallBoard._Blocks.Count, FallBoard._Blocks.Count + UIGridMgr.IdleCount);
+        Assert.Equal(layer.Children.Count(c => c.Visible), Slide.Game.Board._Blocks.Count);
+        Assert.InRange(layer.NumChildren, Slide.Game.Board._Blocks.Count, Slide.Game.Board._Blocks.Count + UIGridMgr.IdleCount);
         Assert.InRange(UIGridMgr.IdleCount, 0, 8 * 12);
         // Everything else on the screen stays as it was after the first 50 moves.
         Assert.InRange(late, 0, early * 1.05);
@@ -248,7 +246,7 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         layer.Visible = true;
         var ui = MainScript.Instance!.UI;
         var missing = new List<int>();
-        foreach (var b in FallBoard._Blocks.Values)
+        foreach (var b in Slide.Game.Board._Blocks.Values)
         {
             var view = ((UIGrid)b._View!)._Grid!;
             var centre = ui.DesignToScreen(view.LocalToGlobal(new System.Numerics.Vector2(view.Width / 2, view.Height / 2)));
@@ -263,11 +261,11 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
     public void Grayed_blocks_lose_their_colour_every_one()
     {
         WaitForInput();
-        foreach (var b in FallBoard._Blocks.Values) ((UIGrid)b._View!).SetGray(true);
+        foreach (var b in Slide.Game.Board._Blocks.Values) ((UIGrid)b._View!).SetGray(true);
         _driver.Step();
         using var frame = _driver.RenderFrame();
         var ui = MainScript.Instance!.UI;
-        foreach (var b in FallBoard._Blocks.Values)
+        foreach (var b in Slide.Game.Board._Blocks.Values)
         {
             var view = ((UIGrid)b._View!)._Grid!;
             // The middle of the block's face, below its highlight.
@@ -295,7 +293,7 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
             DragBlock(block, column);
             WaitForInput();
         }
-        Assert.True(FallBoard._RowCount > rowCount);
+        Assert.True(Slide.Game.Board._RowCount > rowCount);
         Assert.Empty(UndrawnBlocks());
     }
 
@@ -307,7 +305,7 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         WaitForInput();
         // One move completes row 8: the single block of row 7 slid to the last column falls into its gap.
         ReopenOn(10, 90041, 90532, 80043, 80434, 70215);
-        FallStats.Games = games;
+        Slide.Game.Stats.Games = games;
         var window = Game.Window!;
 
         _driver.WaitMs(13000);
@@ -318,7 +316,7 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         if (!hinted) return;
         var block = window.HintFrame._Block!;
         Assert.Equal(70215, block.Code);
-        var frame = FallViews.Hint is FallBoardScreen screen ? screen.DragLayer.Children.OfType<Engine.UI.GComponent>()
+        var frame = Slide.Game.Views.Hint is FallBoardScreen screen ? screen.DragLayer.Children.OfType<Engine.UI.GComponent>()
             .FirstOrDefault(c => c.Visible && c.Width == block._Width * FallStats.CellSize) : null;
         Assert.NotNull(frame);
     }
@@ -340,25 +338,6 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
 
         _driver.WaitMs(7000);
         Assert.True(offer._TimedOut);
-    }
-
-    /// <summary>Stands in for the ads module: answers a video request and reports the outcome now or later.</summary>
-    private sealed class FakeAds : MsgModule
-    {
-        public Action<bool>? Pending;
-
-        public FakeAds(bool? answerAtOnce)
-        {
-            // It answers in place of the app's ads module, not beside it.
-            MainScript.Instance?._Root.Host?.Find<BlockDuo.Services.Ads.AdsMgr>()?.Detach();
-            Register(MsgID.ShowVideo, a =>
-            {
-                var callback = ((CallbackArgs)a)._Callback;
-                if (answerAtOnce is { } ok) callback?.Invoke(ok);
-                else Pending = callback;
-                return IntResult.True();
-            });
-        }
     }
 
     private static Engine.UI.GButton ToolButton(string name)
@@ -392,26 +371,27 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         // The tools unlock at the next drop; their uses have run out.
         PlayerPrefsMgr.SetInt(FallStats.KeyShowHint, 1);
         PlayerPrefsMgr.SetInt(FallStats.KeyShowBack, 1);
-        FallStats.HintCount = 0;
-        FallStats.BackCount = 0;
+        Slide.Game.Stats.HintCount = 0;
+        Slide.Game.Stats.BackCount = 0;
         var (block, column) = MovableBlock();
         DragBlock(block, column);
         WaitForInput();
         Assert.Equal(1, Label(name).Page);
-        FakeAds? ads = outcome switch
+        var ads = outcome switch
         {
             "no ads module" => null,
-            "video not finished" => new FakeAds(false),
-            "video watched" => new FakeAds(true),
-            _ => new FakeAds(null),
+            "video not finished" => FakeAds.Replacing(videoOk: false),
+            "video watched" => FakeAds.Replacing(),
+            _ => FakeAds.Replacing(),
         };
+        if (ads != null) ads.Hold = outcome == "video watched later";
 
         TapTool(name);
         _driver.Step(5);
-        ads?.Pending?.Invoke(true);
+        ads?.Finish();
         _driver.Step(2);
 
-        Assert.Equal(count, name == "_Hnit" ? FallStats.HintCount : FallStats.BackCount);
+        Assert.Equal(count, name == "_Hnit" ? Slide.Game.Stats.HintCount : Slide.Game.Stats.BackCount);
         Assert.Equal(count == 0 ? 1 : 0, Label(name).Page);
         if (count > 0) Assert.Equal("3", Label(name).Title);
     }
@@ -430,17 +410,17 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         PlayerPrefsMgr.SetInt(FallStats.KeyShowBack, 1);
         ReopenOn(10, 90041, 90532, 80043, 80434, 70215);
         var before = Codes();
-        DragBlock(FallBoard.TryGet(FallBlock.KeyOf(2, 7))!, 0);
+        DragBlock(Slide.Game.Board.TryGet(FallBlock.KeyOf(2, 7))!, 0);
         WaitForInput();
         Assert.NotEqual(before, Codes());
-        var uses = FallStats.BackCount;
+        var uses = Slide.Game.Stats.BackCount;
 
         TapTool("_Back");
         WaitForInput();
 
         Assert.Equal(before, Codes());
-        Assert.Equal(10, FallBoard._RowCount);
-        Assert.Equal(uses - 1, FallStats.BackCount);
+        Assert.Equal(10, Slide.Game.Board._RowCount);
+        Assert.Equal(uses - 1, Slide.Game.Stats.BackCount);
         Assert.Equal((0, (uses - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)), Label("_Back"));
     }
 
@@ -490,9 +470,9 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         WaitForInput();
         // The last move of the first game clears a row.
         ReopenOn(10, 90041, 90532, 80043, 80434, 70215);
-        var fx = new FxCount(FallViews.Fx!);
-        FallViews.Fx = fx;
-        DragBlock(FallBoard.TryGet(FallBlock.KeyOf(2, 7))!, 7);
+        var fx = new FxCount(Slide.Game.Views.Fx!);
+        Slide.Game.Views.Fx = fx;
+        DragBlock(Slide.Game.Board.TryGet(FallBlock.KeyOf(2, 7))!, 7);
         WaitForInput();
         Assert.True(fx.Rows > 0);
 
@@ -505,7 +485,7 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
             MsgCenter.Send(MsgID.TumblexReStart);
             _driver.Step(5);
             WaitForInput();
-            if (fx.Rows == 0) Assert.Equal(0, FallStats.Score);
+            if (fx.Rows == 0) Assert.Equal(0, Slide.Game.Stats.Score);
             Assert.All(fx.Combos, c => Assert.Equal(c.Rows, c.Shown));
             if (fx.Combos.Count > 0) openingsWithCombos++;
 
@@ -526,17 +506,17 @@ public sealed class FallPlayTests() : FallProgram(guideDone: true)
         WaitForInput();
         // Nine rows of "4444333.", the highest stack a save resumes: two rising rows end the game.
         ReopenOn(20, Enumerable.Range(11, 9).SelectMany(r => new[] { r * 10000 + 41, r * 10000 + 431 }).ToArray());
-        DragBlock(FallBoard.TryGet(FallBlock.KeyOf(4, 11))!, 5);
+        DragBlock(Slide.Game.Board.TryGet(FallBlock.KeyOf(4, 11))!, 5);
         WaitForInput();
-        Assert.Equal(10, FallBoard._RowCount - FallBoard.Bounds().Top);
+        Assert.Equal(10, Slide.Game.Board._RowCount - Slide.Game.Board.Bounds().Top);
 
-        DragBlock(FallBoard.TryGet(FallBlock.KeyOf(5, 11))!, 4);
+        DragBlock(Slide.Game.Board.TryGet(FallBlock.KeyOf(5, 11))!, 4);
         WaitUntil(() => WndMgr.Instance!.TopWindow() is FallContinueWnd, "the continue offer", 900);
 
-        Assert.Equal(11, FallBoard._RowCount - FallBoard.Bounds().Top);
-        Assert.All(FallBoard._Blocks.Values, b => Assert.True(((UIGrid)b._View!).IsGrey));
+        Assert.Equal(11, Slide.Game.Board._RowCount - Slide.Game.Board.Bounds().Top);
+        Assert.All(Slide.Game.Board._Blocks.Values, b => Assert.True(((UIGrid)b._View!).IsGrey));
         // The game over cleared the save: a restart now would begin a new game.
         Assert.Equal("", PlayerPrefsMgr.GetString(FallSave.KeyData));
-        Assert.False(FallStats._InputOn);
+        Assert.False(Slide.Game._InputOn);
     }
 }

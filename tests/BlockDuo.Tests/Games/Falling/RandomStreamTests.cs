@@ -33,16 +33,16 @@ public sealed class RandomStreamTests
             Code(3, 0, 1, 2), Code(4, 0, 1, 3), Code(5, 0, 3, 1), Code(5, 4, 4, 4)) + "]}");
         store.SetInt(FallSave.KeyLink, 6);
         using var app = new AppRun(store, StartGame.Slide, new AppRunOptions(Resources: resources));
-        void WaitForInput() => app.Scene.WaitUntil(() => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, 900, "the board taking input");
+        void WaitForInput() => app.Scene.WaitUntil(() => Slide.Game.Board._Blocks.Count > 0 && Slide.Game._InputOn && UIGrid._TweenStatus == 0, 900, "the board taking input");
         WaitForInput();
         for (var move = 0; move < 2; move++)
         {
-            var single = FallBoard._Blocks.Values.Where(b => b._Width == 1).MinBy(b => b._Y)!;
+            var single = Slide.Game.Board._Blocks.Values.Where(b => b._Width == 1).MinBy(b => b._Y)!;
             var view = ((UIGrid)single._View!)._Grid!;
             app.Scene.DragAt(AppRun.Centre(view), new Vector2((3 - single._X) * FallStats.CellSize, 0), frames: 20);
             WaitForInput();
         }
-        return FallSave.Write(FallBoard._Blocks.Values.OrderBy(b => b.Key)) + " score " + FallStats.Score;
+        return FallSave.Write(Slide.Game.Board._Blocks.Values.OrderBy(b => b.Key)) + " score " + Slide.Game.Stats.Score;
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public sealed partial class FallBoardScreen : IFallGuideView
 {
     public void ShowMask(int anchorKey, int rows)
     {
-        if (_mask == null || FallBoard.TryGet(anchorKey) is not { } block || ViewOf(block) is not { } view) return;
+        if (_mask == null || _model.TryGet(anchorKey) is not { } block || ViewOf(block) is not { } view) return;
         var p = view.LocalToGlobal(Vector2.Zero);
         // The cover lies over the whole window, so a point of the root is a point of the cover.
         var local = (_mask.Parent ?? _window).GlobalToLocal(p);

@@ -29,8 +29,11 @@ public sealed partial class FallBoardScreen : IFallBoardLayer
     private readonly FallGuideText _guideText;
     private int _shownColumn = -1, _shownWidth = -1;
 
-    private FallBoardScreen(GComponent window, GComponent board, GComponent blocks, GComponent drag, GObject background)
+    private readonly FallBoard _model;
+
+    private FallBoardScreen(FallBoard model, GComponent window, GComponent board, GComponent blocks, GComponent drag, GObject background)
     {
+        _model = model;
         _window = window;
         _blocks = blocks;
         _drag = drag;
@@ -74,7 +77,7 @@ public sealed partial class FallBoardScreen : IFallBoardLayer
     public GComponent BlockLayer => _blocks;
 
     /// <summary>Finds the board of a "TumblexMain" component; null (logged) when its layers are missing.</summary>
-    public static FallBoardScreen? Create(GComponent window)
+    public static FallBoardScreen? Create(GComponent window, FallBoard model)
     {
         if (window.GetChild("_Root") is not GComponent board
             || board.GetChild("_Root") is not GComponent blocks
@@ -84,7 +87,7 @@ public sealed partial class FallBoardScreen : IFallBoardLayer
             Platform.Log.Error("slide game: the main window has no board layers (_Root/_Root, _RootDrag, _Background)");
             return null;
         }
-        return new FallBoardScreen(window, board, blocks, drag, background);
+        return new FallBoardScreen(model, window, board, blocks, drag, background);
     }
 
     private float LayerY(int rowCount) => _background.Y + Cell * (FallStats.VisibleRows - rowCount);

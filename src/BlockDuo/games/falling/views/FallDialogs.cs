@@ -39,12 +39,21 @@ public sealed class LoopText
 /// <summary>The slide game's dialogs, each made once and opened again.</summary>
 public sealed class FallDialogs : IFallDialogs
 {
-    private readonly FallStartWnd _start = new();
+    private readonly FallGame _game;
+    private readonly FallStartWnd _start;
     private readonly FallNoMoveWnd _noMove = new();
-    private readonly FallContinueWnd _continue = new();
-    private readonly ResultWnd _result = new();
+    private readonly FallContinueWnd _continue;
+    private readonly ResultWnd _result;
     private readonly FallNewScoreWnd _newScore = new();
     private LoopText? _loop;
+
+    public FallDialogs(FallGame game)
+    {
+        _game = game;
+        _start = new FallStartWnd(game);
+        _continue = new FallContinueWnd(game);
+        _result = new ResultWnd(game);
+    }
 
     public FallContinueWnd Continue => _continue;
     public FallNoMoveWnd NoMove => _noMove;
@@ -70,7 +79,7 @@ public sealed class FallDialogs : IFallDialogs
     {
         if (_continue.IsOpen()) return;
         _continue.Open();
-        if (!_continue.IsOpen()) FallLoop.GameOver();
+        if (!_continue.IsOpen()) FallLoop.GameOver(_game);
     }
 
     public void OpenResult()

@@ -131,7 +131,7 @@ public sealed class UIGreat : FallComponentFx
 }
 
 /// <summary>The effects of a clearing pass in the open main window.</summary>
-public sealed class FallFxScreen(FallBoardScreen board, GComponent root, GComponent shakeTarget) : IFallFx
+public sealed class FallFxScreen(FallBoard blocks, FallBoardScreen board, GComponent root, GComponent shakeTarget) : IFallFx
 {
     private readonly Vector2 _home = shakeTarget.Position;
 
@@ -140,7 +140,7 @@ public sealed class FallFxScreen(FallBoardScreen board, GComponent root, GCompon
         var y = -10000f;
         for (var c = 0; c < FallStats.Columns; c++)
         {
-            if (FallBoard.TryGet(FallBlock.KeyOf(c, row)) is not { } b) continue;
+            if (blocks.TryGet(FallBlock.KeyOf(c, row)) is not { } b) continue;
             y = (b._View as UIGrid)?._Grid?.Y ?? row * FallStats.CellSize;
             break;
         }

@@ -7,7 +7,7 @@ using BlockDuo.UI;
 
 namespace BlockDuo.Games.Falling.Views;
 /// <summary>The continue offer with its ten-second countdown.</summary>
-public sealed class FallContinueWnd : BaseWnd
+public sealed class FallContinueWnd(FallGame game) : BaseWnd
 {
     public GButton? _Continue, _LookAds, _Free;
     public GTextField? _Countdown;
@@ -103,7 +103,7 @@ public sealed class FallContinueWnd : BaseWnd
         }
         else
         {
-            FallLoop.GameOver();
+            FallLoop.GameOver(game);
         }
         _Accepted = false;
         _TimedOut = true;
@@ -168,6 +168,13 @@ public enum PauseStatus
 /// <summary>The result of a game: the score rolls up, the best, replay and home. The block game's result derives from it.</summary>
 public class ResultWnd : BaseWnd
 {
+    private readonly FallGame? _game;
+
+    public ResultWnd(FallGame game) => _game = game;
+
+    /// <summary>For a result that brings its own scores, home and replay.</summary>
+    protected ResultWnd() { }
+
     public GButton? _Replay, _Zan, _Rank, _Home;
     public GProgressBar? _Score;
     public GTextField? _History;
@@ -177,8 +184,8 @@ public class ResultWnd : BaseWnd
     public override string _WndName => "_ResultWnd";
     public const string Title = "游戏结束";
 
-    public virtual int CurrentScore() => FallStats.Score;
-    public virtual int BestScore() => FallStats.Best;
+    public virtual int CurrentScore() => _game?.Stats.Score ?? 0;
+    public virtual int BestScore() => _game?.Stats.Best ?? 0;
 
     public override bool OnOpen()
     {
@@ -259,8 +266,8 @@ public class ResultWnd : BaseWnd
     {
         if (exit == PauseStatus.Home)
         {
-            FallSave.Save();
-            FallBoard.Reset();
+            _game?.Save.Save();
+            _game?.Board.Reset();
             MsgCenter.Send(MsgID.OpenMenuWnd);
             MsgCenter.Send(MsgID.TumblexClose);
         }

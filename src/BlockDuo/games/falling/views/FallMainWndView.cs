@@ -7,7 +7,7 @@ namespace BlockDuo.Games.Falling.Views;
 /// The main window "TumblexMain": while it is open its board, effects and top bar are the views of the
 /// slide game's model (<see cref="FallMainWnd"/>).
 /// </summary>
-public sealed class FallMainWndView : BaseWnd, IFallMainWindow
+public sealed class FallMainWndView(FallGame game) : BaseWnd, IFallMainWindow
 {
     private FallMainWnd? _model;
 
@@ -18,7 +18,7 @@ public sealed class FallMainWndView : BaseWnd, IFallMainWindow
     public override GButton? BackButton() => Component?.GetChild("_Pause") as GButton;
 
     // The keys play: choose, slide and drop. What the play leaves (Escape with no slide under way) pauses.
-    public override bool OnKey(string key) => FallKeys.OnKey(key);
+    public override bool OnKey(string key) => game.Keys.OnKey(key);
 
     public FallBoardScreen? Board { get; private set; }
 
@@ -31,20 +31,26 @@ public sealed class FallMainWndView : BaseWnd, IFallMainWindow
     public override bool OnOpen()
     {
         if (Component is not { } c) return base.OnOpen();
-        Board = FallBoardScreen.Create(c);
+        Board = FallBoardScreen.Create(c, game.Board);
         UIGrid._Root = Board?.BlockLayer;
         UIGrid._TweenStatus = 0;
-        FallViews.BlockFactory = w => UIGridMgr.Get(w);
-        FallViews.TopBar = new FallTopBarScreen(c, () => _model?.TopBar);
+        var views = game.Views;
+        views.BlockFactory = w =>
+        {
+            var grid = UIGridMgr.Get(w);
+            if (grid != null) grid._Drag = game.Drag;
+            return grid;
+        };
+        views.TopBar = new FallTopBarScreen(c, () => _model?.TopBar);
         if (Board != null)
         {
-            FallViews.BoardLayer = Board;
-            FallViews.Drag = Board;
-            FallViews.Loop = Board;
-            FallViews.Hint = Board;
-            FallViews.Guide = Board;
+            views.BoardLayer = Board;
+            views.Drag = Board;
+            views.Loop = Board;
+            views.Hint = Board;
+            views.Guide = Board;
             var root = GRoot.Inst ?? (GComponent)c;
-            FallViews.Fx = new FallFxScreen(Board, root, (GComponent)c.GetChild("_Root")!);
+            views.Fx = new FallFxScreen(game.Board, Board, root, (GComponent)c.GetChild("_Root")!);
         }
         c.OnTouchBegin.Add(() => MsgCenter.Send(MsgID.TumblexTouchEvent));
         if (c.GetChild("_Well") is { } well) FxLayer.BoardFrame = _boardFrame = () => FxLayer.FrameOf(well);
@@ -57,7 +63,7 @@ public sealed class FallMainWndView : BaseWnd, IFallMainWindow
     {
         if (FxLayer.BoardFrame == _boardFrame) FxLayer.BoardFrame = null;
         _boardFrame = null;
-        FallViews.ClearBoardScreen();
+        game.Views.ClearBoardScreen();
         UIGrid._Root = null;
         UIGridMgr.Clear();
         Board = null;

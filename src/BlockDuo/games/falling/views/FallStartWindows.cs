@@ -6,7 +6,7 @@ using BlockDuo.UI;
 
 namespace BlockDuo.Games.Falling.Views;
 /// <summary>The start banner: best score, "start", and the start callback once it has slid away.</summary>
-public sealed class FallStartWnd : BaseWnd
+public sealed class FallStartWnd(FallGame game) : BaseWnd
 {
     public Action? _StartCallback;
 
@@ -19,7 +19,7 @@ public sealed class FallStartWnd : BaseWnd
         if (Component is not { } c) return true;
         c.Touchable = false;
         if (c.GetChildByPath("band/_Desc") is GTextField desc) desc.Text = Lang.Format("最高分{0}", ":");
-        if (c.GetChildByPath("band/_Desc1") is GTextField best) best.Text = FallStats.Best.ToString(CultureInfo.InvariantCulture);
+        if (c.GetChildByPath("band/_Desc1") is GTextField best) best.Text = game.Stats.Best.ToString(CultureInfo.InvariantCulture);
         if (c.GetChildByPath("band/_Desc3") is GTextField start) start.Text = Lang.Get("开始");
         var tran2 = c.GetTransition("tran2");
         if (c.GetTransition("tran1") is { } tran1)

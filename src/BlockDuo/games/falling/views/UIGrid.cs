@@ -186,13 +186,16 @@ public class UIGrid : IFallBlockView
 
     // ---- touches ----
 
+    /// <summary>The drag of the game whose block this view shows.</summary>
+    public FallDrag? _Drag;
+
     private static double Now => Platform.HasHost ? Platform.Host.Clock.FrameTime : 0;
 
     private float LayerX(Vector2 global) => _Root is { IsDisposed: false } r ? r.GlobalToLocal(global).X : global.X;
 
     private void OnTouchBegin(EventContext e)
     {
-        var block = FallDrag.TouchBegin(_Key, Now);
+        var block = _Drag?.TouchBegin(_Key, Now);
         if (block == null) return;
         _Touching = true;
         _lastTouchX = LayerX(e.Position);
@@ -203,7 +206,7 @@ public class UIGrid : IFallBlockView
     {
         if (!_Touching) return;
         var x = LayerX(e.Position);
-        FallDrag.DragBy(x - _lastTouchX);
+        _Drag?.DragBy(x - _lastTouchX);
         _lastTouchX = x;
     }
 
@@ -213,7 +216,7 @@ public class UIGrid : IFallBlockView
         if (!_Touching) return;
         MsgCenter.PlaySound("木块爆炸-点击木块");
         _Touching = false;
-        FallDrag.EndDrag();
+        _Drag?.EndDrag();
     }
 
     private static void OnClick(EventContext e) => e.StopPropagation();

@@ -43,7 +43,10 @@ public sealed class HouseAdScreen : ISceneComponent
 
     public IReadOnlyDictionary<BannerPlace, GComponent> Banners => _banners;
 
-    internal static void ResetForTests() => _inst = null;
+    internal static void ResetForTests() => ForgetScene();
+
+    /// <summary>An earlier start's ads were ticked by its scene and drawn on its root: the next start draws its own.</summary>
+    internal static void ForgetScene() => _inst = null;
 
     public static GComponent? Layer()
     {
