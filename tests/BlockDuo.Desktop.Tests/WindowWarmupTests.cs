@@ -81,7 +81,7 @@ public sealed class WindowWarmupTests : IDisposable
         SplashMgr.Choice = StartGame.Slide;
         using var window = WindowTests.OpenWindow(_dir, _sink, store);
         Assert.True(window.PresentsChangedPixelsOnly);
-        FramesUntil(window, () => FallBoard._Blocks.Count > 0 && FallStats._InputOn && UIGrid._TweenStatus == 0, "the slide board taking input\n" + Log);
+        FramesUntil(window, () => Play.SlidePlayer.Game is { } g && g.Board._Blocks.Count > 0 && g._InputOn && UIGrid._TweenStatus == 0, "the slide board taking input\n" + Log);
         for (var i = 0; i < 60; i++) window.Frame();
 
         var presented = window.Presented;
