@@ -61,7 +61,7 @@ public static class FirstUseLog
             block.WaitForGame();
             if (BlockPlayer.Choose(block.Play) is not { } move) break;
             cleared = move.Lines > 0;
-            timed.Phase = cleared ? $"the first line clear (move {moves})" : $"move {moves}";
+            timed.Phase = cleared ? $"the first line clear (move {moves})" : moves == 1 ? "the first move" : "the moves before the first clear";
             block.Place(move);
         }
         if (!cleared) throw new InvalidOperationException("no line cleared in 60 moves");
@@ -93,7 +93,13 @@ public static class FirstUseLog
 
         var over = timed.Frames.Where(f => f.Update > Budget).ToList();
         foreach (var f in over)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {f.Frame}: update {f.Update:F1} ms, drawing {f.Draw:F1} ms ({f.Phase})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {f.Frame}: update {f.Update:F1} ms, drawing {f.Draw:F1} ms ({f.Phase}{(f.Collected ? "; a garbage collection ran in it" : "")})"));
+        foreach (var phase in timed.Frames.Select(f => f.Phase).Distinct())
+        {
+            var frames = timed.Frames.Where(f => f.Phase == phase).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{phase}: {frames.Count} frames, worst update {frames.Max(f => f.Update):F1} ms, worst drawing {frames.Max(f => f.Draw):F1} ms"));
+        }
         var updates = timed.Frames.Select(f => f.Update).Order().ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{timed.Frames.Count} frames after the splash: update median {updates[updates.Length / 2]:F2} ms, p99 {updates[(int)(updates.Length * 0.99)]:F2} ms, worst {updates[^1]:F1} ms; {over.Count} over {Budget} ms"));
@@ -109,16 +115,19 @@ public static class FirstUseLog
         /// <summary>What is happening; null until the game is up (the splash is not counted).</summary>
         public string? Phase { get; set; }
 
-        public List<(long Frame, double Update, double Draw, string Phase)> Frames { get; } = [];
+        public List<(long Frame, double Update, double Draw, string Phase, bool Collected)> Frames { get; } = [];
 
         public void Start(EngineHost host) => app.Start(host);
         public void OnInput(InputEvent e) => app.OnInput(e);
 
         public void Update()
         {
+            // Whether a collection ran within the update: a pause, not the game's own work.
+            var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) * 100 + GC.CollectionCount(2) * 10000;
             var start = Stopwatch.GetTimestamp();
             app.Update();
             var update = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var collected = GC.CollectionCount(0) + GC.CollectionCount(1) * 100 + GC.CollectionCount(2) * 10000 != gcs;
             start = Stopwatch.GetTimestamp();
             if (!_drawn) app.Render(_surface.Canvas);
             else if (app.NeedsRender) app.RenderChanged(_surface.Canvas);
@@ -126,7 +135,7 @@ public static class FirstUseLog
             _drawn = true;
             var draw = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             _frame++;
-            if (Phase != null) Frames.Add((_frame, update, draw, Phase));
+            if (Phase != null) Frames.Add((_frame, update, draw, Phase, collected));
         }
 
         public void Render(SKCanvas canvas) => app.Render(canvas);

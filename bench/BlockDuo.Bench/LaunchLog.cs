@@ -105,8 +105,9 @@ public static class LaunchLog
                     first.StandardOutput.ReadToEnd();
                     first.WaitForExit();
                 }
+                // A fixed deal, so each run rests (or moves) the same way.
                 string[] extra = open.Length > 0 ? ["--open", open] : [];
-                using var p = Start(game, ["--data-dir", data, .. extra]);
+                using var p = Start(game, ["--data-dir", data, "--seed", "7", .. extra]);
                 Thread.Sleep(warm * 1000);
                 var before = CpuTicks(p.Id);
                 Thread.Sleep(seconds * 1000);

@@ -21,11 +21,17 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose()
     {
+        EndGame();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>After a window's game: the process is left as a fresh program finds it.</summary>
+    internal static void EndGame()
+    {
         BlockDuo.Shell.SplashMgr.Choice = BlockDuo.Shell.StartGame.Auto;
         BlockDuo.Core.Platform.Detach();
         BlockDuo.Core.MsgDispatcher.Instance?.Dispose();
         ResetGame();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
     // A game run in this process leaves its caches behind; the next one here must start as the program does.

@@ -23,10 +23,7 @@ public sealed class WindowWarmupTests : IDisposable
 
     public void Dispose()
     {
-        SplashMgr.Choice = StartGame.Auto;
-        BlockDuo.Core.Platform.Detach();
-        BlockDuo.Core.MsgDispatcher.Instance?.Dispose();
-        WindowTests.ResetGame();
+        WindowTests.EndGame();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
