@@ -47,16 +47,19 @@ public sealed class KillAndResumeTests : IDisposable
         """,
         ["Falling_Data", "FallingLink", "_TumblexScore"], "_TumblexScore", 230);
 
-    // An empty board and a tray of a 2 x 2 square, a single cell and a line of three: two pieces placed.
-    private static readonly Game Block = new("block", s =>
-        {
-            s.SetInt("ElsGuide", 1);
-            s.SetInt("ElsGroups_0", new ShapeSquare2 { _Color = 4 }.Code);
-            s.SetInt("ElsGroups_1", new ShapeDot { _Color = 1 }.Code);
-            s.SetInt("ElsGroups_2", new ShapeLine3 { _Color = 3 }.Code);
-            s.SetInt("Els1010Score", 120);
-            s.SetInt("MaxEls1010Score", 340);
-        },
+    /// <summary>An empty block board, past its guide, and a tray of a 2 x 2 square, a single cell and a line of three.</summary>
+    internal static void BlockStart(IKeyValueStore s)
+    {
+        s.SetInt("ElsGuide", 1);
+        s.SetInt("ElsGroups_0", new ShapeSquare2 { _Color = 4 }.Code);
+        s.SetInt("ElsGroups_1", new ShapeDot { _Color = 1 }.Code);
+        s.SetInt("ElsGroups_2", new ShapeLine3 { _Color = 3 }.Code);
+        s.SetInt("Els1010Score", 120);
+        s.SetInt("MaxEls1010Score", 340);
+    }
+
+    // Two pieces of that tray placed.
+    private static readonly Game Block = new("block", BlockStart,
         """
         wait 3000
         drag 104 1070 277 810 300

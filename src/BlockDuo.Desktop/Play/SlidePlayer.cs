@@ -23,8 +23,14 @@ public sealed class SlidePlayer(Finger finger, bool takeContinue) : GamePlayer(f
     /// <summary>A move: the block's cell key, where its left cell goes, and what the fall after it gives.</summary>
     public readonly record struct Move(int Key, int Column, int FullRows, int Height, int Depth);
 
+    /// <summary>
+    /// The longest a new game may keep the board to itself: its helpful rows can clear a low stack rise after
+    /// rise (25 of them, over a second each) before the stack stands high enough to hand over.
+    /// </summary>
+    public const int StartFrameLimit = 60 * 60;
+
     public override void WaitForGame() =>
-        Finger.WaitUntil(() => AnswerInterruptions() is var _ && Ready(), "the slide board taking input", 1800);
+        Finger.WaitUntil(() => AnswerInterruptions() is var _ && Ready(), "the slide board taking input", 1800 + StartFrameLimit);
 
     public static bool Ready() =>
         Game is { } g && g.Board._Blocks.Count > 0 && g._InputOn && UIGrid._TweenStatus == 0 && !g.IsGuideActive && !DialogOpen() && Uncovered;
@@ -47,7 +53,8 @@ public sealed class SlidePlayer(Finger finger, bool takeContinue) : GamePlayer(f
                 var games = Running.Stats.Games;
                 Finger.WaitSeconds(1f);
                 TapWhenShown(() => d.Result._Replay, "the result card's replay");
-                Finger.WaitUntil(() => AnswerInterruptions() is var _ && !d.Result.IsOpen() && Ready() && Running.Stats.Games > games, "a new slide game after replay", 1200);
+                Finger.WaitUntil(() => AnswerInterruptions() is var _ && !d.Result.IsOpen() && Running.Stats.Games > games, "a new slide game after replay", 1200);
+                Finger.WaitUntil(() => AnswerInterruptions() is var _ && Ready(), "the new slide game's board taking input", StartFrameLimit);
                 return new GameOutcome(score, moves);
             }
             if (d?.Continue.IsOpen() == true)

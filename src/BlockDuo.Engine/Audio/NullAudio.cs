@@ -8,7 +8,7 @@ public enum AudioCallKind { Play, PlayLoop, Stop, StopAll, PlayMusic, StopMusic 
 public readonly record struct AudioCall(AudioCallKind Kind, string? Clip, int Voice, float Volume);
 
 /// <summary>
-/// Plays nothing but keeps what it was asked, so headless runs and tests can see the game's sound.
+/// Plays nothing; with <see cref="Records"/> it keeps what it was asked, so tests can see the game's sound.
 /// One-shot voices end at the next <see cref="Update"/>, as if they had played at once.
 /// </summary>
 public sealed class NullAudio : AudioOutputBase
@@ -21,8 +21,15 @@ public sealed class NullAudio : AudioOutputBase
     /// <param name="whySilent">Logged once when the host binds the output (a device that failed to open).</param>
     public NullAudio(string? whySilent = null) => _whySilent = whySilent;
 
+    /// <summary>
+    /// Keeps every call in <see cref="Calls"/>. Off for the program's own silent output: a headless run or a
+    /// machine without a sound device plays for hours, and the record would grow with every sound.
+    /// </summary>
+    public bool Records { get; init; }
+
     public override bool Available => false;
     public override AudioClip? Music => _music;
+    /// <summary>What the output was asked, oldest first; empty unless it <see cref="Records"/>.</summary>
     public IReadOnlyList<AudioCall> Calls => _calls;
 
     /// <summary>Voices that would be sounding now.</summary>
@@ -44,7 +51,7 @@ public sealed class NullAudio : AudioOutputBase
     {
         var voice = NextVoice();
         _voices[voice] = (clip, loop);
-        _calls.Add(new AudioCall(kind, clip.Name, voice, volume));
+        Record(new AudioCall(kind, clip.Name, voice, volume));
         return voice;
     }
 
@@ -53,25 +60,30 @@ public sealed class NullAudio : AudioOutputBase
     public override void Stop(int voice)
     {
         _voices.Remove(voice);
-        _calls.Add(new AudioCall(AudioCallKind.Stop, null, voice, 0));
+        Record(new AudioCall(AudioCallKind.Stop, null, voice, 0));
     }
 
     public override void StopAll()
     {
         _voices.Clear();
-        _calls.Add(new AudioCall(AudioCallKind.StopAll, null, 0, 0));
+        Record(new AudioCall(AudioCallKind.StopAll, null, 0, 0));
     }
 
     public override void PlayMusic(AudioClip clip, float volume = 1f)
     {
         _music = clip;
-        _calls.Add(new AudioCall(AudioCallKind.PlayMusic, clip.Name, 0, volume));
+        Record(new AudioCall(AudioCallKind.PlayMusic, clip.Name, 0, volume));
     }
 
     public override void StopMusic()
     {
         _music = null;
-        _calls.Add(new AudioCall(AudioCallKind.StopMusic, null, 0, 0));
+        Record(new AudioCall(AudioCallKind.StopMusic, null, 0, 0));
+    }
+
+    private void Record(AudioCall call)
+    {
+        if (Records) _calls.Add(call);
     }
 
     public override void Update()

@@ -67,8 +67,10 @@ public sealed class SqliteStore : BufferedStore
                 return new SqliteStore(folder, db, log, entries) { MaxPages = maxPages };
             case OpenResult.CannotWrite:
                 var onDisk = ReadOnlyEntries(path, log);
-                log.Error($"store: {path} cannot be written ({error}); showing the {onDisk?.Count ?? 0} saved values, progress cannot be saved, will retry");
-                var shown = Disconnected(folder, log, onDisk ?? [], SaveProblem.CannotWrite);
+                var why = WhyUnwritable(folder, null);
+                log.Error($"store: {path} cannot be written ({error}{(why == SaveProblem.DiskFull ? "; the disk is full" : "")}); " +
+                          $"showing the {onDisk?.Count ?? 0} saved values, progress cannot be saved, will retry");
+                var shown = Disconnected(folder, log, onDisk ?? [], why);
                 shown.Unopened = onDisk == null;
                 return shown;
         }
@@ -176,8 +178,25 @@ public sealed class SqliteStore : BufferedStore
     private static bool IsWriteFailure(SqliteException e) => e.SqliteErrorCode is
         3 /* PERM */ or 5 /* BUSY */ or 6 /* LOCKED */ or 8 /* READONLY */ or 10 /* IOERR */ or 13 /* FULL */ or 14 /* CANTOPEN */;
 
-    private static SaveProblem ProblemOf(SqliteException e) =>
-        e.SqliteErrorCode == 13 ? SaveProblem.DiskFull : SaveProblem.CannotWrite;
+    /// <summary>Below this much free space the folder's disk counts as full: a save needs pages and the journal's index file.</summary>
+    private const long MinRoom = 64 * 1024;
+
+    // A full disk says so (SQLITE_FULL) only in the middle of a write: opening a file on one, or its journal,
+    // fails as a plain I/O error, and the player would be told the folder cannot be written.
+    private static SaveProblem WhyUnwritable(string folder, Exception? e) =>
+        e is SqliteException { SqliteErrorCode: 13 } || DiskIsFull(folder) ? SaveProblem.DiskFull : SaveProblem.CannotWrite;
+
+    private static bool DiskIsFull(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace < MinRoom;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>What a file that cannot be written holds, read without touching it; null when it cannot be read either.</summary>
     private static List<StoreEntry>? ReadOnlyEntries(string path, Logger log)
@@ -294,9 +313,10 @@ public sealed class SqliteStore : BufferedStore
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            var problem = e is SqliteException s ? ProblemOf(s) : SaveProblem.CannotWrite;
+            var problem = WhyUnwritable(_folder, e);
             // One line when saving stops working, not one a second.
-            if (problem != Problem) _log.Error($"store: saving {changes.Count} values failed, will retry: {e.Message}");
+            if (problem != Problem)
+                _log.Error($"store: saving {changes.Count} values failed{(problem == SaveProblem.DiskFull ? " (the disk is full)" : "")}, will retry: {e.Message}");
             Problem = problem;
             // The next save opens the file afresh: a folder made writable or space freed is then used.
             _db?.Dispose();

@@ -4,12 +4,15 @@ public enum ProgressTitleType { Percent, ValueAndMax, Value, Max }
 
 /// <summary>
 /// A value between Min and Max: the child "bar" widens with it and the child "title" shows it.
-/// Value is the target; DisplayValue is what is shown while a tween rolls towards it.
+/// Value is the target; DisplayValue is what is shown while a tween rolls towards it. Laid out right to
+/// left, the bar grows from the right end of its place.
 /// </summary>
 public class GProgressBar : GComponent
 {
     private double _min, _max = 100, _value, _shown;
     private float _barFull = -1;
+    // Where the full bar starts, counted from the reading start (the left, or the right when mirrored).
+    private float _barStart;
     private GTweener? _tween;
 
     public double Min { get => _min; set { _min = value; Refresh(); } }
@@ -55,8 +58,13 @@ public class GProgressBar : GComponent
         var bar = GetChild("bar");
         if (bar != null)
         {
-            if (_barFull < 0) _barFull = bar.Width;
+            if (_barFull < 0)
+            {
+                _barFull = bar.Width;
+                _barStart = RightToLeft ? Width - bar.X - bar.Width : bar.X;
+            }
             bar.Width = (float)(_barFull * ratio);
+            if (RightToLeft) bar.X = Width - _barStart - bar.Width;
         }
         var text = TitleType switch
         {

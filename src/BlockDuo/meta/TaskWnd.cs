@@ -60,12 +60,13 @@ public sealed class TaskWnd() : MetaWnd(TaskWnd.WndName)
     {
         if (obj is not GComponent row || index >= _shown.Count) return;
         var task = _shown[index];
+        UIText.ApplyDirection(row);
         // A row that was leaving is taken for another task: this render is the rebuild it was waiting for.
         row.GetTransition("Hidden")?.Stop(setToComplete: false);
         row.Alpha = 1;
         row.SetScale(1, 1);
         if (row.GetChild("desc") is GTextField desc) desc.Text = Lang.Format(task._Desc, GoalText(task));
-        if (row.GetChild("coinLab") is GTextField coin) coin.Text = " +" + task._Reward.ToString(CultureInfo.InvariantCulture);
+        if (row.GetChild("coinLab") is GTextField coin) coin.Text = "+" + task._Reward.ToString(CultureInfo.InvariantCulture);
         if (row.GetChild("bar") is GProgressBar bar)
         {
             if (task._IntParams != 0 || !task._CanClaim)

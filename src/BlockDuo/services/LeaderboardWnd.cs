@@ -81,6 +81,7 @@ public sealed class LeaderboardWnd : BaseWnd
     {
         if (item is not GComponent row || i >= _entries.Count) return;
         var e = _entries[i];
+        UIText.ApplyDirection(row);
         Set(row, "rank", (i + 1).ToString(CultureInfo.InvariantCulture));
         Set(row, "name", e.Player.Length > 0 ? e.Player : "—");
         Set(row, "date", e.At == DateTime.MinValue ? "" : e.At.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));

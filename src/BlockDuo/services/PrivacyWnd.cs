@@ -41,6 +41,7 @@ public sealed class PrivacyWnd : BaseWnd
             _list.ItemRenderer = (i, item) =>
             {
                 if (item is not GComponent row || row.GetChild("title") is not GTextField text) return;
+                UIText.ApplyDirection(row);
                 text.Text = Lang.Get(Paragraphs[i]);
                 // Each paragraph is as tall as its text.
                 row.SetSize(row.Width, text.TextHeight + 12);

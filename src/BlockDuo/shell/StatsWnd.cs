@@ -120,9 +120,17 @@ public sealed class StatsWnd : BaseWnd
             var h = Math.Max(8f, (floor - LabelRoom) * score / top);
             label.SetSize(slot, 24);
             label.SetXY(chart.X + slot * i, chart.Y + floor - h - 26);
-            label.Text = score.ToString("N0", CultureInfo.InvariantCulture);
+            label.Text = BarLabel(score);
         }
     }
+
+    /// <summary>A bar's score in the few figures its narrow slot holds: 7,500 as it is, 12,000 as "12k", 1,250,000 as "1.3M".</summary>
+    public static string BarLabel(int score) => score switch
+    {
+        < 10_000 => score.ToString("N0", CultureInfo.InvariantCulture),
+        < 1_000_000 => (score / 1000.0).ToString("0.#", CultureInfo.InvariantCulture) + "k",
+        _ => (score / 1_000_000.0).ToString("0.#", CultureInfo.InvariantCulture) + "M",
+    };
 
     // Bars of the last final scores, oldest on the left, the highest one full height. The slide game's
     // bars are striped, so the two games are told apart without their colours too.

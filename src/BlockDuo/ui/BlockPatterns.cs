@@ -21,8 +21,17 @@ public static class BlockPatterns
     public static void Set(bool on) => PlayerPrefsMgr.SetInt(StoreKey, on ? 1 : 0);
 
     /// <summary>
-    /// Draws the mark of colour page <paramref name="pattern"/> over one block cell. Light blocks take a
-    /// dark ink and dark ones a light ink, so the mark shows on every colour and in grey.
+    /// Below this many pixels a side, a cell's mark takes its compact form: fewer, bolder strokes that stay
+    /// apart, over more of the face (a tray piece in a small window is about 13 pixels a cell).
+    /// </summary>
+    public const float CompactPixels = 40f;
+    /// <summary>No stroke, dot or square of a mark is drawn thinner than this many pixels.</summary>
+    public const float MinStrokePixels = 1.75f;
+
+    /// <summary>
+    /// Draws the mark of colour page <paramref name="pattern"/> over one block cell. The mark scales with the
+    /// cell, but never below a legible size in pixels; light blocks take a dark ink and dark ones a light ink,
+    /// whichever stands out more, so the mark shows on every colour and in grey.
     /// </summary>
     public static void Draw(SKCanvas canvas, SKRect cell, int pattern, SKColor fill, float alpha = 1f)
     {
@@ -30,37 +39,46 @@ public static class BlockPatterns
         var paint = t_paint ??= new SKPaint { IsAntialias = true, StrokeCap = SKStrokeCap.Round };
         var path = t_path ??= new SKPath();
         path.Reset();
-        fill.ToHsl(out _, out _, out var lightness);
-        var ink = lightness > 55 ? new SKColor(0x10, 0x12, 0x2A, 150) : new SKColor(255, 255, 255, 190);
+        var ink = InkFor(fill);
         paint.Color = ink.WithAlpha((byte)(ink.Alpha * Math.Clamp(alpha, 0f, 1f)));
         paint.Shader = null;
         var s = Math.Min(cell.Width, cell.Height);
-        float cx = cell.MidX, cy = cell.MidY, r = s * 0.26f, w = s * 0.09f;
+        // Units per pixel where the cell is drawn: what a minimum in pixels is in the cell's own units.
+        var pixel = 1f / PixelsPerUnit(canvas);
+        var compact = s / pixel < CompactPixels;
+        var least = MinStrokePixels * pixel;
+        float cx = cell.MidX, cy = cell.MidY;
+        var r = s * (compact ? 0.3f : 0.26f);
+        var w = Math.Max(s * (compact ? 0.12f : 0.09f), least);
+        var inset = s * (compact ? 0.4f : 0.36f);
         // Stripes stay inside the face: clipped to its round corners.
         canvas.Save();
-        var face = new SKRect(cx - s * 0.36f, cy - s * 0.36f, cx + s * 0.36f, cy + s * 0.36f);
+        var face = new SKRect(cx - inset, cy - inset, cx + inset, cy + inset);
         canvas.ClipRoundRect(new SKRoundRect(face, s * 0.1f), antialias: true);
         paint.StrokeWidth = w;
         switch (((pattern % Count) + Count) % Count)
         {
             case 0: // a dot
                 paint.Style = SKPaintStyle.Fill;
-                canvas.DrawCircle(cx, cy, s * 0.13f, paint);
+                canvas.DrawCircle(cx, cy, Math.Max(s * (compact ? 0.2f : 0.13f), least * 1.2f), paint);
                 break;
-            case 1: // three rows
-                for (var i = -1; i <= 1; i++) path.AddRect(new SKRect(face.Left, cy + i * s * 0.22f - w / 2, face.Right, cy + i * s * 0.22f + w / 2));
+            case 1: // rows: three, or two far enough apart in a small cell
+                foreach (var f in compact ? TwoStripes : ThreeStripes)
+                    path.AddRect(new SKRect(face.Left, cy + f * s - w / 2, face.Right, cy + f * s + w / 2));
                 paint.Style = SKPaintStyle.Fill;
                 canvas.DrawPath(path, paint);
                 break;
-            case 2: // three columns
-                for (var i = -1; i <= 1; i++) path.AddRect(new SKRect(cx + i * s * 0.22f - w / 2, face.Top, cx + i * s * 0.22f + w / 2, face.Bottom));
+            case 2: // columns, as the rows
+                foreach (var f in compact ? TwoStripes : ThreeStripes)
+                    path.AddRect(new SKRect(cx + f * s - w / 2, face.Top, cx + f * s + w / 2, face.Bottom));
                 paint.Style = SKPaintStyle.Fill;
                 canvas.DrawPath(path, paint);
                 break;
             case 3: // rising diagonals
+                var gap = s * (compact ? 0.36f : 0.24f);
                 for (var i = -2; i <= 2; i++)
                 {
-                    var o = i * s * 0.24f;
+                    var o = i * gap;
                     path.MoveTo(cx - s + o, cy + s);
                     path.LineTo(cx + s + o, cy - s);
                 }
@@ -78,9 +96,10 @@ public static class BlockPatterns
                 Stroke(canvas, paint, path);
                 break;
             case 6: // four corner squares
-                var q = s * 0.13f;
-                foreach (var (dx, dy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
-                    path.AddRect(SKRect.Create(cx + dx * s * 0.17f - q / 2, cy + dy * s * 0.17f - q / 2, q, q));
+                var q = Math.Max(s * (compact ? 0.18f : 0.13f), least * 1.4f);
+                var at = s * (compact ? 0.2f : 0.17f);
+                foreach (var (dx, dy) in Corners)
+                    path.AddRect(SKRect.Create(cx + dx * at - q / 2, cy + dy * at - q / 2, q, q));
                 paint.Style = SKPaintStyle.Fill;
                 canvas.DrawPath(path, paint);
                 break;
@@ -103,6 +122,41 @@ public static class BlockPatterns
         }
         canvas.Restore();
         paint.Style = SKPaintStyle.Fill;
+    }
+
+    // Offsets of the stripes from the cell's middle, in cell sizes.
+    private static readonly float[] ThreeStripes = [-0.22f, 0f, 0.22f];
+    private static readonly float[] TwoStripes = [-0.15f, 0.15f];
+    private static readonly (int X, int Y)[] Corners = [(-1, -1), (1, -1), (-1, 1), (1, 1)];
+
+    /// <summary>
+    /// The ink of a mark on <paramref name="fill"/>: near-black or white, whichever contrasts more with the
+    /// fill's luminance, nearly opaque so that it still stands out when blended into a few pixels.
+    /// </summary>
+    public static SKColor InkFor(SKColor fill)
+    {
+        var l = Luminance(fill);
+        // Contrast with black is (l + 0.05) / 0.05, with white 1.05 / (l + 0.05): equal at l = 0.179.
+        return l > 0.179 ? new SKColor(0x10, 0x12, 0x2A, 225) : new SKColor(255, 255, 255, 240);
+    }
+
+    /// <summary>Relative luminance of a colour, 0 for black to 1 for white.</summary>
+    public static double Luminance(SKColor c)
+    {
+        static double Lin(byte v)
+        {
+            var x = v / 255.0;
+            return x <= 0.04045 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4);
+        }
+        return 0.2126 * Lin(c.Red) + 0.7152 * Lin(c.Green) + 0.0722 * Lin(c.Blue);
+    }
+
+    // How many pixels one unit of the cell covers where it is drawn (the toolkit scales pieces and the screen).
+    private static float PixelsPerUnit(SKCanvas canvas)
+    {
+        var m = canvas.TotalMatrix;
+        var scale = MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
+        return scale > 1e-4f ? scale : 1f;
     }
 
     /// <summary>The mark of a cell on a line about to clear: a bold white frame with a dark edge, seen without colour.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlockDuo.Data;
 using BlockDuo.Engine.UI;
 using SkiaSharp;
 
@@ -69,11 +70,13 @@ public sealed class KeyFocus
     {
         _buttons.Clear();
         Walk(_window);
+        var rtl = Lang.IsRightToLeft;
         _buttons.Sort((p, q) =>
         {
             Vector2 a = Centre(p), b = Centre(q);
-            // Rows first (buttons within a few units count as one row), then left to right.
-            return Math.Abs(a.Y - b.Y) > 12 ? a.Y.CompareTo(b.Y) : a.X.CompareTo(b.X);
+            // Rows first (buttons within a few units count as one row), then in reading order.
+            if (Math.Abs(a.Y - b.Y) > 12) return a.Y.CompareTo(b.Y);
+            return rtl ? b.X.CompareTo(a.X) : a.X.CompareTo(b.X);
         });
     }
 

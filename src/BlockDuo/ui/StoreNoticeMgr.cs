@@ -1,11 +1,13 @@
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
+using BlockDuo.Services.Ads.House;
 
 namespace BlockDuo.UI;
 
 /// <summary>
 /// Tells the player when progress cannot be saved (a folder that cannot be written, a full disk):
-/// a tip when it starts and again every while it lasts, and one when saving works again.
+/// a tip when it starts and again every while it lasts, and one when saving works again; never while an ad
+/// covers the screen.
 /// </summary>
 public sealed class StoreNoticeMgr : IMgr, ITick
 {
@@ -24,6 +26,8 @@ public sealed class StoreNoticeMgr : IMgr, ITick
         var problem = Platform.Host.Store.Problem;
         _sinceShownMs += ms;
         if (problem == _shown && (problem == SaveProblem.None || _sinceShownMs < RepeatMs)) return;
+        // Tips lie under the ads: one told while the start's ad card is up would never be seen.
+        if (HouseAdScreen.FrontComponent != null) return;
         var key = problem switch
         {
             SaveProblem.DiskFull => DiskFullKey,

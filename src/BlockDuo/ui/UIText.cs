@@ -21,16 +21,24 @@ public static class UIText
         }
         if (root.MirrorsForRtl) FitLabel(root);
     }
+    /// <summary>
+    /// Lays out a list's row in the language's direction; list windows call it as they render a row, since
+    /// rows are made and reused after the window applied its language.
+    /// </summary>
+    public static void ApplyDirection(GComponent row) => GComponent.ApplyDirection(row, Lang.IsRightToLeft);
+
     /// <summary>Room kept between a row's label and what follows it.</summary>
     public const float LabelGap = 16;
 
     /// <summary>
     /// A row's label takes the row's free width, up to the value's text, the chevron or the switch, whichever
     /// comes first in reading order; it shrinks only when even that is too narrow. Works in either direction.
+    /// A mirroring component with none of those (a card, a paragraph) keeps its label as the package gives it.
     /// </summary>
     public static void FitLabel(GComponent row)
     {
         if (row.GetChild("title") is not GTextField title) return;
+        if (row.GetChild("value") == null && row.GetChild("chevron") == null && row.GetChild("trackOff") == null) return;
         var rtl = row.RightToLeft;
         // Distance of a box's reading start from the row's reading start.
         float Start(GObject o) => rtl ? row.Width - o.X - o.Width : o.X;

@@ -58,7 +58,7 @@ public sealed class NullAudioTests : IDisposable
     [Fact]
     public void OneShotsEndAtTheFrameLoopsAndMusicKeepGoing()
     {
-        var audio = new NullAudio();
+        var audio = new NullAudio { Records = true };
         using var host = NewHost(audio);
         var clip = new AudioClip("sounds/a", 22050, 1, [1, 2]);
 
@@ -82,6 +82,29 @@ public sealed class NullAudioTests : IDisposable
             [AudioCallKind.Play, AudioCallKind.PlayLoop, AudioCallKind.PlayMusic, AudioCallKind.StopAll, AudioCallKind.StopMusic],
             audio.Calls.Select(c => c.Kind));
         Assert.Equal(0.5f, audio.Calls[0].Volume);
+    }
+
+    // The program's silent output (headless, or no sound device) plays for hours: a record of every call grew
+    // the heap by megabytes over a long self-play run.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("no playback device")]
+    public void The_programs_silent_output_keeps_no_record_of_what_it_played(string? whySilent)
+    {
+        using var host = NewHost(whySilent == null ? null : new NullAudio(whySilent));
+        var audio = Assert.IsType<NullAudio>(host.Audio);
+        var clip = new AudioClip("sounds/a", 22050, 1, [1, 2]);
+
+        for (var i = 0; i < 100; i++)
+        {
+            audio.Play(clip);
+            host.RunFrame(new IdleApp());
+        }
+        audio.PlayMusic(clip);
+
+        Assert.Empty(audio.Calls);
+        Assert.Empty(audio.Sounding);
+        Assert.Same(clip, audio.Music);
     }
 
     private sealed class IdleApp : IGameApp

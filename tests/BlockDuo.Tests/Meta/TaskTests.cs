@@ -42,7 +42,7 @@ public sealed partial class TaskTests
         var row = RowOf(w, DailyLogin);
         Assert.True(row.GetChild("_ClaimBtn")!.Visible);
         Assert.False(row.GetChild("_GoToBtn")!.Visible);
-        Assert.Equal(" +20", ((GTextField)row.GetChild("coinLab")!).Text);
+        Assert.Equal("+20", ((GTextField)row.GetChild("coinLab")!).Text);
         f.Shot("tasks");
 
         f.Tap(row.GetChild("_ClaimBtn"));

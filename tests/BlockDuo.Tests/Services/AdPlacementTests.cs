@@ -4,6 +4,7 @@ using BlockDuo.Engine.UI;
 using BlockDuo.Services;
 using BlockDuo.Services.Ads;
 using BlockDuo.Services.Ads.House;
+using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
 using BlockDuo.UI;
 using SkiaSharp;
@@ -70,6 +71,58 @@ public sealed class AdPlacementTests
         foreach (var (button, bounds) in Buttons(top.Component!, SKRect.Create(-1e5f, -1e5f, 2e5f, 2e5f)))
             foreach (var banner in banners)
                 Assert.True(Apart(bounds, banner.GlobalBounds), $"{banner.Name} {banner.GlobalBounds} covers {button.Name} {bounds} of {top._WndName}");
+    }
+
+    /// <summary>A banner already up follows the player from one game to the other, and into a new language.</summary>
+    [Fact]
+    public void The_bottom_banner_promotes_the_game_the_player_is_not_in_in_the_language_shown()
+    {
+        var store = new BlockDuo.Engine.Host.MemoryStore();
+        store.SetInt(BlockDuo.Games.Els1010.ElsGuideFlow.GuideKey, 1);
+        using var run = new AdsRun(store: store);
+        string Title() => ((GTextField)HouseAdScreen.Inst.Banners[BannerPlace.Bottom].GetChild("title")!).Text;
+
+        MsgCenter.Send(MsgID.Start1010AddOne);
+        run.Scene.WaitSeconds(2);
+        Assert.True(Shown(BannerPlace.Bottom));
+        Assert.Equal(Lang.Get(HouseCreative.SlideTitle), Title());
+        // The pause card is shared by both games; over the block game it still promotes the other one.
+        run.Driver.RunScript(BlockDuo.Engine.Host.Script.Parse("key escape\nwait 1000"));
+        Assert.Equal(PauseWnd.WndName, WndMgr.Instance!.TopWindow()!._WndName);
+        Assert.Equal(Lang.Get(HouseCreative.SlideTitle), Title());
+
+        MsgCenter.Send(MsgID.OpenTumblex);
+        run.Scene.WaitSeconds(2);
+        Assert.Equal(Lang.Get(HouseCreative.BlockTitle), Title());
+
+        Lang.SetLanguage("de");
+        run.Scene.WaitSeconds(0.5f);
+        Assert.Equal(Lang.Get(HouseCreative.BlockTitle), Title());
+        Assert.NotEqual("Block Puzzle", Title());
+    }
+
+    /// <summary>Every dialog card sits in the room above the bottom strip, its edge and corners in sight.</summary>
+    [Theory]
+    [InlineData(MsgID.OpenStatsWnd)]
+    [InlineData(MsgID.OpenSettingWnd)]
+    [InlineData(MsgID.OpenLanguageWnd)]
+    [InlineData(MsgID.OpenTaskWnd)]
+    [InlineData(MsgID.OpenShop)]
+    [InlineData(MsgID.OpenFreeCoins)]
+    [InlineData(MsgID.OpenFreeGift)]
+    [InlineData(MsgID.OpenExitWnd)]
+    [InlineData(MsgID.OpenSourcePhb)]
+    public void A_dialog_card_ends_above_the_bottom_banner(MsgID open)
+    {
+        using var run = new AdsRun();
+        MsgCenter.Send(open);
+        run.Scene.WaitSeconds(2);
+        var top = WndMgr.Instance!.TopWindow()!;
+        var card = ((GComponent)top.Component!.GetChild("_BtmPanel")!).GetChild("card")!.GlobalBounds;
+        Assert.True(Shown(BannerPlace.Bottom), $"no bottom banner over {top._WndName}");
+        var banner = HouseAdScreen.Inst.Banners[BannerPlace.Bottom].GlobalBounds;
+
+        Assert.True(card.Bottom <= banner.Top, $"the banner from {banner.Top} covers the card of {top._WndName} down to {card.Bottom}");
     }
 
     private static bool Apart(SKRect a, SKRect b)

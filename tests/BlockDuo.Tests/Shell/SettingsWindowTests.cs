@@ -269,13 +269,18 @@ public sealed class SettingsWindowTests : IDisposable
     [InlineData("ja")]
     [InlineData("ar")]
     [InlineData("de")]
+    [InlineData("fr")]
+    [InlineData("vi")]
+    [InlineData("id")]
+    [InlineData("pt")]
+    [InlineData("es")]
     public void Long_labels_take_the_row_s_free_width_and_stay_clear_of_what_follows(string code)
     {
         _f.Dispose();
         Start(code);
         OpenSettings();
 
-        foreach (var row in new[] { "_Sound", "_Music", "_Vib", "_Language", "_Privacy", "_ContactUs", "_Rank" })
+        foreach (var row in new[] { "_Sound", "_Music", "_Vib", "_ColorBlind", "_Language", "_Privacy", "_ContactUs", "_Rank" })
         {
             var r = _f.Scene.Find<GComponent>($"{Settings}/{row}");
             var title = (GTextField)r.GetChild("title")!;

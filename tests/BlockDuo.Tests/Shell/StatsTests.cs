@@ -76,6 +76,18 @@ public sealed class StatsTests : ShellTestBase
         Assert.Single(RecentScores.All());
     }
 
+    /// <summary>A bar's slot is narrow: its score is shown in the few figures that fit there.</summary>
+    [Fact]
+    public void Each_bar_is_labelled_with_its_score_in_a_short_form()
+    {
+        var store = new MemoryStore();
+        store.SetString(RecentScores.StoreKey, "b9999,s12000,b12345,s1250000");
+        var stats = OpenFromMenu(Start(store));
+
+        Assert.Equal(["9,999", "12k", "12.3k", "1.3M"],
+            Enumerable.Range(0, 4).Select(i => stats.ValueOf("_Bar" + i)));
+    }
+
     [Fact]
     public void With_no_finished_game_the_chart_gives_way_to_a_line_that_says_so()
     {

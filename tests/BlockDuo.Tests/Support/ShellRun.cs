@@ -18,7 +18,7 @@ namespace BlockDuo.Tests.Support;
 /// </summary>
 public sealed class ShellRun : IDisposable
 {
-    public ShellRun(MemoryStore? store = null, bool firstStart = false, bool fakeAds = true)
+    public ShellRun(MemoryStore? store = null, bool firstStart = false, bool fakeAds = true, string? language = null)
     {
         UIPackage.RemoveAllPackages();
         ElsBoard.ResetForTests();
@@ -31,7 +31,7 @@ public sealed class ShellRun : IDisposable
             Store.SetInt(ElsGuideFlow.GuideKey, 1);
             Store.SetInt(FallStats.KeyGuide, 1);
         }
-        Host = new TestHost(Store, TestHost.ShippedAssets());
+        Host = new TestHost(Store, TestHost.ShippedAssets(), language: language);
         UIGrid._Root = null;
         Driver = new HeadlessDriver(Host.Host, new MainScript());
         Driver.Start();

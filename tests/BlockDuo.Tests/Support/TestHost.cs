@@ -61,7 +61,7 @@ public sealed class TestHost : IDisposable
 
     public EngineHost Host { get; }
     /// <summary>Plays nothing and records every sound asked for.</summary>
-    public NullAudio Audio { get; } = new();
+    public NullAudio Audio { get; } = new() { Records = true };
     public IKeyValueStore Store { get; }
     public MemorySink Sink { get; }
     public string DataDir { get; }

@@ -93,6 +93,13 @@ public sealed class FallBoardTests : SlideGameFixture
         Assert.Equal(expected, Codes());
     }
 
+}
+
+// The block pool is one per process: a test running beside this one could take the freed block straight back
+// out, so this class runs alone.
+[Collection(nameof(SharedBlockPool))]
+public sealed class FallBoardPoolTests : SlideGameFixture
+{
     [Fact]
     public void Clearing_a_row_returns_its_blocks_to_the_pool_and_keeps_the_others()
     {
@@ -103,3 +110,6 @@ public sealed class FallBoardTests : SlideGameFixture
         Assert.True(gone.IsPooled);
     }
 }
+
+[CollectionDefinition(nameof(SharedBlockPool), DisableParallelization = true)]
+public sealed class SharedBlockPool;

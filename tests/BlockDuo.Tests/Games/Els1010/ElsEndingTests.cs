@@ -7,6 +7,7 @@ using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Shell;
 using BlockDuo.Tests.Support;
+using BlockDuo.UI;
 
 namespace BlockDuo.Tests.Games.Els1010;
 
@@ -105,6 +106,38 @@ public sealed class ElsEndingTests : IDisposable
         Assert.All(Board._Grid.Cast<ElsUnit>(), c => Assert.Equal(ElsUnitState.Empty, c.State));
         Assert.True(Play.Touchable);
         _app.AssertCleanLog();
+    }
+
+    /// <summary>The three blocks the offer shows carry their colours' marks in colour-blind mode, as the tray's do.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_offered_blocks_carry_their_marks_only_in_colour_blind_mode(bool marks)
+    {
+        Seed(Checkerboard, BigPieces);
+        _store.SetInt(BlockPatterns.StoreKey, marks ? 1 : 0);
+        Start();
+        _app.WaitOpen(() => Windows.Continue, "the continue offer");
+        _app.Scene.WaitSeconds(1.5f);
+
+        using var frame = _app.Driver.RenderFrame();
+        var body = (GComponent)Windows.Continue!.Component!.GetChild("_Body")!;
+        for (var i = 0; i < 3; i++)
+        {
+            var b = body.GetChild("dot" + i)!.GlobalBounds;
+            var grey = new List<double>();
+            for (var y = b.Top + b.Height * 0.25f; y < b.Bottom - b.Height * 0.25f; y += 1)
+                for (var x = b.Left + b.Width * 0.25f; x < b.Right - b.Width * 0.25f; x += 1)
+                {
+                    var p = _app.Scene.Root.DesignToScreen(new Vector2(x, y));
+                    var c = frame.GetPixel((int)p.X, (int)p.Y);
+                    grey.Add((0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue) / 255);
+                }
+            var median = grey.Order().ElementAt(grey.Count / 2);
+            var inked = grey.Count(g => Math.Abs(g - median) > 0.2) / (double)grey.Count;
+            if (marks) Assert.True(inked > 0.1, $"block {i}: its mark covers {inked:P0} of its middle");
+            else Assert.True(inked < 0.02, $"block {i}: {inked:P0} of its middle is marked with the marks off");
+        }
     }
 
     [Fact]

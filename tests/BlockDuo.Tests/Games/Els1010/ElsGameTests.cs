@@ -32,7 +32,9 @@ public sealed class ElsGameTests : IDisposable
         _store.SetInt(SplashWnd.OnceLoadKey, 1);
     }
 
-    public void Dispose()
+    public void Dispose() => Stop();
+
+    private void Stop()
     {
         SplashMgr.Choice = StartGame.Auto;
         UIPackage.RemoveAllPackages();
@@ -43,12 +45,14 @@ public sealed class ElsGameTests : IDisposable
     private Els1010Play Play => Mgr.Play!;
     private ElsBoard Board => Play.Board!;
 
-    private void Start()
+    private void Start(int screenWidth = 720, int screenHeight = 1280)
     {
         UIPackage.RemoveAllPackages();
         ElsBoard.ResetForTests();
         ElsGuideFlow.ResetForTests();
         _host = new TestHost(_store, TestHost.ShippedAssets());
+        _host.Host.Screen.Width = screenWidth;
+        _host.Host.Screen.Height = screenHeight;
         SplashMgr.Choice = StartGame.Block;
         _driver = new HeadlessDriver(_host.Host, new MainScript());
         _driver.Start();
@@ -209,6 +213,68 @@ public sealed class ElsGameTests : IDisposable
                 closest = Math.Min(closest, shapes[a].Zip(shapes[b], (p, q) => Math.Abs(p - q)).Average());
         if (marks) Assert.True(closest > 0.1, $"two colours look alike in grey: {closest:0.000}");
         else Assert.True(closest < 0.05, $"plain blocks already differ in grey: {closest:0.000}");
+    }
+
+    /// <summary>
+    /// Tray pieces are drawn at a third of a board cell, 13 pixels a cell in the smallest usual window. With the
+    /// marks on, the nine colours dealt three at a time into the tray (drawn by the real window, at the design
+    /// size and at that small one) each show a mark that stands out of its face, and every two still differ
+    /// in shape once their brightness is taken out.
+    /// </summary>
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(367, 653)]
+    public void At_tray_size_each_colour_s_mark_stands_out_and_the_nine_stay_apart_in_grey(int width, int height)
+    {
+        _store.SetInt(BlockPatterns.StoreKey, 1);
+        var shapes = new List<double[]>();
+        for (var first = 0; first < BlockPatterns.Count; first += 3)
+        {
+            Seed([], Code<ShapeDot>(first), Code<ShapeDot>(first + 1), Code<ShapeDot>(first + 2));
+            if (first > 0) Stop();
+            Start(width, height);
+            using var frame = _driver.RenderFrame();
+            for (var slot = 0; slot < 3; slot++)
+            {
+                var block = ((ElsUnitView)Play.Pieces[slot]!._Units[0].View!).View!.GetChild("block")!;
+                var b = block.GlobalBounds;
+                var topLeft = _scene.Root.DesignToScreen(new Vector2(b.Left, b.Top));
+                var size = b.Width * _scene.Root.ContentScale;
+                Assert.InRange(size, 10, 30);
+                var grey = CellGrey(frame, topLeft, size);
+                // The ink: pixels far from the face's own tone, a fair share of the face's middle.
+                var median = grey.Order().ElementAt(grey.Length / 2);
+                var inked = grey.Count(g => Math.Abs(g - median) > 0.2) / (double)grey.Length;
+                Assert.True(inked > 0.12, $"colour {first + slot}: the mark covers {inked:P0} of the face at {size:0.0} pixels a cell");
+                shapes.Add(Normalised(grey));
+            }
+        }
+        for (var a = 0; a < shapes.Count; a++)
+            for (var b = a + 1; b < shapes.Count; b++)
+            {
+                var apart = shapes[a].Zip(shapes[b], (p, q) => Math.Abs(p - q)).Average();
+                Assert.True(apart > 0.3, $"colours {a} and {b} look alike in grey at tray size: {apart:0.000}");
+            }
+    }
+
+    // The grey levels of the middle of a cell drawn size pixels wide at topLeft, one a pixel on a 10 x 10 grid.
+    private static double[] CellGrey(SkiaSharp.SKBitmap frame, Vector2 topLeft, float size)
+    {
+        var values = new double[100];
+        for (var j = 0; j < 10; j++)
+            for (var i = 0; i < 10; i++)
+            {
+                var c = frame.GetPixel((int)(topLeft.X + size * (0.15f + 0.07f * i)), (int)(topLeft.Y + size * (0.15f + 0.07f * j)));
+                values[j * 10 + i] = (0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue) / 255;
+            }
+        return values;
+    }
+
+    private static double[] Normalised(double[] values)
+    {
+        var mean = values.Average();
+        var spread = Math.Max(0.02, Math.Sqrt(values.Average(v => (v - mean) * (v - mean))));
+        return values.Select(v => (v - mean) / spread).ToArray();
     }
 
     // The grey levels of a cell's middle, each less the cell's mean and over its spread: the shape of its face.

@@ -58,8 +58,16 @@ public sealed class ElsContinueWnd : BaseWnd
             _Skip?.OnClick.Add(() => CloseAfterDelay());
             for (var i = 0; i < DotColors.Length; i++)
             {
-                var colour = Palette.BlockColors[DotColors[i]];
-                if (body.GetChild("dot" + i) is GGraph dot) dot.CustomDraw = (canvas, g) => Draw.Block(canvas, new SKRect(0, 0, g.Width, g.Height), colour);
+                var page = DotColors[i];
+                var colour = Palette.BlockColors[page];
+                if (body.GetChild("dot" + i) is GGraph dot)
+                    dot.CustomDraw = (canvas, g) =>
+                    {
+                        var rect = new SKRect(0, 0, g.Width, g.Height);
+                        Draw.Block(canvas, rect, colour);
+                        // The offered blocks carry their colours' marks as the tray's do.
+                        if (BlockPatterns.On) BlockPatterns.Draw(canvas, rect, page, colour);
+                    };
             }
             body.GetTransition("dots")?.Play();
             WndCalls.After(c, ButtonShowDelay, () => c.GetTransition("BtnShow")?.Play());

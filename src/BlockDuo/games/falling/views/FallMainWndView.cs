@@ -9,10 +9,12 @@ namespace BlockDuo.Games.Falling.Views;
 /// </summary>
 public sealed class FallMainWndView(FallGame game) : BaseWnd, IFallMainWindow
 {
+    public const string WndName = "TumblexMain";
+
     private FallMainWnd? _model;
 
     public override string _PkgName => FallLook.Pkg;
-    public override string _WndName => "TumblexMain";
+    public override string _WndName => WndName;
 
     // Escape pauses the game, while the pause button is there to press.
     public override GButton? BackButton() => Component?.GetChild("_Pause") as GButton;

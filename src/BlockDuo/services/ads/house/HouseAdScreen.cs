@@ -3,6 +3,8 @@ using BlockDuo.App;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
+using BlockDuo.Games.Els1010.Views;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.UI;
 
 namespace BlockDuo.Services.Ads.House;
@@ -28,6 +30,8 @@ public sealed class HouseAdScreen : ISceneComponent
     private static HouseAdScreen? _inst;
     private readonly Dictionary<BannerPlace, GComponent> _banners = new();
     private HouseFullScreenAd? _front;
+    // What the banners show: the game they promote and the language of their texts.
+    private (int Game, string Language) _creative = (-1, "");
     // Ads asked for while another is up follow it, in order (an app-open ad put in front of a video).
     private readonly Queue<HouseFullScreenAd> _next = new();
 
@@ -153,6 +157,15 @@ public sealed class HouseAdScreen : ISceneComponent
     private void PlaceBanners()
     {
         if (_banners.Count == 0 || GRoot.Inst is not { } root) return;
+        // A banner promotes the game the player is not in, in the language shown: the next game or a new
+        // language changes what a banner already up says.
+        var creative = (HouseCreative.OtherGame(), Lang.Current);
+        if (creative != _creative)
+        {
+            _creative = creative;
+            foreach (var b in _banners.Values)
+                if (!b.IsDisposed) HouseCreative.Fill(b, creative.Item1);
+        }
         var w = root.Width;
         var h = root.Height;
         foreach (var (place, c) in _banners)
@@ -208,9 +221,22 @@ public static class HouseCreative
     public const string PlayNow = "立即试玩";
     public const string AdMark = "广告";
 
-    /// <summary>0 promotes the block puzzle, 1 the slide game.</summary>
-    public static int OtherGame() =>
-        WndMgr.Instance?.TopWindow()?._PkgName == "Els1010" ? 1 : 0;
+    /// <summary>
+    /// 0 promotes the block puzzle, 1 the slide game: the other game than the one the topmost shown game
+    /// window belongs to, so a shared card over a game (its result, its pause) does not promote that game.
+    /// </summary>
+    public static int OtherGame()
+    {
+        var windows = WndMgr.Instance?.Windows;
+        for (var i = (windows?.Count ?? 0) - 1; i >= 0; i--)
+        {
+            var w = windows![i];
+            if (w.Component is not { IsDisposed: false, Visible: true }) continue;
+            if (w._PkgName == Els1010Wnd.Package) return 1;
+            if (w._WndName == FallMainWndView.WndName) return 0;
+        }
+        return 0;
+    }
 
     /// <summary>Sets the game page and the texts of a creative.</summary>
     public static void Fill(GComponent c, int game)
