@@ -50,7 +50,6 @@ public sealed class SplashWnd : BaseWnd
 
     private bool _ready;
     private bool _done;
-    private bool _featuresStarted;
     private readonly SplashPreload _preload = new();
 
     public override string _PkgName => Package;
@@ -81,14 +80,8 @@ public sealed class SplashWnd : BaseWnd
         // Loading goes on while "show" plays; the first screen opens once both are through.
         _preload.Step();
         if (!_ready || !_preload.Done) return;
-        // The feature modules start a frame before the first screen opens: the two together would freeze the splash's last frame.
-        if (!_featuresStarted)
-        {
-            _featuresStarted = true;
-            MsgCenter.Send(MsgID.InitMgrCtrl);
-            return;
-        }
         _done = true;
+        MsgCenter.Send(MsgID.InitMgrCtrl);
         MsgCenter.Send(MsgID.AutoOpenWnd);
         Opened = OpenFirstScreen();
         Close();
