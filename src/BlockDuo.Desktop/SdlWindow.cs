@@ -30,7 +30,7 @@ public sealed unsafe class SdlWindow : IDisposable
     private int _texW, _texH;
     private SDL_Surface* _windowSurface;
     private SKColorType _colorType = SKColorType.Rgba8888;
-    // The frame is kept in memory of our own, so the next one redraws only what changed; the texture takes a copy.
+    // The frame is kept in memory of our own, so the next one redraws only what changed; the window takes a copy.
     private SKSurface? _surface;
     private IntPtr _surfacePixels;
     private int _surfacePitch, _surfaceW, _surfaceH;
