@@ -181,8 +181,7 @@ public static class FxLayer
                 Ticking = false;
                 return false;
             }
-            // Windows opened since the last frame went above the layer: put it back on top.
-            if (Graph.Parent == Root && Root.GetChildIndex(Graph) != Root.NumChildren - 1) Root.BringToFront(Graph);
+            if (Graph.Parent == Root) KeepPlace();
             if (Graph.Width != Root.Width || Graph.Height != Root.Height) Graph.SetSize(Root.Width, Root.Height);
             var alive = false;
             for (var i = 0; i < Playing.Count; i++)
@@ -199,6 +198,21 @@ public static class FxLayer
         }
 
         private bool _wasAlive;
+
+        // Windows opened since the last frame went above the layer: it goes back on top of them, but under
+        // the layers that cover the whole app (a full-screen ad hides the confetti of the screen beneath).
+        private void KeepPlace()
+        {
+            var at = Root.GetChildIndex(Graph);
+            if (UIUtils.LowestOverEffects(Root) is not { } cover)
+            {
+                if (at != Root.NumChildren - 1) Root.BringToFront(Graph);
+                return;
+            }
+            var under = Root.GetChildIndex(cover);
+            if (at > under) Root.SetChildIndex(Graph, under);
+            else if (at < under - 1) Root.SetChildIndex(Graph, under - 1);
+        }
 
         // The layer marks its graph itself when its effects move.
         public bool IsAnimating => false;

@@ -20,8 +20,8 @@ public enum BannerPlace { Top, Bottom, MedBottom, BigTop, BigBottom }
 public sealed class HouseAdScreen : ISceneComponent
 {
     public const string Pkg = "UtilsPkg";
-    /// <summary>Above the windows, the tips and the flying coins.</summary>
-    public const int AdLayer = AppParam._CoinTopLayer + 2;
+    /// <summary>Above the windows, the tips, the flying coins and the effects.</summary>
+    public const int AdLayer = UIUtils.OverEffectsLayer;
     /// <summary>Height of the bottom strip: an adaptive banner at the design width (360 points, 56 tall, two units a point).</summary>
     public const int BottomBannerHeight = 112;
     /// <summary>A big rectangle shows only where it fits beside the top window's card at least this tall.</summary>
