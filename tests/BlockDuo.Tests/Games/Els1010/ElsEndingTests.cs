@@ -322,6 +322,30 @@ public sealed class ElsEndingTests : IDisposable
         Assert.Equal(110, Mgr.ScoreData!.Best);
     }
 
+    /// <summary>The result card's best and its two chips stand in reading order; its big buttons stay centred.</summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    public void The_result_card_reads_in_the_language_s_direction(string lang)
+    {
+        Seed(Checkerboard, BigPieces);
+        _store.SetString(Lang.StoreKey, lang);
+        Start();
+        _app.WaitOpen(() => Windows.Continue, "the continue offer");
+        _app.Scene.WaitSeconds(ElsContinueWnd.ButtonShowDelay + 0.5f);
+        _app.Tap(Windows.Continue!._Skip);
+        _app.WaitOpen(() => Windows.Result, "the result card", 400);
+        _app.Scene.WaitSeconds(1f);
+
+        var body = Windows.Result!.Component!.GetChild<GComponent>("_Body")!;
+        float X(string name) => body.GetChild(name)!.GlobalBounds.MidX;
+        var rtl = lang == "ar";
+        foreach (var (first, then) in new[] { ("_Rank", "_Zan"), ("crown", "_History") })
+            Assert.True(rtl ? X(first) > X(then) : X(first) < X(then), $"in {lang} '{first}' at {X(first)} should come before '{then}' at {X(then)}");
+        Assert.Equal(body.GlobalBounds.MidX, X("_Replay"), 1);
+        Assert.Equal(body.GlobalBounds.MidX, X("_Home"), 1);
+    }
+
     private const string VictorySound = "通用-结束后有新记录";
 
     /// <summary>Drags a slot's piece onto a cell and lets go, without waiting for what follows.</summary>
