@@ -264,11 +264,12 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
         _scores.Add(fx);
     }
 
-    // Fades out the scores whose float crosses the area, or all of them.
+    // Fades out the scores whose float crosses or touches the area, or all of them.
     private void DismissScores(SKRect? area)
     {
+        var near = area is { } a ? SKRect.Inflate(a, HitTextFx.ClearGap, HitTextFx.ClearGap) : (SKRect?)null;
         foreach (var s in _scores)
-            if (s.Showing && (area is not { } a || a.IntersectsWith(s.InkPath))) s.Dismiss();
+            if (s.Showing && (near is not { } n || n.IntersectsWith(s.InkPath))) s.Dismiss();
         _scores.RemoveAll(s => !s.Showing);
     }
 
