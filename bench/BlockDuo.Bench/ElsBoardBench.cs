@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
+using BlockDuo.Games;
 using BlockDuo.Games.Els1010;
 
 namespace BlockDuo.Bench;
@@ -14,6 +15,7 @@ public class ElsBoardBench
     private ElsBoard _halfFull = null!;
     private ElsBoard _full = null!;
     private ElsGroupGen _gen = null!;
+    private readonly ElsGame _game = new(PlatformGameHost.Shared);
     private readonly ElsStep[][] _tray = [new ShapeL4().Cells, new ShapeCorner5 { _Variant = 2 }.Cells, new ShapeLine3 { _Variant = 1 }.Cells];
 
     [GlobalSetup]
@@ -29,14 +31,14 @@ public class ElsBoardBench
             Seed = 1,
         });
         Platform.Attach(_host);
-        _halfFull = new ElsBoard(null, Vector2.Zero);
+        _halfFull = new ElsBoard(_game, null, Vector2.Zero);
         // A scattered half: every cell whose (x * 3 + y * 5) % 8 is below 4.
         foreach (var c in _halfFull._Grid)
             if ((c._X * 3 + c._Y * 5) % 8 < 4) c.SetState(ElsUnitState.Filled);
         // Built last, so it is the current board that deals test against.
-        _full = new ElsBoard(null, Vector2.Zero);
+        _full = new ElsBoard(_game, null, Vector2.Zero);
         foreach (var c in _full._Grid) c.SetState(ElsUnitState.Filled);
-        _gen = new ElsGroupGen();
+        _gen = new ElsGroupGen(_game);
     }
 
     [GlobalCleanup]

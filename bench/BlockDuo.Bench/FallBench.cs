@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
+using BlockDuo.Games;
 using BlockDuo.Games.Falling;
 
 namespace BlockDuo.Bench;
@@ -17,7 +18,7 @@ public class FallBench
     private EngineHost _host = null!;
     private int[] _codes = [];
     private int[] _settled = [];
-    private readonly FallGame _game = new(PlatformFallHost.Shared);
+    private readonly FallGame _game = new(PlatformGameHost.Shared);
 
     [GlobalSetup]
     public void Setup()

@@ -17,8 +17,8 @@ public static class FrameLog
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 900;
         var screens = args.Skip(1).Select(a => Enum.Parse<Screen>(a, ignoreCase: true)).ToArray();
         if (screens.Length == 0) screens = Enum.GetValues<Screen>();
-        Console.WriteLine("| screen | scale | whole median | whole p99 | window median | window p99 | blank median | whole / blank | window / blank |");
-        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| screen | scale | whole median | whole p99 | window median | window p99 | blank median | whole / blank | window / blank | window: allocated per frame |");
+        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         // One process per screen: the program's statics belong to one boot.
         foreach (var screen in screens)
             foreach (var scale in new[] { 1.0, 0.625 })
@@ -40,6 +40,7 @@ public static class FrameLog
         var whole = new double[frames];
         var window = new double[frames];
         var blank = new double[frames];
+        var allocated = 0.0;
         var bench = new ScreenBench { Screen = screen, Scale = scale };
         bench.Setup();
         try
@@ -50,7 +51,9 @@ public static class FrameLog
                 whole[i] = Time(bench.FullFrame);
                 blank[i] = Time(bench.Blank);
             }
+            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++) window[i] = Time(bench.WindowFrame);
+            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         }
         finally
         {
@@ -58,7 +61,7 @@ public static class FrameLog
         }
         var b = Percentile(blank, 0.5);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {screen} | {scale} | {Percentile(whole, 0.5):F2} ms | {Percentile(whole, 0.99):F2} ms | {Percentile(window, 0.5):F2} ms | {Percentile(window, 0.99):F2} ms | {b:F2} ms | {Percentile(whole, 0.5) / b:F1}x | {Percentile(window, 0.5) / b:F1}x |"));
+            $"| {screen} | {scale} | {Percentile(whole, 0.5):F2} ms | {Percentile(whole, 0.99):F2} ms | {Percentile(window, 0.5):F2} ms | {Percentile(window, 0.99):F2} ms | {b:F2} ms | {Percentile(whole, 0.5) / b:F1}x | {Percentile(window, 0.5) / b:F1}x | {allocated:F0} B |"));
     }
 
     private static double Time(Action frame)
@@ -170,7 +173,10 @@ public static class FrameProbe
         File.WriteAllBytes(file, data.ToArray());
     }
 
-    /// <summary>Over 120 frames at rest, the objects that changed and how often (what keeps a screen from resting).</summary>
+    /// <summary>
+    /// Over 450 whole frames, the slow ones and where the backdrop ended (what keeps it from holding the
+    /// screen); then over 120 frames at rest, the objects that changed and how often (what keeps a screen from resting).
+    /// </summary>
     public static void Moving(string which)
     {
         var bench = new ScreenBench { Screen = Enum.Parse<Screen>(which), Scale = 1 };
@@ -188,14 +194,59 @@ public static class FrameProbe
         }
         Walk(root, "", false);
         var drawn = 0;
-        for (var i = 0; i < 120; i++)
+        var ends = new Dictionary<string, int>();
+        for (var i = 0; i < 450; i++)
         {
+            var t = Stopwatch.GetTimestamp();
+            bench.FullFrame();
+            var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            var end = BlockDuo.App.MainScript.Instance!.Renderer.BackdropEnd;
+            var name = (BlockDuo.App.MainScript.Instance!.Renderer.CopiedBackdrop ? "" : "(not copied) ") + (end == null ? "(all)" : end.Parent?.Parent?.Name + "/" + end.Parent?.Name + "/" + end.Name);
+            ends[name] = ends.GetValueOrDefault(name) + 1;
+            if (ms > 3) Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame {i}: whole {ms:F2} ms, backdrop ends at {name}"));
+        }
+        foreach (var (name, n) in ends) Console.WriteLine($"{n,4} frames: backdrop ends at {name}");
+        for (var i = 0; i < 450; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
             bench.WindowFrame();
-            if (BlockDuo.App.MainScript.Instance!.NeedsRender) drawn++;
+            var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            var app = BlockDuo.App.MainScript.Instance!;
+            if (ms > 1) Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window frame {i}: {ms:F2} ms, redrawn {app.LastChanged?.ToString() ?? "whole"}, {app.Renderer.DrawnCount} objects drawn, backdrop {(app.Renderer.CopiedBackdrop ? "copied" : "not copied")} ending at {app.Renderer.BackdropEnd?.Name}"));
+            if (i >= 120) continue;
+            if (app.NeedsRender) drawn++;
             Walk(root, "", true);
         }
         Console.WriteLine($"{drawn} of 120 frames asked for drawing");
         foreach (var (path, n) in counts.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"{n,4} {path}");
+    }
+
+    /// <summary>
+    /// The clear's bursts frame by frame: each of the 90 frames of a burst cycle, the median over 8 cycles of
+    /// what the window draws (a whole frame too with <paramref name="whole"/>), where it exceeds 1 ms.
+    /// </summary>
+    public static void Phases(bool whole)
+    {
+        var bench = new ScreenBench { Screen = Screen.BlockClear, Scale = 1 };
+        bench.Setup();
+        // Setup leaves the cycle part-way: run on to the start of the next one.
+        while (bench.CyclePhase != 0) bench.WindowFrame();
+        var times = new double[90][];
+        for (var k = 0; k < 90; k++) times[k] = new double[8];
+        for (var cycle = 0; cycle < 8; cycle++)
+            for (var k = 0; k < 90; k++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                if (whole) bench.FullFrame();
+                else bench.WindowFrame();
+                times[k][cycle] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+        bench.Cleanup();
+        for (var k = 0; k < 90; k++)
+        {
+            var median = times[k].Order().ElementAt(4);
+            if (median > 1) Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame {k,2}: {median:F2} ms"));
+        }
     }
 
     public static void Tree(string which)

@@ -26,6 +26,11 @@ public static class Program
             FrameProbe.Moving(args[1]);
             return;
         }
+        if (args.Length > 0 && args[0] == "phases")
+        {
+            FrameProbe.Phases(args.Length > 1 && args[1] == "whole");
+            return;
+        }
         if (args.Length > 0 && args[0] == "probe")
         {
             if (args.Length > 1) FrameProbe.Tree(args[1]);

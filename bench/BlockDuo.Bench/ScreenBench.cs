@@ -83,6 +83,8 @@ public class ScreenBench
         _app = new MainScript();
         _driver = new HeadlessDriver(_host, _app);
         _driver.Start();
+        // BLOCKDUO_NO_BACKDROP=1: whole frames drawn object by object, as the first frame of a screen is.
+        if (Environment.GetEnvironmentVariable("BLOCKDUO_NO_BACKDROP") == "1") _app.Renderer.KeepBackdrop = false;
         Bring(Screen);
 
         _info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -193,6 +195,9 @@ public class ScreenBench
         }
         throw new InvalidOperationException($"{what} did not come within 3000 frames");
     }
+
+    /// <summary>Where the clear's burst cycle stands: 0 when the next frame starts a burst.</summary>
+    public int CyclePhase => _frame % 90;
 
     // The clear's burst: every 90 frames the 32 cells of four lines burst at once, as a 4-line clear plays
     // them, so the frames measured are the burst's; other screens stand still.

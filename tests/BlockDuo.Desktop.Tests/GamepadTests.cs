@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BlockDuo.Engine.Host;
+using BlockDuo.Games;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
@@ -14,7 +15,7 @@ namespace BlockDuo.Desktop.Tests;
 public sealed class GamepadTests : IDisposable
 {
     // The running program's slide game; an empty one until its manager is built.
-    private static FallGame SlideGame => BlockDuo.Desktop.Play.SlidePlayer.Game ?? new FallGame(PlatformFallHost.Shared);
+    private static FallGame SlideGame => BlockDuo.Desktop.Play.SlidePlayer.Game ?? new FallGame(PlatformGameHost.Shared);
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "blockduo-pad-" + Guid.NewGuid().ToString("N"));
     private readonly MemorySink _sink = new();
@@ -25,8 +26,6 @@ public sealed class GamepadTests : IDisposable
         WindowTests.ResetGame();
         // The games' own state, as a fresh program has it (earlier runs in this process leave theirs).
         BlockDuo.Engine.UI.UIPackage.RemoveAllPackages();
-        ElsBoard.ResetForTests();
-        ElsGuideFlow.ResetForTests();
         BlockDuo.Games.Falling.Views.UIGrid._Root = null;
     }
 

@@ -320,9 +320,10 @@ public static class TourCommand
 
         private void BlockGuide(BlockPlayer block)
         {
-            for (var n = 1; n <= 6 && ElsGuideFlow.IsRunning; n++)
+            var game = block.Mgr.Game;
+            for (var n = 1; n <= 6 && game.GuideRunning; n++)
             {
-                var step = ElsGuideFlow.Instance!._Step;
+                var step = game.Guide!._Step;
                 Screen($"block-guide-{n}", () =>
                 {
                     _finger.WaitUntil(block.Ready, "the guide's board", 600);
@@ -335,7 +336,7 @@ public static class TourCommand
                     else if (BlockPlayer.Choose(block.Play) is { } move) block.Place(move);
                     else throw new StuckException("no guided move fits");
                     // Each step pauses the board for a moment (an even step), then lays out the next (an odd one).
-                    _finger.WaitUntil(() => !ElsGuideFlow.IsRunning || (ElsGuideFlow.Instance!._Step > step && ElsGuideFlow.Instance._Step % 2 == 1 && block.Ready()),
+                    _finger.WaitUntil(() => !game.GuideRunning || (game.Guide!._Step > step && game.Guide._Step % 2 == 1 && block.Ready()),
                         "the guide's next step", 600);
                 }
                 catch (StuckException e)

@@ -11,6 +11,9 @@ public interface IImage
     float Height { get; }
     /// <summary>paint (may be null) carries alpha and a colour filter (grayed, tint); draws scaled into dest.</summary>
     void Draw(SKCanvas canvas, SKRect dest, SKPaint? paint);
+
+    /// <summary>Drawn from vectors (curves smoothed as they are filled) rather than copied from pixels.</summary>
+    bool IsVector => false;
 }
 
 /// <summary>
@@ -193,6 +196,7 @@ public sealed class ImageCache : IDisposable
 
         public float Width => _bounds.Width;
         public float Height => _bounds.Height;
+        public bool IsVector => true;
 
         internal SKSvg Document => _svg;
 

@@ -96,6 +96,13 @@ public class GObject
     /// <summary>Points one way (an arrow, a chevron): mirrored when its component is laid out right to left.</summary>
     public bool Directional { get; set; }
 
+    /// <summary>
+    /// Drawn over a kept picture of what lies under it (the effects layer): a window that keeps its frame redraws
+    /// only the pixels it covered and covers, copied from that picture, never by drawing what is under it again.
+    /// Only the root's last children are drawn so; another drawn above them makes them ordinary again.
+    /// </summary>
+    public bool Overlay { get; set; }
+
     public bool CacheAsImage
     {
         get => _cacheAsImage;

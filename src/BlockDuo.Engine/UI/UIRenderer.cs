@@ -10,7 +10,7 @@ namespace BlockDuo.Engine.UI;
 /// are kept as pictures in pixels.
 /// Nothing is allocated per frame once images, text layouts and cached pictures are made.
 /// </summary>
-public sealed class UIRenderer : IDisposable
+public sealed partial class UIRenderer : IDisposable
 {
     // Room around an object's box for what it draws outside it: drop shadows, glows, the lightning's halo.
     private const float Overhang = 32;
@@ -25,6 +25,7 @@ public sealed class UIRenderer : IDisposable
     private readonly SKPaint _gray = new() { ColorFilter = Draw.Grayscale };
     private readonly SKPaint _layer = new();
     private readonly SKPaint _copy = new();
+    private readonly SKRoundRect _shadowCut = new();
     private readonly Dictionary<SKColor, SKColorFilter> _tints = new();
     private readonly Dictionary<(SKColor, SKColor, float), SKShader> _gradients = new();
     private readonly Dictionary<GObject, CachedPicture> _pictures = new(ReferenceEqualityComparer.Instance);
@@ -55,37 +56,67 @@ public sealed class UIRenderer : IDisposable
     public bool NeedsRender(GRoot root) =>
         Animating || root != _drawnRoot || root.TreeVersion != _drawnVersion || root.ScreenWidth != _drawnWidth || root.ScreenHeight != _drawnHeight;
 
+    /// <summary>Draws the whole tree.</summary>
     public void Render(SKCanvas canvas, GRoot root)
+    {
+        BeginFrame(root);
+        DrawLayers(canvas, root, 0, root.NumChildren);
+        EndFrame(root);
+    }
+
+    /// <summary>Where the root's overlays start: the index of the first of its last children marked <see cref="GObject.Overlay"/>.</summary>
+    public static int OverlayStart(GRoot root)
+    {
+        var i = root.NumChildren;
+        var children = root.Children;
+        while (i > 0 && children[i - 1].Overlay) i--;
+        return i;
+    }
+
+    /// <summary>Starts a frame drawn in parts with <see cref="DrawLayers"/>; <see cref="EndFrame"/> closes it.</summary>
+    public void BeginFrame(GRoot root)
     {
         DrawnCount = 0;
         _root = root;
         CopiedCount = 0;
         Animating = false;
+        NoteMoving();
         _animated.Clear();
         _frame++;
-        canvas.Save();
-        canvas.SetMatrix(root.WorldMatrix);
-        DrawChildren(canvas, root, root.Alpha);
-        canvas.Restore();
+    }
+
+    /// <summary>Draws the root's children from <paramref name="from"/> up to <paramref name="to"/>, as the whole tree draws them.</summary>
+    public void DrawLayers(SKCanvas canvas, GRoot root, int from, int to) => DrawRoot(canvas, root, from, to);
+
+    public void EndFrame(GRoot root)
+    {
         _drawnRoot = root;
         _drawnVersion = root.TreeVersion;
         _drawnWidth = root.ScreenWidth;
         _drawnHeight = root.ScreenHeight;
-        if (_frame % 60 == 0) ForgetStalePictures();
+        if (_frame % 60 != 0) return;
+        ForgetStalePictures();
+        ForgetBackdropRests();
     }
 
     /// <summary>Draws one object and what it holds at the canvas's current transform (the object's parent space).</summary>
     public void DrawObject(SKCanvas canvas, GObject o, float parentAlpha)
     {
-        if (!o.Visible) return;
-        var alpha = parentAlpha * o.Alpha;
-        if (alpha <= 0.002f) return;
+        if (!EnterObject(canvas, o, parentAlpha, out var alpha)) return;
+        if (!(o.CacheAsImage && alpha >= 0.998f && TryCopyPicture(canvas, o))) DrawContent(canvas, o, alpha);
+        canvas.Restore();
+    }
+
+    // False when the object shows nothing; else the canvas is saved and in its local space.
+    private bool EnterObject(SKCanvas canvas, GObject o, float parentAlpha, out float alpha)
+    {
+        alpha = parentAlpha * o.Alpha;
+        if (!o.Visible || alpha <= 0.002f) return false;
         DrawnCount++;
         canvas.Save();
         var local = o.LocalMatrix;
         canvas.Concat(ref local);
-        if (!(o.CacheAsImage && alpha >= 0.998f && TryCopyPicture(canvas, o))) DrawContent(canvas, o, alpha);
-        canvas.Restore();
+        return true;
     }
 
     // Inside a grayed subtree. Gray is a linear map of premultiplied colour, so graying each drawing as it
@@ -260,11 +291,11 @@ public sealed class UIRenderer : IDisposable
         }
     }
 
-    private void DrawChildren(SKCanvas canvas, GComponent c, float alpha)
+    private void DrawChildren(SKCanvas canvas, GComponent c, float alpha, int from = 0, int to = int.MaxValue)
     {
         var children = c.Children;
         var clip = c.ClipContent;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = Math.Max(0, from); i < Math.Min(to, children.Count); i++)
         {
             var child = children[i];
             // Lists and clipped panels skip what lies wholly outside them.
@@ -298,14 +329,16 @@ public sealed class UIRenderer : IDisposable
 
     // A shadow falls outside its shape only: under a see-through fill it would fill the shape with its blur
     // (a tinted frame became a solid slab). An opaque fill hides the inside anyway, so it is drawn whole.
-    private static void DrawShadow(SKCanvas canvas, GGraph g, SKRect rect, float radius, DropShadow s, float alpha)
+    private void DrawShadow(SKCanvas canvas, GGraph g, SKRect rect, float radius, DropShadow s, float alpha)
     {
         var cut = g.Gradient is { } grad ? grad.Top.Alpha < 255 || grad.Bottom.Alpha < 255 : g.Color.Alpha < 255;
         if (cut)
         {
             canvas.Save();
-            if (g.Shape == GraphShape.Ellipse) canvas.ClipRoundRect(new SKRoundRect(rect, rect.Width / 2, rect.Height / 2), SKClipOperation.Difference, antialias: true);
-            else canvas.ClipRoundRect(new SKRoundRect(rect, radius, radius), SKClipOperation.Difference, antialias: true);
+            // One shape, reused: see-through shapes with shadows are drawn every frame on some screens.
+            if (g.Shape == GraphShape.Ellipse) _shadowCut.SetRect(rect, rect.Width / 2, rect.Height / 2);
+            else _shadowCut.SetRect(rect, radius, radius);
+            canvas.ClipRoundRect(_shadowCut, SKClipOperation.Difference, antialias: true);
         }
         Draw.Shadow(canvas, rect, g.Shape == GraphShape.Ellipse ? Math.Min(g.Width, g.Height) / 2 : radius, s.Dx, s.Dy, s.Blur, WithAlpha(s.Color, alpha));
         if (cut) canvas.Restore();
@@ -503,8 +536,10 @@ public sealed class UIRenderer : IDisposable
         _gray.Dispose();
         _layer.Dispose();
         _copy.Dispose();
+        _shadowCut.Dispose();
         foreach (var p in _pictures.Values) p.Image?.Dispose();
         _pictures.Clear();
+        ReleaseBackdrop();
         foreach (var f in _grayTints.Values) f.Dispose();
         _grayTints.Clear();
         foreach (var f in _tints.Values) f.Dispose();

@@ -1,3 +1,6 @@
+using BlockDuo.Core;
+using BlockDuo.Engine.Host;
+
 namespace BlockDuo.Data;
 
 /// <summary>The stored values a game's rules read and write; the program's are the store cache (<see cref="PlayerPrefsStore"/>).</summary>
@@ -12,6 +15,14 @@ public interface IPrefsStore
     void SetIntHeld(string key, int value);
     string GetString(string key);
     void SetString(string key, string value);
+    /// <summary>Deletes the key at once, with any write of it still queued.</summary>
+    void DeleteKey(string key);
+
+    // Keys a game reads and writes straight through the store, past the cache.
+    int GetStoredInt(string key, int defaultValue, int min, int max);
+    string GetStoredString(string key);
+    void SetStoredInt(string key, int value);
+    void SetStoredString(string key, string value);
 }
 
 /// <summary>The store cache as a store a game's rules are given.</summary>
@@ -28,4 +39,9 @@ public sealed class PlayerPrefsStore : IPrefsStore
     public void SetIntHeld(string key, int value) => PlayerPrefsMgr.SetIntHeld(key, value);
     public string GetString(string key) => PlayerPrefsMgr.GetString(key);
     public void SetString(string key, string value) => PlayerPrefsMgr.SetString(key, value);
+    public void DeleteKey(string key) => PlayerPrefsMgr.DeleteKey(key);
+    public int GetStoredInt(string key, int defaultValue, int min, int max) => PlayerPrefsMgr.GetStoredInt(Platform.Host.Store, key, defaultValue, min, max);
+    public string GetStoredString(string key) => Platform.Host.Store.GetString(key, "");
+    public void SetStoredInt(string key, int value) => Platform.Host.Store.SetInt(key, value);
+    public void SetStoredString(string key, string value) => Platform.Host.Store.SetString(key, value);
 }

@@ -1,6 +1,7 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
+using BlockDuo.Games;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Games.Els1010.Views;
 using BlockDuo.Games.Falling;
@@ -31,7 +32,7 @@ public static class AppComposition
 
     // Feature modules, in order; the listener order follows it. The slide game's managers, windows and
     // views share one game.
-    private static Func<IMgr>[] FeatureFactories(FallGame slide) =>
+    private static Func<IMgr>[] FeatureFactories(ElsGame block, FallGame slide) =>
     [
         () => new MoreGameMgr(),
         () => new PackageLoader(),
@@ -57,7 +58,7 @@ public static class AppComposition
         () => new AutoOpenMgr(),
         () => new MenuMgr(),
         // The block game; its new bests go to the play log.
-        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindows()) { BestLog = new PlayLog() },
+        () => new Els1010Mgr(mgr => new Els1010Wnd(mgr), new ElsEndWindows(), block) { BestLog = new PlayLog() },
         // The two slide-game managers stay last, the dialogs first; their windows are the views of the model.
         () =>
         {
@@ -71,8 +72,9 @@ public static class AppComposition
         },
     ];
 
-    /// <summary>A fresh list for one module host, with a slide game of its own.</summary>
-    public static ModuleList Modules() => new(BaseFactories, FeatureFactories(new FallGame(PlatformFallHost.Shared)));
+    /// <summary>A fresh list for one module host, with a block game and a slide game of its own.</summary>
+    public static ModuleList Modules() =>
+        new(BaseFactories, FeatureFactories(new ElsGame(PlatformGameHost.Shared), new FallGame(PlatformGameHost.Shared)));
 }
 
 /// <summary>Holds the module host.</summary>

@@ -23,10 +23,20 @@ public sealed class MainScript : IGameApp, IDisposable
     private bool _gameMainDone;
     private readonly UIRenderer _renderer = new();
     private readonly SKPaint _dim = new();
-    private readonly DamageTracker _damage = new();
+    private readonly KeptFrame _kept;
+    private Action<SKCanvas>? _drawDim;
+
+    public MainScript()
+    {
+        _kept = new KeptFrame(_renderer);
+        _renderer.Ground = DrawGround;
+    }
+
+    /// <summary>What draws the frames (for tests and benchmarks).</summary>
+    public UIRenderer Renderer => _renderer;
 
     /// <summary>What the last <see cref="RenderChanged"/> found changed.</summary>
-    public DamageTracker Damage => _damage;
+    public DamageTracker Damage => _kept.Damage;
     private SKImage? _ground;
     private float _drawnBrightness = -1;
     private readonly List<ISceneComponent> _components = new();
@@ -133,27 +143,24 @@ public sealed class MainScript : IGameApp, IDisposable
     /// <summary>False while the frame drawn last still shows the screen as it is (nothing moved, nothing changed).</summary>
     public bool NeedsRender => UI == null || _renderer.NeedsRender(UI) || Math.Clamp(_host.Screen.Brightness, 0f, 1f) != _drawnBrightness;
 
-    public SKRectI? LastChanged { get; private set; }
+    /// <summary>The pixels the last <see cref="RenderChanged"/> drew again; null when it drew the frame whole.</summary>
+    public SKRectI? LastChanged => _kept.LastChanged;
 
     /// <summary>Draws again only the region whose objects changed since the last call, onto that call's pixels.</summary>
     public void RenderChanged(SKCanvas canvas)
     {
         var brightness = Math.Clamp(_host.Screen.Brightness, 0f, 1f);
-        if (!_damage.Collect(UI, _renderer.AnimatedGraphs) || brightness != _drawnBrightness)
-        {
-            LastChanged = null;
-            Render(canvas);
-            return;
-        }
-        LastChanged = _damage.Region.Bounds;
-        if (_damage.Region.IsEmpty) return;
-        canvas.Save();
-        canvas.ClipRegion(_damage.Region);
-        Render(canvas);
-        canvas.Restore();
+        _kept.Update(canvas, UI, brightness != _drawnBrightness, _drawDim ??= DrawDim);
     }
 
+    /// <summary>Draws the whole frame.</summary>
     public void Render(SKCanvas canvas)
+    {
+        _renderer.Render(canvas, UI);
+        DrawDim(canvas);
+    }
+
+    private void DrawGround(SKCanvas canvas)
     {
         var w = _host.Screen.Width;
         var h = _host.Screen.Height;
@@ -172,15 +179,16 @@ public sealed class MainScript : IGameApp, IDisposable
             }
         }
         if (_ground != null) canvas.DrawImage(_ground, 0, 0);
-        _renderer.Render(canvas, UI);
-        // Where the screen has no brightness of its own, the whole frame is drawn darker instead.
+    }
+
+    // Where the screen has no brightness of its own, the whole frame is drawn darker instead.
+    private void DrawDim(SKCanvas canvas)
+    {
         var brightness = Math.Clamp(_host.Screen.Brightness, 0f, 1f);
         _drawnBrightness = brightness;
-        if (brightness < 1f)
-        {
-            _dim.Color = new SKColor(0, 0, 0, (byte)Math.Round((1f - brightness) * 255f));
-            canvas.DrawRect(0, 0, w, h, _dim);
-        }
+        if (brightness >= 1f) return;
+        _dim.Color = new SKColor(0, 0, 0, (byte)Math.Round((1f - brightness) * 255f));
+        canvas.DrawRect(0, 0, _host.Screen.Width, _host.Screen.Height, _dim);
     }
 
     public void OnFocus(bool focused)
@@ -200,7 +208,7 @@ public sealed class MainScript : IGameApp, IDisposable
     {
         _renderer.Dispose();
         _ground?.Dispose();
-        _damage.Dispose();
+        _kept.Dispose();
         _dim.Dispose();
     }
 

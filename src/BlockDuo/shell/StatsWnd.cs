@@ -69,7 +69,8 @@ public sealed class StatsWnd : BaseWnd
         Set("_Week/value", PlayerPrefsMgr.GetInt(PlayLog.WeekKey(now)));
         Set("_Month/value", PlayerPrefsMgr.GetInt(PlayLog.MonthKey(now)));
         Set("_Year/value", PlayerPrefsMgr.GetInt(PlayLog.YearKey(now)));
-        Set("_BlockGames", PlayerPrefsMgr.GetInt(ElsPlayStats.FinishedKey));
+        // The block game writes its count straight to the store, past the cache: read it from there too.
+        Set("_BlockGames", PlayerPrefsMgr.GetStoredInt(Platform.Host.Store, ElsPlayStats.FinishedKey, 0, 0, PlayerPrefsMgr.MaxCounter));
         Set("_SlideBest", FallStats.Stored.Best);
         Set("_SlideGames", FallStats.Stored.Games);
         _recent = RecentScores.All();

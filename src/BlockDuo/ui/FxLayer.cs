@@ -156,7 +156,7 @@ public static class FxLayer
         public Layer(GRoot root)
         {
             Root = root;
-            Graph = new GGraph { Name = LayerName, Touchable = false, CustomDrawer = this };
+            Graph = new GGraph { Name = LayerName, Touchable = false, CustomDrawer = this, Overlay = true };
             Graph.SetSize(root.Width, root.Height);
             root.AddChild(Graph);
             Ticking = true;

@@ -29,6 +29,8 @@ public sealed class SharedStateTests
         ["BlockDuo.Games.Els1010.ElsShapeFactory::Kinds"] = "the kind table",
         ["BlockDuo.Games.Els1010.ElsShapeFactory::R"] = "the weight table",
         ["BlockDuo.Games.Els1010.ElsShapeFactory::G"] = "the weight table",
+        ["BlockDuo.Games.Els1010.ElsShapeFactory::IndexByKind"] = "the kind table by type, built once and only read",
+        ["BlockDuo.Games.Els1010.Els1010Play::<DefaultLayout>k__BackingField"] = "the headless layout: a record with init-only members",
         ["BlockDuo.Games.Falling.FallGuide::Steps"] = "the guide's step table",
         ["BlockDuo.Games.Falling.FallGuide::Layout"] = "the guide's fixed board",
     };

@@ -128,7 +128,7 @@ public sealed class RestingScreenTests : IDisposable
         Assert.True(Drawn(driver, app, 60) > 50, "the hint pulses again");
     }
 
-    private static int Differing(SKBitmap a, SKBitmap b)
+    private static int Differing(SKBitmap a, SKBitmap b, int tolerance = 40)
     {
         var n = 0;
         for (var y = 0; y < a.Height; y++)
@@ -138,9 +138,47 @@ public sealed class RestingScreenTests : IDisposable
                 var q = b.GetPixel(x, y);
                 // Anti-aliased edges drawn under a clip may round apart by a few levels; a stale or missing
                 // object differs by far more.
-                if (Math.Abs(p.Red - q.Red) > 40 || Math.Abs(p.Green - q.Green) > 40 || Math.Abs(p.Blue - q.Blue) > 40) n++;
+                if (Math.Abs(p.Red - q.Red) > tolerance || Math.Abs(p.Green - q.Green) > tolerance || Math.Abs(p.Blue - q.Blue) > tolerance) n++;
             }
         return n;
+    }
+
+    [Theory]
+    [InlineData(StartGame.Block)]
+    [InlineData(StartGame.Slide)]
+    public void A_window_at_rest_over_a_game_is_drawn_whole_as_one_copy_that_looks_as_drawn(StartGame game)
+    {
+        var (driver, app) = Boot(game);
+        MsgCenter.Send(MsgID.OpenSettingWnd);
+        Drawn(driver, app, 120);
+        // Drawn whole a few times (a window at rest asks for no frames): the picture is made once all has rested.
+        for (var i = 0; i < 6; i++)
+        {
+            using (driver.RenderFrame()) { }
+        }
+        using var copied = driver.RenderFrame();
+        Assert.True(app.Renderer.CopiedBackdrop, "the game, the dim and the window at rest are one picture");
+        Assert.Null(app.Renderer.BackdropEnd);
+        Assert.Equal(0, app.Renderer.DrawnCount);
+        app.Renderer.KeepBackdrop = false;
+        using var drawn = driver.RenderFrame();
+        app.Renderer.KeepBackdrop = true;
+        Assert.Equal(0, Differing(copied, drawn, tolerance: 0));
+
+        // Closed with the escape key, the game comes back: copied from a new picture, still as drawn.
+        _host!.Host.PostInput(InputEvent.KeyPress("escape"));
+        Drawn(driver, app, 90);
+        for (var i = 0; i < 6; i++)
+        {
+            using (driver.RenderFrame()) { }
+        }
+        using var back = driver.RenderFrame();
+        Assert.True(app.Renderer.CopiedBackdrop);
+        Assert.Null(WndMgr.Instance!.TopWindow() as SettingWnd);
+        app.Renderer.KeepBackdrop = false;
+        using var backDrawn = driver.RenderFrame();
+        app.Renderer.KeepBackdrop = true;
+        Assert.Equal(0, Differing(back, backDrawn, tolerance: 0));
     }
 
     [Theory]
@@ -199,8 +237,9 @@ public sealed class RestingScreenTests : IDisposable
             if (app.NeedsRender) app.RenderChanged(canvas);
         }
         var worst = 0;
-        var widest = 0f;
+        var covered = 0;
         var drawn = 0;
+        var drawnWhole = 0;
         for (var frame = 0; frame < 150; frame++)
         {
             if (frame == 0) BurstFx.PlayColor(4, 200, 640);
@@ -208,7 +247,8 @@ public sealed class RestingScreenTests : IDisposable
             if (!app.NeedsRender) continue;
             drawn++;
             app.RenderChanged(canvas);
-            widest = Math.Max(widest, app.Damage.Share);
+            if (app.LastChanged == null) drawnWhole++;
+            if (!app.Damage.OverlayRegion.IsEmpty) covered++;
             if (frame % 5 != 0) continue;
             using var whole = driver.RenderFrame();
             worst = Math.Max(worst, Differing(kept, whole));
@@ -216,6 +256,8 @@ public sealed class RestingScreenTests : IDisposable
         kept.Dispose();
         Assert.Equal(0, worst);
         Assert.True(drawn >= 40, "the burst is drawn while it flies");
-        Assert.True(widest > 0, "the burst's frames are drawn");
+        Assert.True(covered >= 40, "the burst's frames redraw what its particles cover");
+        // The effects lie over a kept picture of the screen: their frames copy it back where they were.
+        Assert.Equal(0, drawnWhole);
     }
 }

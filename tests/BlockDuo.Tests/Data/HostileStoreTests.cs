@@ -123,9 +123,9 @@ public sealed class HostileStoreTests : IDisposable
     {
         _store.SetString(ElsGuideFlow.GuideKey, "yes");
         _app = new AppRun(_store, StartGame.Block);
-        _app.Scene.WaitUntil(() => ElsGuideFlow.Instance != null, 900, "the block game");
+        _app.Scene.WaitUntil(() => BlockDuo.App.MainScript.Instance?._Root.Host?.Find<Els1010Mgr>()?.Game.Guide != null, 900, "the block game");
 
-        Assert.False(ElsGuideFlow.IsRunning);
+        Assert.False(_app.Module<Els1010Mgr>().Game.GuideRunning);
         Assert.Equal(1, _app.Host.Sink.Count($"\"{ElsGuideFlow.GuideKey}\" holds the text \"yes\""));
     }
 }

@@ -88,8 +88,8 @@ public sealed class StoredNumberRangeTests : IDisposable
             "coins" => MsgCenter.GetCoin(),
             "cache" => Read(key),
             "flag" => PlayerPrefsMgr.IsFlagSet(key) ? 1 : 0,
-            "finished" => ElsPlayStats._Finished,
-            "classic" => ElsPlayStats.ClassicNum,
+            "finished" => _app.Module<Els1010Mgr>().Game.Stats._Finished,
+            "classic" => _app.Module<Els1010Mgr>().Game.Stats.ClassicNum,
             _ => expected,
         };
         Assert.Equal(expected, used);

@@ -58,7 +58,7 @@ public sealed class StartCountTests : ShellTestBase
         var store = new MemoryStore();
         _app = new ShellRun(store, firstStart: true);
         WaitForBlockGame(_app);
-        Assert.True(ElsGuideFlow.IsRunning);
+        Assert.True(_app.Find<Els1010Mgr>().Game.GuideRunning);
         Assert.Null(_app.Find<MenuMgr>().Window);
         Assert.Equal(1, PlayerPrefsMgr.GetInt(SplashWnd.OnceLoadKey));
         Assert.Equal(1, PlayerPrefsMgr.GetInt(AutoOpenMgr.FirstLoadKey));

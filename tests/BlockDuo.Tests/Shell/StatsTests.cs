@@ -89,6 +89,32 @@ public sealed class StatsTests : ShellTestBase
     }
 
     [Fact]
+    public void The_block_games_played_count_a_game_finished_since_the_window_was_last_open()
+    {
+        var store = new MemoryStore();
+        store.SetInt(ElsPlayStats.FinishedKey, 17);
+        store.SetInt(ElsScoreData.ScoreKey, 260);
+        var app = Start(store);
+        Assert.Equal("17", OpenFromMenu(app).ValueOf("_BlockGames"));
+        app.Play("key escape");
+        app.WaitForTop(MenuWnd.WndName);
+
+        // Into the block game, and a replay ends its game of 260; then home.
+        app.Play("tap @_GameB");
+        WaitForBlockGame(app);
+        app.Play("key escape");
+        app.WaitForTop(PauseWnd.WndName);
+        app.Play("tap @_Replay");
+        app.WaitUntil(() => app.Find<Els1010Mgr>().ScoreData!.Score == 0, "the new game");
+        app.WaitUntil(() => app.Top == "1010AddOneWnd", "the next game");
+        app.Play("key escape");
+        app.WaitForTop(PauseWnd.WndName);
+        app.Play("tap @_Menu");
+
+        Assert.Equal("18", OpenFromMenu(app).ValueOf("_BlockGames"));
+    }
+
+    [Fact]
     public void With_no_finished_game_the_chart_gives_way_to_a_line_that_says_so()
     {
         var app = Start();

@@ -26,8 +26,6 @@ public sealed class AppRun : IDisposable
     public AppRun(IKeyValueStore store, StartGame game, AppRunOptions? options = null)
     {
         UIPackage.RemoveAllPackages();
-        ElsBoard.ResetForTests();
-        ElsGuideFlow.ResetForTests();
         UIGrid._Root = null;
         Host = new TestHost(store, options?.Resources ?? TestHost.ShippedAssets(), settings: options?.Settings, http: options?.Http, dataDir: options?.DataDir, language: options?.Language);
         SplashMgr.Choice = game;

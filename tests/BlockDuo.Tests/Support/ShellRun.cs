@@ -21,8 +21,6 @@ public sealed class ShellRun : IDisposable
     public ShellRun(MemoryStore? store = null, bool firstStart = false, bool fakeAds = true, string? language = null)
     {
         UIPackage.RemoveAllPackages();
-        ElsBoard.ResetForTests();
-        ElsGuideFlow.ResetForTests();
         SplashMgr.Choice = StartGame.Auto;
         Store = store ?? new MemoryStore();
         if (!firstStart)

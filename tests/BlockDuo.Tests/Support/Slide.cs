@@ -1,4 +1,5 @@
 using BlockDuo.App;
+using BlockDuo.Games;
 using BlockDuo.Games.Falling;
 
 namespace BlockDuo.Tests.Support;
@@ -10,5 +11,5 @@ internal static class Slide
     /// The game of the app's slide-game manager; before the feature modules are built, a fresh game that
     /// holds nothing (an empty board, input on), so a wait for the board reads as not there yet.
     /// </summary>
-    public static FallGame Game => MainScript.Instance?._Root.Host?.Find<FallGameMgr>()?.Game ?? new FallGame(PlatformFallHost.Shared);
+    public static FallGame Game => MainScript.Instance?._Root.Host?.Find<FallGameMgr>()?.Game ?? new FallGame(PlatformGameHost.Shared);
 }

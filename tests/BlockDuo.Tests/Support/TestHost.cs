@@ -91,11 +91,7 @@ public sealed class TestHost : IDisposable
         PlayerPrefsMgr.ResetForTests();
         GameMgr.ResetForTests();
         // The block game; its window leaves view hooks behind, and model tests run without them.
-        ElsBoard.ResetForTests();
-        ElsGuideFlow.ResetForTests();
-        ElsPlayStats.ResetForTests();
         ElsUnit.ResetForTests();
-        ElsPiece.ResetForTests();
         Els1010Wnd.ResetForTests();
         // Rewards
         OnlineGiftTimer.ResetForTests();

@@ -34,24 +34,29 @@ public sealed class Els1010Mgr : GameMgr
 
     /// <param name="viewFactory">makes the window's drawing on the first start; null plays without one</param>
     /// <param name="endWindows">the continue, notice, result and record windows; null opens none</param>
-    public Els1010Mgr(Func<Els1010Mgr, IEls1010View?>? viewFactory = null, IElsEndWindows? endWindows = null)
+    /// <param name="game">the game this manager plays; by default one on the program's host</param>
+    public Els1010Mgr(Func<Els1010Mgr, IEls1010View?>? viewFactory = null, IElsEndWindows? endWindows = null, ElsGame? game = null)
     {
         _viewFactory = viewFactory;
         EndWindows = endWindows;
+        Game = game ?? new ElsGame(PlatformGameHost.Shared);
     }
+
+    /// <summary>The game this manager plays; its window and views share it.</summary>
+    public ElsGame Game { get; }
 
     public IElsEndWindows? EndWindows { get; set; }
     public IElsBestLog? BestLog { get; set; }
     public Els1010Play? Play => _play;
     public ElsGroupGen? Generator => _gen;
     public ElsScoreData? ScoreData => _score;
-    public static ElsGuideFlow? Guide => ElsGuideFlow.Instance;
+    public ElsGuideFlow? Guide => Game.Guide;
 
     public override int GameKind() => 2;
 
     public override void InitMgr()
     {
-        _score = new ElsScoreData(BestLog);
+        _score = new ElsScoreData(Game, BestLog);
         Register(MsgID.Start1010AddOne, OnGameStart);
         Register(MsgID.Restart1010, OnGameRestart);
         Register(MsgID.Close1010, OnGameClose);
@@ -76,7 +81,8 @@ public sealed class Els1010Mgr : GameMgr
         Register(MsgID.ElsGuideStorage, OnGuideStorage);
         Register(MsgID.ElsUnGuide1, OnGuidePause);
         Register(MsgID.ElsExitGuide, OnExitGuide);
-        ElsGuideFlow.ForgetRun();
+        // A start makes its own guide at its first block game, on its own store.
+        Game.Guide = null;
         base.InitMgr();
     }
 
@@ -89,18 +95,18 @@ public sealed class Els1010Mgr : GameMgr
 
     public override IMsgResult? OnGameStart(IMsgArgs args)
     {
-        if (ElsGuideFlow.Instance == null)
+        if (Game.Guide == null)
         {
-            var guide = new ElsGuideFlow();
-            if (guide.Active) MsgCenter.AddCoin(GuideCoins);
+            var guide = new ElsGuideFlow(Game);
+            if (guide.Active) Game.Send(MsgID.InCome, GuideCoins);
         }
         _Running = true;
-        _gen ??= new ElsGroupGen(_score);
-        _play ??= new Els1010Play(_viewFactory?.Invoke(this));
+        _gen ??= Game.Generator;
+        _play ??= new Els1010Play(Game, _viewFactory?.Invoke(this));
         _play.Open();
         _play.View?.ShowScore(_score!.Score, _score.Best);
         _play.View?.RefreshScoreStatus();
-        if (ElsGuideFlow.IsRunning) ElsGuideFlow.Instance!.Next();
+        if (Game.GuideRunning) Game.Guide!.Next();
         else _gen.Restore();
         return base.OnGameStart(args);
     }
@@ -122,14 +128,14 @@ public sealed class Els1010Mgr : GameMgr
     {
         _play?.Close();
         _play?.View?.HideFinger();
-        MsgCenter.Send(MsgID.OpenMenuWnd);
+        Game.Send(MsgID.OpenMenuWnd);
         return base.OnGameClose(args);
     }
 
     /// <summary>The result window; the status stays as it is.</summary>
     public override IMsgResult? OnGameOver(IMsgArgs args)
     {
-        EndWindows?.OpenResult(() => MsgCenter.Send(MsgID.Restart1010, 0), () => MsgCenter.Send(MsgID.Close1010));
+        EndWindows?.OpenResult(() => Game.Send(MsgID.Restart1010, 0), () => Game.Send(MsgID.Close1010));
         return null;
     }
 
@@ -160,8 +166,8 @@ public sealed class Els1010Mgr : GameMgr
     {
         var slot = (args as IntArgs)?._Value ?? -1;
         _gen?.Refill(slot);
-        if (ElsGuideFlow.IsRunning) _play?.View?.HideFinger();
-        ElsGuideFlow.Instance?.Next();
+        if (Game.GuideRunning) _play?.View?.HideFinger();
+        Game.Guide?.Next();
         _play?.Board?.ResetIdle();
         _play?.Board?.HideAllTips();
         return null;
@@ -186,11 +192,11 @@ public sealed class Els1010Mgr : GameMgr
     }
 
     private IMsgResult? OnPushD(IMsgArgs args) =>
-        BoolResult.Create(MsgCenter.GetCoin() >= ElsGroupGen.StoragePrice || ElsGuideFlow.IsRunning);
+        BoolResult.Create((Game.Send(MsgID.GetCoin)?.AsInt() ?? 0) >= ElsGroupGen.StoragePrice || Game.GuideRunning);
 
     private IMsgResult? OnBest(IMsgArgs args)
     {
-        EndWindows?.OpenNewScore(() => MsgCenter.Send(MsgID.ElsRefreshBestScore));
+        EndWindows?.OpenNewScore(() => Game.Send(MsgID.ElsRefreshBestScore));
         return null;
     }
 
@@ -198,7 +204,7 @@ public sealed class Els1010Mgr : GameMgr
     {
         if (_Continued) return OnGameOver(args);
         _Continued = true;
-        EndWindows?.OpenContinue(AcceptContinue, () => MsgCenter.Send(MsgID.OpenNoMoveWnd));
+        EndWindows?.OpenContinue(AcceptContinue, () => Game.Send(MsgID.OpenNoMoveWnd));
         return null;
     }
 
@@ -207,12 +213,12 @@ public sealed class Els1010Mgr : GameMgr
         if (_gen == null) return;
         _gen.DealDots();
         _play?.ShowContinueGroup(_gen.Slots);
-        MsgCenter.Send(MsgID.CompleteTask, TaskType.LJ_Continue, 1, true);
+        Game.CompleteTask(TaskType.LJ_Continue, 1, true);
     }
 
     private IMsgResult? OnOpenNoMove(IMsgArgs args)
     {
-        EndWindows?.OpenNoMove(NoMoveTitle, 1f, () => MsgCenter.ShowInterstitialOnce(() => MsgCenter.Send(MsgID.Open1010OverWnd)));
+        EndWindows?.OpenNoMove(NoMoveTitle, 1f, () => Game.ShowInterstitialOnce(() => Game.Send(MsgID.Open1010OverWnd)));
         return null;
     }
 
@@ -259,10 +265,10 @@ public sealed class Els1010Mgr : GameMgr
         var seconds = (args as IntArgs)?._Value ?? 0;
         _play?.View?.GuideTextOff();
         _play?.View?.SetRootTouchable(false);
-        Platform.Host.Scheduler.Delay(seconds, () =>
+        Game.Host.Scheduler.Delay(seconds, () =>
         {
             _play?.View?.SetRootTouchable(true);
-            ElsGuideFlow.Instance?.Next();
+            Game.Guide?.Next();
         });
         return null;
     }
@@ -274,7 +280,7 @@ public sealed class Els1010Mgr : GameMgr
         ClearGame(ElsGroupGen.TraySlots);
         _gen.Refill(-1);
         _play.View?.ShowGuideText("一次消除的更多的块，分数越高！", null);
-        Platform.Host.Scheduler.Delay(3f, () => _play.View?.GuideTextOff());
+        Game.Host.Scheduler.Delay(3f, () => _play.View?.GuideTextOff());
         _play.View?.ShowPause(true);
         return null;
     }

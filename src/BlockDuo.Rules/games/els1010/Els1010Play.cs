@@ -59,11 +59,15 @@ public sealed class Els1010Play
     public bool _StoreHint;
     public bool _GuideMode;
 
-    public Els1010Play(IEls1010View? view = null)
+    /// <summary>The window model of <paramref name="game"/>; it becomes the game's.</summary>
+    public Els1010Play(ElsGame game, IEls1010View? view = null)
     {
+        Game = game;
         View = view;
+        game.Play = this;
     }
 
+    public ElsGame Game { get; }
     public IEls1010View? View { get; }
     public Els1010Layout Layout => View?.Layout ?? DefaultLayout;
     public static Els1010Layout DefaultLayout { get; } = new();
@@ -83,7 +87,7 @@ public sealed class Els1010Play
         // The view first: its component gives the panel and the board's origin.
         View?.Open();
         Board?.ReleaseCells();
-        Board = new ElsBoard(Layout.GamePanel, Layout.BoardOrigin, View == null ? null : View.PlayBoardIntro);
+        Board = new ElsBoard(Game, Layout.GamePanel, Layout.BoardOrigin, View == null ? null : View.PlayBoardIntro);
         // An end left unfinished by a close starts again from the next move check.
         _OverStarted = false;
         Touchable = true;
@@ -111,7 +115,7 @@ public sealed class Els1010Play
             if (shape == null) continue;
             var piece = Pieces[i];
             var made = piece == null;
-            piece ??= Pieces[i] = new ElsPiece();
+            piece ??= Pieces[i] = new ElsPiece(Game);
             // A piece still flying to the board keeps its slot until it lands: the landing frees the slot.
             if (!made && (!piece.Used || piece.Flying)) continue;
             piece.Recycle();
@@ -155,7 +159,7 @@ public sealed class Els1010Play
             View?.HideFinger();
             SetStorageMode(1);
         }
-        var pushD = MsgCenter.Send(MsgID.PushD)?.AsBool() ?? false;
+        var pushD = Game.Send(MsgID.PushD)?.AsBool() ?? false;
         var result = ElsMoveCheck.Run(Board, Pieces, _StuckSlot, StorageMode, pushD);
         for (var s = 0; s < Pieces.Length; s++)
             if (Pieces[s] is { Used: false } p) p.SetPieceGray(result.IsStuck(s));
@@ -169,19 +173,19 @@ public sealed class Els1010Play
         SetTouchable(false);
         _OverStarted = true;
         var board = Board!;
-        var scheduler = Platform.Host.Scheduler;
+        var scheduler = Game.Host.Scheduler;
         scheduler.Delay(1f, () =>
         {
             // A game restarted in the meantime has a new board: this end belongs to the old one. A window
             // closed meanwhile starts the end again from its move check when it opens.
             if (!Ending(board)) return;
-            MsgCenter.PlaySound("1010-方块变灰");
+            Game.PlaySound("1010-方块变灰");
             var length = board.GrayAll(true);
             scheduler.Delay(length, () =>
             {
                 if (!Ending(board)) return;
                 SetTouchable(true);
-                MsgCenter.Send(MsgID.Over1010);
+                Game.Send(MsgID.Over1010);
             });
         });
     }
@@ -220,12 +224,12 @@ public sealed class Els1010Play
     {
         _OverStarted = false;
         Board?.GrayAll(false);
-        MsgCenter.PlaySound("1010-方块变灰");
+        Game.PlaySound("1010-方块变灰");
         for (var i = 0; i < ElsGroupGen.TraySlots && i < shapes.Count; i++)
         {
             var shape = shapes[i];
             if (shape == null) continue;
-            var piece = Pieces[i] ??= new ElsPiece();
+            var piece = Pieces[i] ??= new ElsPiece(Game);
             piece.ParkUnits();
             piece.Build(i, shape._Color, shape.Variants, shape._Variant, Layout.GamePanel, Layout.EntranceStarts[i], slideIn: false);
             piece.KeepInside = Layout.Screen;

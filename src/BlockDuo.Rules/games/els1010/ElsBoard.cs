@@ -23,11 +23,6 @@ public sealed class ElsBoard
     public const float GrayStart = 0.5f;
     public const float GrayStep = 0.008f;
 
-    /// <summary>Board resets since the program started; not stored.</summary>
-    public static int _Resets;
-
-    public static ElsBoard? Current { get; private set; }
-
     public readonly ElsUnit[,] _Grid = new ElsUnit[Size, Size];
     public int _IdleMs;
 
@@ -37,20 +32,23 @@ public sealed class ElsBoard
     private readonly List<ElsUnit> _hint = new(9);
     private readonly List<ElsUnit> _clones = new(64);
     private bool _hasHint;
+    private readonly ElsGame? _game;
 
+    /// <param name="game">the game whose board this becomes: it restores the game's saved board</param>
     /// <param name="panel">parent of the cell views (the window's game panel); null headless</param>
     /// <param name="origin">position of the board frame in the panel</param>
     /// <param name="playIntro">plays the frame's intro; skipped while the first-game guide runs</param>
-    public ElsBoard(object? panel, Vector2 origin, Action? playIntro = null)
-        : this(panel, origin)
+    public ElsBoard(ElsGame game, object? panel, Vector2 origin, Action? playIntro = null)
+        : this(game, panel, origin)
     {
-        Current = this;
+        game.Board = this;
         Restore();
-        if (!ElsGuideFlow.IsRunning) playIntro?.Invoke();
+        if (!game.GuideRunning) playIntro?.Invoke();
     }
 
-    private ElsBoard(object? panel, Vector2 origin)
+    private ElsBoard(ElsGame? game, object? panel, Vector2 origin)
     {
+        _game = game;
         Panel = panel;
         Origin = origin;
         for (var x = 0; x < Size; x++)
@@ -63,13 +61,13 @@ public sealed class ElsBoard
         ResetIdle();
     }
 
-    /// <summary>Empty cells only: no saved board read, and not made the current board (the rules' tests build many at once).</summary>
-    internal static ElsBoard Unsaved(Vector2 origin) => new(null, origin);
+    /// <summary>Empty cells of no game: no saved board read, nothing stored (the rules' tests build many at once).</summary>
+    internal static ElsBoard Unsaved(Vector2 origin) => new(null, null, origin);
+
+    private ElsGame Game => _game ?? throw new InvalidOperationException("a board of no game keeps nothing and schedules nothing");
 
     public object? Panel { get; }
     public Vector2 Origin { get; }
-
-    public static ElsUnit[,]? Grid => Current?._Grid;
 
     /// <summary>The cells of the hint remembered as shown, or null.</summary>
     public IReadOnlyList<ElsUnit>? Hint => _hasHint ? _hint : null;
@@ -89,7 +87,7 @@ public sealed class ElsBoard
         for (var x = 0; x < Size; x++)
             for (var y = 0; y < Size; y++)
                 _saved[x * Size + y] = _Grid[x, y].Code;
-        PlayerPrefsMgr.SetString(SaveKey, ToJson(_saved));
+        Game.Host.Store.SetString(SaveKey, ToJson(_saved));
     }
 
     internal static string ToJson(Dictionary<int, int> map)
@@ -107,11 +105,11 @@ public sealed class ElsBoard
 
     private void Restore()
     {
-        var text = PlayerPrefsMgr.GetString(SaveKey);
+        var text = Game.Host.Store.GetString(SaveKey);
         if (string.IsNullOrEmpty(text)) return;
         if (!TryParse(text, out var data, out var problem))
         {
-            Platform.Log.Error($"els1010: saved board \"{SaveKey}\" is unusable ({problem}); starting with an empty board");
+            Game.Host.Log.Error($"els1010: saved board \"{SaveKey}\" is unusable ({problem}); starting with an empty board");
             return;
         }
         for (var i = 0; i < data.keys.Length; i++)
@@ -173,8 +171,8 @@ public sealed class ElsBoard
 
     public void ResetBoard()
     {
-        _Resets++;
-        PlayerPrefsMgr.DeleteKey(SaveKey);
+        Game._BoardResets++;
+        Game.Host.Store.DeleteKey(SaveKey);
         for (var x = 0; x < Size; x++)
             for (var y = 0; y < Size; y++)
             {
@@ -189,12 +187,10 @@ public sealed class ElsBoard
         foreach (var c in _Grid) ObjectPool.GiveBack(c);
         _hint.Clear();
         _hasHint = false;
-        if (Current == this) Current = null;
+        if (_game?.Board == this) _game.Board = null;
     }
 
     // ---- geometry ----
-
-    public static ElsUnit? NearestFreeCell(Vector2 point) => Current?.NearestFree(point);
 
     /// <summary>The free cell nearest to a point in panel coordinates, within the snap distance; ties go to the first in scan order.</summary>
     public ElsUnit? NearestFree(Vector2 point)
@@ -275,8 +271,6 @@ public sealed class ElsBoard
 
     public (int Count, List<ElsUnit> Cells) CountPlacements(ElsShape shape) => CountPlacements(shape.Cells);
 
-    public static int FullLines(List<ElsUnit> result) => Current?.FindFullLines(result) ?? 0;
-
     /// <summary>
     /// Appends the cells of the full columns, then rows (a preview counts as filled), each cell once,
     /// and returns how many lines are full.
@@ -330,7 +324,7 @@ public sealed class ElsBoard
         {
             var clone = cell.CloneForClearing();
             _clones.Add(clone);
-            clone.BurstLater();
+            clone.BurstLater(Game);
         }
         return _clones;
     }
@@ -341,7 +335,8 @@ public sealed class ElsBoard
         Span<int> left = stackalloc int[Size * Size];
         for (var i = 0; i < left.Length; i++) left[i] = i;
         var remaining = left.Length;
-        var rnd = Platform.Host.LooksRandom;
+        var rnd = Game.Host.LooksRandom;
+        var scheduler = Game.Host.Scheduler;
         var delay = 0f;
         for (var k = 1; k <= Size * Size; k++)
         {
@@ -349,7 +344,7 @@ public sealed class ElsBoard
             var index = left[pick];
             left[pick] = left[--remaining];
             delay = GrayStart + GrayStep * k;
-            _Grid[index / Size, index % Size].SetGrayedLater(delay, flag);
+            _Grid[index / Size, index % Size].SetGrayedLater(scheduler, delay, flag);
         }
         return delay;
     }
@@ -384,7 +379,7 @@ public sealed class ElsBoard
         if (n == 1) ShowHint(cells);
     }
 
-    public void ResetIdle() => _IdleMs = _Resets < 2 ? IdleShortMs : IdleLongMs;
+    public void ResetIdle() => _IdleMs = (_game?._BoardResets ?? 0) < 2 ? IdleShortMs : IdleLongMs;
 
     /// <summary>Counts down in calls, not time; when due, hints the first tray piece that fits somewhere.</summary>
     public void IdleTick(IReadOnlyList<ElsPiece?> pieces, bool force)
@@ -441,16 +436,9 @@ public sealed class ElsBoard
                             break;
                         }
                     default:
-                        Platform.Log.Error($"els1010: no guide layout {layout}");
+                        Game.Host.Log.Error($"els1010: no guide layout {layout}");
                         return;
                 }
             }
-    }
-
-    /// <summary>Forgets the current board (tests).</summary>
-    internal static void ResetForTests()
-    {
-        Current = null;
-        _Resets = 0;
     }
 }

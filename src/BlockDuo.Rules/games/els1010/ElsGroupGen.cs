@@ -18,13 +18,15 @@ public sealed class ElsGroupGen
 
     private readonly ElsShape?[] _slots = new ElsShape?[SlotCount];
 
-    public ElsGroupGen(ElsScoreData? scoreData = null)
+    private readonly ElsGame _game;
+
+    public ElsGroupGen(ElsGame game)
     {
-        ScoreData = scoreData;
+        _game = game;
     }
 
-    public ElsShapeFactory Factory { get; } = new();
-    public ElsScoreData? ScoreData { get; }
+    public ElsShapeFactory Factory => _game.Factory;
+    private IPrefsStore Store => _game.Host.Store;
     public IReadOnlyList<ElsShape?> Slots => _slots;
     /// <summary>Redraws used by the last deal.</summary>
     public int Redraws { get; private set; }
@@ -36,7 +38,7 @@ public sealed class ElsGroupGen
     /// <summary>Fills the tray with a new group: the first two shapes fit the board unless 200 redraws were not enough.</summary>
     public void Deal()
     {
-        var board = ElsBoard.Current;
+        var board = _game.Board;
         var attempts = 0;
         for (var s = 0; s < TraySlots; s++)
         {
@@ -48,7 +50,7 @@ public sealed class ElsGroupGen
             {
                 if (s == TraySlots - 1 || board == null || shape.FitsAnywhere(board))
                 {
-                    PlayerPrefsMgr.SetInt(SlotKey(s), shape.Code);
+                    Store.SetInt(SlotKey(s), shape.Code);
                     break;
                 }
                 ObjectPool.GiveBack(shape);
@@ -59,14 +61,14 @@ public sealed class ElsGroupGen
             }
         }
         Redraws = attempts;
-        MsgCenter.Send(MsgID.Refash1010Group);
+        _game.Send(MsgID.Refash1010Group);
     }
 
     public void Refill(int slot)
     {
         if (slot >= 0) EmptySlot(slot);
         if (TrayEmpty) Deal();
-        else if (slot >= 0) MsgCenter.Send(MsgID.Refash1010Group);
+        else if (slot >= 0) _game.Send(MsgID.Refash1010Group);
     }
 
     /// <summary>Reads the four slot keys; a slot that already holds the stored shape keeps it, orientation and all.</summary>
@@ -74,7 +76,7 @@ public sealed class ElsGroupGen
     {
         for (var s = 0; s < SlotCount; s++)
         {
-            var code = PlayerPrefsMgr.GetInt(SlotKey(s), 0);
+            var code = Store.GetInt(SlotKey(s), 0);
             var current = _slots[s];
             if (current != null && code == current.Code) continue;
             ObjectPool.GiveBack(current);
@@ -84,15 +86,15 @@ public sealed class ElsGroupGen
             var colour = ElsShape.ColorOf(code);
             if ((uint)kind >= ElsShapeFactory.Kinds.Length || colour >= ElsShapeFactory.ColorCount || code >> 16 != 0)
             {
-                Platform.Log.Error($"els1010: slot key \"{SlotKey(s)}\" holds {code}, which is no shape; the slot stays empty");
-                PlayerPrefsMgr.SetInt(SlotKey(s), 0);
+                _game.Host.Log.Error($"els1010: slot key \"{SlotKey(s)}\" holds {code}, which is no shape; the slot stays empty");
+                Store.SetInt(SlotKey(s), 0);
                 continue;
             }
             var shape = ElsShapeFactory.Take(kind);
             shape._Color = colour;
             _slots[s] = shape;
         }
-        MsgCenter.Send(MsgID.Refash1010Group);
+        _game.Send(MsgID.Refash1010Group);
     }
 
     public void EmptySlot(int slot)
@@ -100,23 +102,23 @@ public sealed class ElsGroupGen
         if ((uint)slot >= SlotCount) return;
         ObjectPool.GiveBack(_slots[slot]);
         _slots[slot] = null;
-        PlayerPrefsMgr.SetInt(SlotKey(slot), 0);
+        Store.SetInt(SlotKey(slot), 0);
     }
 
     public void StoreShape(int from, int to)
     {
         if ((uint)from >= SlotCount || (uint)to >= SlotCount || from == to || _slots[from] == null)
         {
-            Platform.Log.Warn($"els1010: nothing to store from slot {from} to slot {to}");
+            _game.Host.Log.Warn($"els1010: nothing to store from slot {from} to slot {to}");
             return;
         }
         // The box refuses a piece while it holds one; an old shape left there goes home to its pool.
         ObjectPool.GiveBack(_slots[to]);
         _slots[to] = _slots[from];
         _slots[from] = null;
-        PlayerPrefsMgr.SetInt(SlotKey(from), 0);
-        PlayerPrefsMgr.SetInt(SlotKey(to), _slots[to]!.Code);
-        MsgCenter.UseCoin(StoragePrice);
+        Store.SetInt(SlotKey(from), 0);
+        Store.SetInt(SlotKey(to), _slots[to]!.Code);
+        _game.Send(MsgID.UseCoin, StoragePrice);
     }
 
     /// <summary>The continue group: three single cells, not stored.</summary>

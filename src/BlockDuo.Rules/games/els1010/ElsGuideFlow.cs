@@ -1,5 +1,4 @@
 using BlockDuo.Core;
-using BlockDuo.Data;
 
 namespace BlockDuo.Games.Els1010;
 
@@ -11,17 +10,16 @@ public sealed class ElsGuideFlow
     public bool _Active;
     public int _Step;
 
-    public ElsGuideFlow()
+    private readonly ElsGame _game;
+
+    /// <summary>The guide of <paramref name="game"/>, made at its first start: it runs unless the store says it ran.</summary>
+    public ElsGuideFlow(ElsGame game)
     {
-        _Active = !PlayerPrefsMgr.IsFlagSet(GuideKey);
-        PlayerPrefsMgr.SetInt(GuideKey, 1);
-        Instance = this;
+        _game = game;
+        _Active = !game.Host.Store.IsFlagSet(GuideKey);
+        game.Host.Store.SetInt(GuideKey, 1);
+        game.Guide = this;
     }
-
-    /// <summary>The guide object of this run, made at the first block game start.</summary>
-    public static ElsGuideFlow? Instance { get; private set; }
-
-    public static bool IsRunning => Instance?._Active == true;
 
     public bool Active => _Active;
 
@@ -31,23 +29,18 @@ public sealed class ElsGuideFlow
         var step = _Step++;
         switch (step)
         {
-            case 0: MsgCenter.Send(MsgID.ElsGuide1); break;
-            case 1: MsgCenter.Send(MsgID.ElsUnGuide1, 2); break;
-            case 2: MsgCenter.Send(MsgID.ElsGuide2_2); break;
-            case 3: MsgCenter.Send(MsgID.ElsUnGuide1, 2); break;
-            case 4: MsgCenter.Send(MsgID.ElsGuide3); break;
-            case 5: MsgCenter.Send(MsgID.ElsUnGuide1, 2); break;
-            case 6: MsgCenter.Send(MsgID.ElsGuideStorage); break;
-            case 7: MsgCenter.Send(MsgID.ElsUnGuide1, 1); break;
+            case 0: _game.Send(MsgID.ElsGuide1); break;
+            case 1: _game.Send(MsgID.ElsUnGuide1, 2); break;
+            case 2: _game.Send(MsgID.ElsGuide2_2); break;
+            case 3: _game.Send(MsgID.ElsUnGuide1, 2); break;
+            case 4: _game.Send(MsgID.ElsGuide3); break;
+            case 5: _game.Send(MsgID.ElsUnGuide1, 2); break;
+            case 6: _game.Send(MsgID.ElsGuideStorage); break;
+            case 7: _game.Send(MsgID.ElsUnGuide1, 1); break;
             default:
                 _Active = false;
-                MsgCenter.Send(MsgID.ElsExitGuide);
+                _game.Send(MsgID.ElsExitGuide);
                 break;
         }
     }
-
-    internal static void ResetForTests() => ForgetRun();
-
-    /// <summary>A start makes its own guide at its first block game, on its own store: an earlier start's is dropped.</summary>
-    internal static void ForgetRun() => Instance = null;
 }

@@ -42,9 +42,6 @@ public partial class ElsPiece
     public const float SlotScale = 0.33f;
     public const float HeldUnitScale = 0.85f;
 
-    /// <summary>Makes the motion side of a piece; null while nothing is drawn.</summary>
-    public static Func<ElsPiece, IElsPieceView?>? ViewFactory;
-
     public int _Slot;
     public int _Color;
     public ElsStep[][] _Variants = [];
@@ -64,15 +61,24 @@ public partial class ElsPiece
     public bool _OverStorage;
     public readonly List<ElsUnit> _OldUnits = new(9);
 
-    public ElsPiece()
+    private readonly ElsGame _game;
+
+    /// <summary>A piece of <paramref name="game"/>, with the motion side its views make.</summary>
+    public ElsPiece(ElsGame game)
     {
-        var height = AppParam.GUIBaseHeight > 0 ? AppParam.GUIBaseHeight : AppParam.DesignHeight;
-        LiftOffset = new Vector2(0, -220f * height / AppParam.DesignHeight);
-        View = ViewFactory?.Invoke(this);
+        _game = game;
+        View = game.PieceViews?.Invoke(this);
     }
 
     /// <summary>Where a held piece sits relative to the finger.</summary>
-    public static Vector2 LiftOffset { get; private set; }
+    public static Vector2 LiftOffset
+    {
+        get
+        {
+            var height = AppParam.GUIBaseHeight > 0 ? AppParam.GUIBaseHeight : AppParam.DesignHeight;
+            return new Vector2(0, -220f * height / AppParam.DesignHeight);
+        }
+    }
 
     /// <summary>The lift of the current drag: the finger's offset, or none for a mouse, whose pointer hides nothing.</summary>
     public Vector2 Lift { get; private set; }
@@ -168,7 +174,7 @@ public partial class ElsPiece
     {
         _Home = slotPosition;
         Scale = 1f;
-        MsgCenter.PlaySound("1010-3个方块出现");
+        _game.PlaySound("1010-3个方块出现");
         if (View != null) View.Entrance(this, EntranceDone);
         else EntranceDone();
     }
@@ -210,7 +216,7 @@ public partial class ElsPiece
         Scale = 1f;
         foreach (var u in _Units) u.SetScale(HeldUnitScale);
         View?.Lift(this, HeldAt(point));
-        MsgCenter.PlaySound("1010-点击方块");
+        _game.PlaySound("1010-点击方块");
         // Still at home: the lift has only begun.
         UpdateTarget();
         View?.BringToFront(this);
@@ -233,9 +239,9 @@ public partial class ElsPiece
     /// <summary>Finds the board cell under the anchor and shows the preview and the lines it would complete.</summary>
     public void UpdateTarget()
     {
-        var board = ElsBoard.Current;
+        var board = _game.Board;
         ShowTarget(board, board?.NearestFree(AnchorInPanel));
-        _OverStorage = MsgCenter.Send(MsgID.GetDPos, Position, _TargetCells.Count > 0)?.AsBool() ?? false;
+        _OverStorage = _game.Send(MsgID.GetDPos, Position, _TargetCells.Count > 0)?.AsBool() ?? false;
     }
 
     // The preview and the lines it would complete follow the cell under the anchor; none clears them.
@@ -296,7 +302,7 @@ public partial class ElsPiece
     public void PutBack(bool toStorage = false)
     {
         if (_DragState is ElsDragState.Idle or ElsDragState.Released) return;
-        ShowTarget(ElsBoard.Current, null);
+        ShowTarget(_game.Board, null);
         _OverStorage = toStorage;
         TouchEnd();
     }
@@ -308,7 +314,7 @@ public partial class ElsPiece
         View?.StopTweens(this);
         if (_TargetCells.Count > 0)
         {
-            MsgCenter.PlaySound("1010-方块落下");
+            _game.PlaySound("1010-方块落下");
             foreach (var c in _TargetCells) c.Lock();
             _Used = true;
             _Flying = true;
@@ -324,14 +330,14 @@ public partial class ElsPiece
         if (_OverStorage)
         {
             var from = _Slot;
-            MsgCenter.Send(MsgID.SwitchBtm, this);
-            MsgCenter.Send(MsgID.SwitchButtom, from, ElsGroupGen.StorageSlot);
-            MsgCenter.Send(MsgID.RefashButtom, -1);
-            MsgCenter.Send(MsgID.Refash1010Group);
+            _game.Send(MsgID.SwitchBtm, this);
+            _game.Send(MsgID.SwitchButtom, from, ElsGroupGen.StorageSlot);
+            _game.Send(MsgID.RefashButtom, -1);
+            _game.Send(MsgID.Refash1010Group);
         }
         if (View != null) View.ReturnHome(this, AtHome);
         else AtHome();
-        MsgCenter.PlaySound("1010-松手方块滑下");
+        _game.PlaySound("1010-松手方块滑下");
     }
 
     private void AtHome()
@@ -351,30 +357,19 @@ public partial class ElsPiece
         var lineScore = 0;
         if (_Lines > 0)
         {
-            MsgCenter.PlaySound("1010-方块消除");
+            _game.PlaySound("1010-方块消除");
             lineScore = ElsScoreData.LineScore(_Lines);
-            MsgCenter.Send(MsgID.CompleteTask, TaskType.Bom_Block, _LineCells.Count, true);
-            ScorePopup?.Invoke(this, lineScore);
+            _game.CompleteTask(TaskType.Bom_Block, _LineCells.Count, true);
+            _game.ScorePopup?.Invoke(this, lineScore);
         }
         foreach (var c in _TargetCells) c.SetState(ElsUnitState.Filled);
         var cells = _TargetCells.Count;
         var lines = _Lines;
-        ElsBoard.Current?.ClearLines(_TargetCells, _LineCells);
-        MsgCenter.Send(MsgID.ElsAddScore, cells, lineScore, lines);
+        _game.Board?.ClearLines(_TargetCells, _LineCells);
+        _game.Send(MsgID.ElsAddScore, cells, lineScore, lines);
         var slot = _Slot;
         Recycle();
-        MsgCenter.Send(MsgID.RefashButtom, slot);
-    }
-
-    /// <summary>Shows "+" and the line score; the effects layer hooks in here.</summary>
-    public static Action<ElsPiece, int>? ScorePopup;
-
-    /// <summary>Tests start without piece views or score texts.</summary>
-    internal static void ResetForTests()
-    {
-        ViewFactory = null;
-        ScorePopup = null;
-        LiftOffset = Vector2.Zero;
+        _game.Send(MsgID.RefashButtom, slot);
     }
 
     /// <summary>Where the score text goes: clamped to the stage and kept clear of the praise.</summary>

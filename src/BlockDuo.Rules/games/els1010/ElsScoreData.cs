@@ -1,7 +1,6 @@
 using System.Text.Json;
 using BlockDuo.Core;
 using BlockDuo.Data;
-using BlockDuo.Engine.Host;
 using BlockDuo.Meta;
 
 namespace BlockDuo.Games.Els1010;
@@ -24,12 +23,18 @@ public sealed class ElsScoreData
     public int _Score;
     public int _Best;
 
-    public ElsScoreData(IElsBestLog? bestLog = null)
+    private readonly ElsGame _game;
+
+    /// <summary>Reads the score, the best and the play counters of <paramref name="game"/>, and becomes its score.</summary>
+    public ElsScoreData(ElsGame game, IElsBestLog? bestLog = null)
     {
+        _game = game;
         BestLog = bestLog;
-        _Best = PlayerPrefsMgr.GetInt(BestKey, 0, 0, int.MaxValue);
-        SetScore(PlayerPrefsMgr.GetInt(ScoreKey, 0, 0, int.MaxValue));
-        ElsPlayStats.Load();
+        var store = game.Host.Store;
+        _Best = store.GetInt(BestKey, 0, 0, int.MaxValue);
+        SetScore(store.GetInt(ScoreKey, 0, 0, int.MaxValue));
+        game.Stats.Load();
+        game.Score = this;
     }
 
     public IElsBestLog? BestLog { get; set; }
@@ -42,7 +47,7 @@ public sealed class ElsScoreData
     public void AddScore(int points)
     {
         SetScore(_Score + points);
-        PlayerPrefsMgr.SetInt(ScoreKey, _Score);
+        _game.Host.Store.SetInt(ScoreKey, _Score);
     }
 
     public void SetScore(int value)
@@ -51,13 +56,13 @@ public sealed class ElsScoreData
         _Score = value;
         if (value <= _Best) return;
         // Only a game that started below an existing best opens the new-record window, once.
-        if (old < _Best) MsgCenter.Send(MsgID.ElsBest, 2);
+        if (old < _Best) _game.Send(MsgID.ElsBest, 2);
         _Best = value;
-        PlayerPrefsMgr.SetInt(BestKey, _Best);
-        MsgCenter.Send(MsgID.ReportScore, GameSettings.Current.LeaderboardBlock, value);
+        _game.Host.Store.SetInt(BestKey, _Best);
+        _game.Send(MsgID.ReportScore, _game.Host.Leaderboard(ScoreGame.Block), value);
         OfferToLog(value);
-        MsgCenter.Send(MsgID.CompareScore, _Best);
-        MsgCenter.Send(MsgID.CompleteTask, TaskType.Els1010Score, _Best, false);
+        _game.Send(MsgID.CompareScore, _Best);
+        _game.CompleteTask(TaskType.Els1010Score, _Best, false);
     }
 
     private void OfferToLog(int score)
@@ -72,8 +77,8 @@ public sealed class ElsScoreData
     /// <summary>Ends the game in progress: counts it (if it scored) and starts the score again at 0.</summary>
     public void FinishGame()
     {
-        ElsPlayStats.CountFinished(_Score);
-        RecentScores.Add(ScoreGame.Block, _Score);
+        _game.Stats.CountFinished(_Score);
+        _game.Host.AddFinalScore(ScoreGame.Block, _Score);
         // A game below the best ever may still be the best of its day, week, month or year.
         OfferToLog(_Score);
         SetScore(0);
@@ -82,7 +87,7 @@ public sealed class ElsScoreData
 }
 
 /// <summary>Counts finished block games and derives the generator's difficulty; also holds the tool and star counters.</summary>
-public static class ElsPlayStats
+public sealed class ElsPlayStats(ElsGame game)
 {
     public const string FinishedKey = "_ToolsNum";
     public const string ScoresKey = "_ToolsScore7Day";
@@ -94,73 +99,66 @@ public static class ElsPlayStats
     public const string StarLevelKey = "ElsStarLv";
     public const int Ring = 7;
 
-    public static int _Finished;
-    private static int[] _scores = new int[Ring];
-    private static int[] _classicScores = new int[Ring];
+    public int _Finished;
+    private int[] _scores = new int[Ring];
+    private int[] _classicScores = new int[Ring];
 
-    public static int ClassicNum { get; private set; }
+    private IPrefsStore Store => game.Host.Store;
 
-    internal static void ResetForTests()
+    public int ClassicNum { get; private set; }
+
+    public IReadOnlyList<int> Scores7Day => _scores;
+    public IReadOnlyList<int> ClassicScores7Day => _classicScores;
+
+    public int FreeSwitchNum
     {
-        _Finished = 0;
-        _scores = new int[Ring];
-        _classicScores = new int[Ring];
-        ClassicNum = 0;
-    }
-    public static IReadOnlyList<int> Scores7Day => _scores;
-    public static IReadOnlyList<int> ClassicScores7Day => _classicScores;
-
-    public static int FreeSwitchNum
-    {
-        get => PlayerPrefsMgr.GetInt(FreeSwitchKey, 1, 0, 1_000_000);
-        set => PlayerPrefsMgr.SetInt(FreeSwitchKey, value);
+        get => Store.GetInt(FreeSwitchKey, 1, 0, 1_000_000);
+        set => Store.SetInt(FreeSwitchKey, value);
     }
 
-    public static int FreeRotateNum
+    public int FreeRotateNum
     {
-        get => PlayerPrefsMgr.GetInt(FreeRotateKey, 3, 0, 1_000_000);
-        set => PlayerPrefsMgr.SetInt(FreeRotateKey, value);
+        get => Store.GetInt(FreeRotateKey, 3, 0, 1_000_000);
+        set => Store.SetInt(FreeRotateKey, value);
     }
 
-    public static int StarScore
+    public int StarScore
     {
-        get => PlayerPrefsMgr.GetInt(StarScoreKey, 0, 0, int.MaxValue);
-        set => PlayerPrefsMgr.SetInt(StarScoreKey, value);
+        get => Store.GetInt(StarScoreKey, 0, 0, int.MaxValue);
+        set => Store.SetInt(StarScoreKey, value);
     }
 
-    public static int StarLevel
+    public int StarLevel
     {
-        get => PlayerPrefsMgr.GetInt(StarLevelKey, 0, 0, int.MaxValue);
-        set => PlayerPrefsMgr.SetInt(StarLevelKey, value);
+        get => Store.GetInt(StarLevelKey, 0, 0, int.MaxValue);
+        set => Store.SetInt(StarLevelKey, value);
     }
 
-    public static void Load()
+    public void Load()
     {
-        var store = Platform.Host.Store;
-        _Finished = PlayerPrefsMgr.GetStoredInt(store, FinishedKey, 0, 0, PlayerPrefsMgr.MaxCounter);
-        _scores = ReadRing(store.GetString(ScoresKey, ""), ScoresKey);
-        ClassicNum = PlayerPrefsMgr.GetInt(ClassicNumKey, 0, 0, PlayerPrefsMgr.MaxCounter);
-        _classicScores = ReadRing(PlayerPrefsMgr.GetString(ClassicScoresKey), ClassicScoresKey);
+        var store = Store;
+        // The finished count and its ring go past the cache, as they always have.
+        _Finished = store.GetStoredInt(FinishedKey, 0, 0, PlayerPrefsMgr.MaxCounter);
+        _scores = ReadRing(store.GetStoredString(ScoresKey), ScoresKey);
+        ClassicNum = store.GetInt(ClassicNumKey, 0, 0, PlayerPrefsMgr.MaxCounter);
+        _classicScores = ReadRing(store.GetString(ClassicScoresKey), ClassicScoresKey);
     }
 
     /// <summary>Counts a finished game that scored, and keeps its score in the ring of the last seven.</summary>
-    public static void CountFinished(int score)
+    public void CountFinished(int score)
     {
         if (score == 0) return;
         _scores[_Finished % Ring] = score;
         _Finished++;
-        var store = Platform.Host.Store;
-        store.SetInt(FinishedKey, _Finished);
-        store.SetString(ScoresKey, JsonSerializer.Serialize(_scores));
+        Store.SetStoredInt(FinishedKey, _Finished);
+        Store.SetStoredString(ScoresKey, JsonSerializer.Serialize(_scores));
     }
 
-    /// <summary>The current score, halved in the game that follows every seventh finished game.</summary>
-    public static int Difficulty() => Difficulty(MsgCenter.Send(MsgID.ElsScore)?.AsInt() ?? 0);
-
-    public static int Difficulty(int score) =>
+    /// <summary>The score, halved in the game that follows every seventh finished game.</summary>
+    public int Difficulty(int score) =>
         _Finished != 0 && _Finished % Ring == 0 ? (int)(score * 0.5) : score;
 
-    private static int[] ReadRing(string text, string key)
+    private int[] ReadRing(string text, string key)
     {
         var ring = new int[Ring];
         if (string.IsNullOrEmpty(text)) return ring;
@@ -172,7 +170,7 @@ public static class ElsPlayStats
         }
         catch (JsonException e)
         {
-            Platform.Log.Error($"els1010: \"{key}\" is not a list of {Ring} scores ({e.Message}); starting from zeros");
+            game.Host.Log.Error($"els1010: \"{key}\" is not a list of {Ring} scores ({e.Message}); starting from zeros");
             return ring;
         }
     }

@@ -32,16 +32,7 @@ public abstract class ElsShape : IPoolable
 
     public static int ColorOf(int code) => (code >> 8) & 0xFF;
 
-    public void RandomizeVariant() => RandomizeVariant(Platform.Host.Random);
-
     public void RandomizeVariant(Engine.Host.IRandomSource random) => _Variant = random.Range(0, Variants.Length);
-
-    /// <summary>True if the current variant can be laid with its anchor on the given cell of the current board.</summary>
-    public virtual bool FitsAt(ElsUnit cell)
-    {
-        var board = ElsBoard.Current;
-        return board != null && FitsAt(board, cell._X, cell._Y);
-    }
 
     public bool FitsAt(ElsBoard board, int x, int y) => board.Fits(Cells, x, y);
 

@@ -4,7 +4,7 @@ using BlockDuo.Engine.Host;
 namespace BlockDuo.Games.Els1010;
 
 /// <summary>Makes single shapes by weighted chance; two kinds come only at higher difficulty.</summary>
-public sealed class ElsShapeFactory
+public sealed class ElsShapeFactory(ElsGame game)
 {
     public const int ColorCount = 9;
     public const int T4Difficulty = 400;
@@ -63,9 +63,9 @@ public sealed class ElsShapeFactory
     }
 
     /// <summary>One shape by weight at the current difficulty, with random colour and variant.</summary>
-    public ElsShape Make() => Make(ElsPlayStats.Difficulty());
+    public ElsShape Make() => Make(game.Difficulty());
 
-    public ElsShape Make(int difficulty) => Make(difficulty, Platform.Host.Random);
+    public ElsShape Make(int difficulty) => Make(difficulty, game.Host.Random);
 
     /// <summary>The same draw from a given random source: kind, then colour, then variant.</summary>
     public static ElsShape Make(int difficulty, IRandomSource random)
@@ -94,5 +94,5 @@ public sealed class ElsShapeFactory
 
     public static ElsShape Take(int kind) => (ElsShape)ObjectPool.Take(Kinds[kind]);
 
-    private static int RandomColor() => Platform.Host.Random.Range(0, ColorCount);
+    private int RandomColor() => game.Host.Random.Range(0, ColorCount);
 }

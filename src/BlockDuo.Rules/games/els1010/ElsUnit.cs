@@ -1,5 +1,6 @@
 using System.Numerics;
 using BlockDuo.Core;
+using BlockDuo.Engine.Host;
 
 namespace BlockDuo.Games.Els1010;
 
@@ -44,9 +45,6 @@ public sealed class ElsUnit : IPoolable
 
     /// <summary>Makes the drawing of a unit; null while there is nothing to draw on (headless runs, tests).</summary>
     public static Func<ElsUnit, IElsUnitView?>? ViewFactory;
-
-    /// <summary>A cleared cell bursts: the effects layer plays the named effect at the centre (parent coordinates).</summary>
-    public static event Action<ElsUnit, int, Vector2>? Bursting;
 
     public int _Index;
     public int _X;
@@ -178,7 +176,7 @@ public sealed class ElsUnit : IPoolable
         View?.Refresh(this);
     }
 
-    public void SetGrayedLater(float delay, bool flag) => Platform.Host.Scheduler.Delay(delay, () => SetGrayed(flag));
+    public void SetGrayedLater(Scheduler scheduler, float delay, bool flag) => scheduler.Delay(delay, () => SetGrayed(flag));
 
     public void Offset(float dx, float dy)
     {
@@ -222,13 +220,14 @@ public sealed class ElsUnit : IPoolable
         return clone;
     }
 
-    public void BurstLater() => Platform.Host.Scheduler.Delay(BurstDelay, Burst);
+    /// <summary>Bursts after its ring's delay in the game's time, told to the game's effects as it goes.</summary>
+    public void BurstLater(ElsGame game) => game.Host.Scheduler.Delay(BurstDelay, () => Burst(game.Bursting));
 
-    public void Burst()
+    public void Burst(Action<ElsUnit, int, Vector2>? bursting)
     {
         if (IsPooled) return;
         var centre = Position + new Vector2(ElsBoard.Pitch / 2f, ElsBoard.Pitch / 2f);
-        Bursting?.Invoke(this, Color, centre);
+        bursting?.Invoke(this, Color, centre);
         ObjectPool.GiveBack(this);
     }
 
@@ -254,10 +253,6 @@ public sealed class ElsUnit : IPoolable
 
     public void Destroy() => Reset();
 
-    /// <summary>Tests and benchmarks start without views or listeners.</summary>
-    internal static void ResetForTests()
-    {
-        ViewFactory = null;
-        Bursting = null;
-    }
+    /// <summary>Tests and benchmarks start without views.</summary>
+    internal static void ResetForTests() => ViewFactory = null;
 }

@@ -1,4 +1,5 @@
 using BlockDuo.Core;
+using BlockDuo.Meta;
 
 namespace BlockDuo.Games.Falling;
 
@@ -88,7 +89,7 @@ public sealed class FallBoard(FallGame game)
     {
         var stats = game.Stats;
         // The game before this one ends here, the chart of final scores keeps its score.
-        game.Host.AddFinalScore(stats.Score);
+        game.Host.AddFinalScore(ScoreGame.Slide, stats.Score);
         if (stats.Score < stats.Best) _LowGames++;
         if (_LowGames > 4) game.RowGen.SetBoost(true);
         stats.Score = 0;

@@ -12,7 +12,7 @@ namespace BlockDuo.Games.Falling;
 /// </summary>
 public sealed class FallGame
 {
-    public FallGame(IFallHost host)
+    public FallGame(IGameHost host)
     {
         Host = host;
         Stats = new FallStats(host.Store);
@@ -26,7 +26,7 @@ public sealed class FallGame
         Keys = new FallKeys(this);
     }
 
-    public IFallHost Host { get; }
+    public IGameHost Host { get; }
     public FallViews Views { get; } = new();
     public FallStats Stats { get; }
     public FallBoard Board { get; }
@@ -72,7 +72,7 @@ public sealed class FallGame
                 Send(MsgID.OpenTumblexNewScore);
             }
             CompleteTask(TaskType.TumblexScore, score, false);
-            Host.Send(StrLongArgs.Create(MsgID.ReportScore, Host.Leaderboard, score));
+            Host.Send(StrLongArgs.Create(MsgID.ReportScore, Host.Leaderboard(ScoreGame.Slide), score));
         }
         Send(MsgID.TumblexScore);
     }

@@ -6,7 +6,7 @@ namespace BlockDuo.Rules.Tests.Games.Falling;
 /// <summary>Two slide games at once, as the rules' tests run them: what one does never shows in the other.</summary>
 public sealed class FallGameTests
 {
-    private static FallGame Game(FallTestHost host, int rowCount, params int[] codes)
+    private static FallGame Game(GameTestHost host, int rowCount, params int[] codes)
     {
         host.Store.SetInt(FallStats.KeyGuide, 1);
         var game = new FallGame(host);
@@ -18,7 +18,7 @@ public sealed class FallGameTests
     [Fact]
     public void A_drag_a_settle_and_an_undo_in_one_game_leave_the_other_as_it_was()
     {
-        var (hostA, hostB) = (new FallTestHost(), new FallTestHost());
+        var (hostA, hostB) = (new GameTestHost(), new GameTestHost());
         var a = Game(hostA, 3, 10011, 20041);
         var b = Game(hostB, 3, 10011, 20041);
 

@@ -104,7 +104,7 @@ public sealed class Els1010MgrTests : ElsFixture
 
         _windows.Replay!();
         Assert.Equal(0, _mgr.ScoreData!.Score);
-        Assert.Equal(1, ElsPlayStats._Finished);
+        Assert.Equal(1, _mgr.Game.Stats._Finished);
         Assert.All(_mgr.Play.Board._Grid.Cast<ElsUnit>(), c => Assert.Equal(ElsUnitState.Empty, c.State));
         Assert.Equal("", PlayerPrefsMgr.GetString("ZfxDic"));
         for (var s = 0; s < 4; s++) Assert.Equal(0, PlayerPrefsMgr.GetInt(ElsGroupGen.SlotKey(s), -1));
@@ -235,7 +235,6 @@ public sealed class Els1010MgrTests : ElsFixture
         // And after the program itself restarts, from the store alone.
         PlayerPrefsMgr.Flush();
         PlayerPrefsMgr.ResetForTests();
-        ElsBoard.ResetForTests();
         _mgr.Dispose();
         var again = new Els1010Mgr();
         again.InitMgr();
@@ -262,7 +261,6 @@ public sealed class Els1010MgrTests : ElsFixture
     {
         Host.Store.DeleteKey("ElsGuide");
         PlayerPrefsMgr.ResetForTests();
-        ElsGuideFlow.ResetForTests();
         var mgr = new Els1010Mgr();
         mgr.InitMgr();
         mgr.Dispose(); // only the new one answers
@@ -271,7 +269,7 @@ public sealed class Els1010MgrTests : ElsFixture
         guided.InitMgr();
         MsgCenter.Send(MsgID.Start1010AddOne);
         Assert.Contains("InCome:100", Recorder.Seen);
-        Assert.True(ElsGuideFlow.IsRunning);
+        Assert.True(guided.Game.GuideRunning);
         Assert.Equal(1, PlayerPrefsMgr.GetInt("ElsGuide", 0));
         var board = guided.Play!.Board!;
         Assert.Equal(ElsUnitState.Blocked, board._Grid[0, 0].State);
@@ -286,9 +284,9 @@ public sealed class Els1010MgrTests : ElsFixture
         guided.Play.TouchMove(point);
         guided.Play.TouchEnd();
         Assert.Contains("ElsAddScore:4:30:2", Recorder.Seen);
-        Assert.Equal(2, ElsGuideFlow.Instance!._Step); // the pause step runs after the move
+        Assert.Equal(2, guided.Game.Guide!._Step); // the pause step runs after the move
         Advance(2.1);
-        Assert.Equal(3, ElsGuideFlow.Instance._Step);
+        Assert.Equal(3, guided.Game.Guide._Step);
         Assert.Equal(ElsUnitState.Filled, board._Grid[3, 0].State); // layout 2
     }
 }

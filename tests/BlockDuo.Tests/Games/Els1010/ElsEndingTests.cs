@@ -377,9 +377,9 @@ public sealed class ElsEndingTests : IDisposable
     {
         _store.DeleteKey(ElsGuideFlow.GuideKey);
         Start();
-        Assert.True(ElsGuideFlow.IsRunning);
+        Assert.True(Mgr.Game.GuideRunning);
         Restart();
-        Assert.False(ElsGuideFlow.IsRunning);
+        Assert.False(Mgr.Game.GuideRunning);
         Assert.False(Play._GuideMode);
         Assert.Equal(1, PlayerPrefsMgr.GetInt(ElsGuideFlow.GuideKey));
     }

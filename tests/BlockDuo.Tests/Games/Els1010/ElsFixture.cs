@@ -1,6 +1,7 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
+using BlockDuo.Games;
 using BlockDuo.Games.Els1010;
 using BlockDuo.Meta;
 using BlockDuo.Rules.Tests.Games.Els1010;
@@ -13,22 +14,21 @@ public class ElsFixture : IDisposable
 {
     public ElsFixture(IKeyValueStore? store = null)
     {
-        ElsBoard.ResetForTests();
-        ElsGuideFlow.ResetForTests();
         ElsUnit.ResetForTests();
-        ElsPlayStats._Finished = 0;
         Host = new TestHost(store);
         Dispatcher = new MsgDispatcher();
         Recorder = new MsgRecorder();
     }
 
     public TestHost Host { get; }
+    /// <summary>A block game on the program's host, as its manager would make it.</summary>
+    public ElsGame Game { get; } = new(PlatformGameHost.Shared);
     public MsgDispatcher Dispatcher { get; }
     public MsgRecorder Recorder { get; }
     public MemorySink Sink => Host.Sink;
 
     /// <summary>The game's current board with the layout's origin (0, 0); rows of the picture run top to bottom, '#' filled, 'X' blocked.</summary>
-    public static ElsBoard Board(params string[] rows) => ElsBoards.Paint(new ElsBoard(null, System.Numerics.Vector2.Zero), rows);
+    public ElsBoard Board(params string[] rows) => ElsBoards.Paint(new ElsBoard(Game, null, System.Numerics.Vector2.Zero), rows);
 
     public static T Shape<T>(int variant = 0, int colour = 0) where T : ElsShape, new() => ElsBoards.Shape<T>(variant, colour);
 

@@ -48,8 +48,6 @@ public sealed class ElsGameTests : IDisposable
     private void Start(int screenWidth = 720, int screenHeight = 1280)
     {
         UIPackage.RemoveAllPackages();
-        ElsBoard.ResetForTests();
-        ElsGuideFlow.ResetForTests();
         _host = new TestHost(_store, TestHost.ShippedAssets());
         _host.Host.Screen.Width = screenWidth;
         _host.Host.Screen.Height = screenHeight;
@@ -317,8 +315,8 @@ public sealed class ElsGameTests : IDisposable
     {
         _store.DeleteKey(ElsGuideFlow.GuideKey);
         Start();
-        Assert.True(ElsGuideFlow.IsRunning);
-        var guide = ElsGuideFlow.Instance!;
+        Assert.True(Mgr.Game.GuideRunning);
+        var guide = Mgr.Game.Guide!;
         Assert.Equal(1, guide._Step);
 
         // Step 1: the square goes where the finger points, its middle on the finger's spot, in three long
@@ -352,7 +350,7 @@ public sealed class ElsGameTests : IDisposable
         var stored = Play.Pieces[1]!;
         DropOnBox(1);
         Assert.Same(stored, Play.Pieces[ElsGroupGen.StorageSlot]);
-        _scene.WaitUntil(() => !ElsGuideFlow.IsRunning, 240, "the end of the guide");
+        _scene.WaitUntil(() => !Mgr.Game.GuideRunning, 240, "the end of the guide");
         Assert.False(Play._GuideMode);
         Assert.All(Board._Grid.Cast<ElsUnit>(), c => Assert.Equal(ElsUnitState.Empty, c.State));
         Assert.All(Play.Pieces.Take(ElsGroupGen.TraySlots), p => Assert.False(p!.Used));

@@ -1,6 +1,7 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
+using BlockDuo.Games;
 using BlockDuo.Games.Falling;
 using BlockDuo.Meta;
 using BlockDuo.Tests.Support;
@@ -14,7 +15,7 @@ public abstract class FallFixture : IDisposable
     protected readonly MsgDispatcher Dispatcher;
     protected readonly Recorder Sent;
     /// <summary>The game the test plays, on the test's host, store cache and dispatcher.</summary>
-    protected readonly FallGame Game = new(PlatformFallHost.Shared);
+    protected readonly FallGame Game = new(PlatformGameHost.Shared);
     private double _now;
 
     protected FallFixture(bool guideDone = true)

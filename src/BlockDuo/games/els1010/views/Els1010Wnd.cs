@@ -35,15 +35,15 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
     {
         _mgr = mgr;
         Current = this;
+        // Cells are pooled across boards, each drawing made once per cell object, so their views are the
+        // process's; pieces and bursts belong to the game.
         ElsUnit.ViewFactory = _ => new ElsUnitView();
-        ElsPiece.ViewFactory = _ => new ElsPieceView();
-        // Static hooks route to the window of this run; re-adding keeps a single subscription.
-        ElsUnit.Bursting -= OnBursting;
-        ElsUnit.Bursting += OnBursting;
-        ElsPiece.ScorePopup = OnScorePopup;
+        mgr.Game.Bursting = OnBursting;
+        mgr.Game.PieceViews = _ => new ElsPieceView();
+        mgr.Game.ScorePopup = OnScorePopup;
     }
 
-    /// <summary>The window made last; the static cell and piece hooks reach it.</summary>
+    /// <summary>The window made last, where self-play, the tour and the tests find the block screen.</summary>
     public static Els1010Wnd? Current { get; private set; }
 
     internal static void ResetForTests() => Current = null;
@@ -164,7 +164,7 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
             Covered = covered;
             // The scores float over every window: the last move's go as a card comes over the board.
             if (covered) DismissScores(null);
-            if (ElsBoard.Grid is { } grid)
+            if (_mgr.Game.Board?._Grid is { } grid)
                 foreach (var unit in grid)
                     if (unit.View is ElsUnitView view) view.HoldPulse(covered);
         }
@@ -231,21 +231,19 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
 
     // ---- effects ----
 
-    private static void OnBursting(ElsUnit unit, int colour, Vector2 centre)
+    private void OnBursting(ElsUnit unit, int colour, Vector2 centre)
     {
-        var w = Current;
-        if (w == null || !w.IsOpen()) return;
-        var at = unit.Parent is GComponent { IsDisposed: false } parent ? parent.LocalToGlobal(centre) : w.ToRoot(centre);
+        if (!IsOpen()) return;
+        var at = unit.Parent is GComponent { IsDisposed: false } parent ? parent.LocalToGlobal(centre) : ToRoot(centre);
         BurstFx.PlayColor(colour, at.X, at.Y);
     }
 
-    private static void OnScorePopup(ElsPiece piece, int lineScore)
+    private void OnScorePopup(ElsPiece piece, int lineScore)
     {
-        var w = Current;
-        if (w == null || !w.IsOpen() || GRoot.Inst is not { } root) return;
-        var p = ElsPiece.ScorePopupPoint(w.ToRoot(piece.Position), piece._Lines, root.Width, w._layout.PraisePosition);
-        var word = w.PraiseView?.WordArea(piece._Lines);
-        w.TrackScore(HitTextFx.Show(p.X, p.Y, "+" + lineScore.ToString(CultureInfo.InvariantCulture), ScoreLinger, piece._Color, root, rise: true, word));
+        if (!IsOpen() || GRoot.Inst is not { } root) return;
+        var p = ElsPiece.ScorePopupPoint(ToRoot(piece.Position), piece._Lines, root.Width, _layout.PraisePosition);
+        var word = PraiseView?.WordArea(piece._Lines);
+        TrackScore(HitTextFx.Show(p.X, p.Y, "+" + lineScore.ToString(CultureInfo.InvariantCulture), ScoreLinger, piece._Color, root, rise: true, word));
     }
 
     /// <summary>The floating scores of this window still up.</summary>

@@ -1,6 +1,7 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.Host;
+using BlockDuo.Games;
 using BlockDuo.Games.Falling;
 using BlockDuo.Meta;
 
@@ -27,17 +28,29 @@ public sealed class MemoryPrefsStore(Logger log) : IPrefsStore
     public void SetIntHeld(string key, int value) => Ints[key] = value;
     public string GetString(string key) => Texts.GetValueOrDefault(key, "");
     public void SetString(string key, string value) => Texts[key] = value;
+
+    public void DeleteKey(string key)
+    {
+        Ints.Remove(key);
+        Texts.Remove(key);
+    }
+
+    // One memory serves as the store and its cache.
+    public int GetStoredInt(string key, int defaultValue, int min, int max) => GetInt(key, defaultValue, min, max);
+    public string GetStoredString(string key) => GetString(key);
+    public void SetStoredInt(string key, int value) => SetInt(key, value);
+    public void SetStoredString(string key, string value) => SetString(key, value);
 }
 
 /// <summary>
-/// Everything one slide game takes from around it, for that game alone: a store in memory, a clock that
+/// Everything one game takes from around it, for that game alone: a store in memory, a clock that
 /// runs only when told, seeded draws, a log and a record of every message it sends, as text.
 /// </summary>
-public sealed class FallTestHost : IFallHost, ILogSink
+public sealed class GameTestHost : IGameHost, ILogSink
 {
     private double _now;
 
-    public FallTestHost()
+    public GameTestHost()
     {
         Log.AddSink(this);
         Scheduler = new Scheduler(Log);
@@ -45,11 +58,12 @@ public sealed class FallTestHost : IFallHost, ILogSink
     }
 
     public MemoryPrefsStore Store { get; }
-    IPrefsStore IFallHost.Store => Store;
+    IPrefsStore IGameHost.Store => Store;
     public Scheduler Scheduler { get; }
     public IRandomSource Random { get; set; } = new SeededRandom(1234, isFixed: true);
+    public IRandomSource LooksRandom { get; } = new SeededRandom(4321, isFixed: true);
     public Logger Log { get; } = new();
-    public string Leaderboard => "slide-board";
+    public string Leaderboard(ScoreGame game) => game == ScoreGame.Block ? "block-board" : "slide-board";
 
     /// <summary>Every message sent, as text ("TumblexHnit:key:column", "sound:name", "TextTip:text" ...).</summary>
     public readonly List<string> Sent = new();
@@ -62,11 +76,15 @@ public sealed class FallTestHost : IFallHost, ILogSink
     /// <summary>Where the game's board messages go, as the slide game's manager hands them to its main window.</summary>
     public Func<IMsgArgs, bool>? Route;
 
+    /// <summary>Answers a message as the module that owns it would (the block game's manager answers its pieces).</summary>
+    public Func<IMsgArgs, IMsgResult?>? Answer;
+
     public IMsgResult? Send(IMsgArgs args)
     {
         Sent.Add(args switch
         {
             Int2ActionArgs a => $"{a.Id}:{a._Value}:{a._Value2}",
+            Int3Args a => $"{a.Id}:{a._Value}:{a._Value2}:{a._Value3}",
             Int2Args a => $"{a.Id}:{a._Value}:{a._Value2}",
             IntArgs a => $"{a.Id}:{a._Value}",
             StrArgs { Id: MsgID.PlayClipSound } a => "sound:" + a._Text,
@@ -79,12 +97,12 @@ public sealed class FallTestHost : IFallHost, ILogSink
         // The start banner and the no-move notice close at once, as they do without their windows.
         if (args is Int2ActionArgs { Id: MsgID.OpenTumblexStart or MsgID.OpenTumblexNoMove } passive) passive._Action?.Invoke();
         Route?.Invoke(args);
-        return null;
+        return Answer?.Invoke(args);
     }
 
     public bool Handles(MsgID id) => id == MsgID.ShowVideo;
 
-    public void AddFinalScore(int score) => FinalScores.Add(score);
+    public void AddFinalScore(ScoreGame game, int score) => FinalScores.Add(score);
 
     public void Write(LogLevel level, string line) => Lines.Add((level, line));
 
@@ -122,7 +140,7 @@ public sealed class ScriptedRandom(params int[] draws) : IRandomSource
 /// <summary>A slide game of its own for each test, past the first-game guide unless asked.</summary>
 public abstract class SlideGameFixture
 {
-    protected readonly FallTestHost Host = new();
+    protected readonly GameTestHost Host = new();
     protected readonly FallGame Game;
 
     /// <summary>Opens the main window's model on the game, with the board messages routed to it.</summary>

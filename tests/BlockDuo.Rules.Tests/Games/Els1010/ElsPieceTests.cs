@@ -2,29 +2,23 @@ using System.Numerics;
 using BlockDuo.Core;
 using BlockDuo.Games.Els1010;
 
-namespace BlockDuo.Tests.Games.Els1010;
+namespace BlockDuo.Rules.Tests.Games.Els1010;
 
-public sealed class ElsPieceTests : ElsFixture
+public sealed class ElsPieceTests : BlockGameFixture
 {
-    private readonly Els1010Play _play = new();
-    private readonly Storage _storage;
+    private readonly Els1010Play _play;
 
     public ElsPieceTests()
     {
+        _play = new Els1010Play(Game);
         _play.Open();
-        _storage = new Storage(_play);
-    }
-
-    /// <summary>Answers the storage hover test as the controller does.</summary>
-    private sealed class Storage : MsgModule
-    {
-        public Storage(Els1010Play play) =>
-            Register(MsgID.GetDPos, a => BoolResult.Create(play.OverStorage(((BoolVecArgs)a)._Pos, ((BoolVecArgs)a)._Flag)));
+        // The storage hover test, answered as the controller does.
+        Host.Answer = a => a is BoolVecArgs { Id: MsgID.GetDPos } over ? BoolResult.Create(_play.OverStorage(over._Pos, over._Flag)) : null;
     }
 
     private ElsPiece Piece(int slot, ElsShape shape)
     {
-        var piece = new ElsPiece();
+        var piece = new ElsPiece(Game);
         piece.Build(slot, shape._Color, shape.Variants, shape._Variant, null, _play.Layout.Anchors[slot], false);
         _play.Pieces[slot] = piece;
         return piece;
