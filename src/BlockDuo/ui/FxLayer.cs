@@ -68,6 +68,12 @@ public static class FxLayer
         return new SKRect(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
     }
 
+    /// <summary>
+    /// The free-standing effects are not drawn, while they go on playing: something covers the whole app (a
+    /// full-screen ad), and the layer, which lies over everything, would show them over it.
+    /// </summary>
+    public static bool Hidden { get; set; }
+
     /// <summary>The graph that draws the free-standing effects, once one has been shown.</summary>
     public static GGraph? Graph => _layer?.Graph;
 
@@ -131,6 +137,7 @@ public static class FxLayer
         _library = null;
         _libraryHost = null;
         _noRootLogged = false;
+        Hidden = false;
         BoardFrame = null;
         Playing.Clear();
         Views.Clear();
@@ -181,8 +188,10 @@ public static class FxLayer
                 Ticking = false;
                 return false;
             }
-            if (Graph.Parent == Root) KeepPlace();
+            // Windows opened since the last frame went above the layer: put it back on top.
+            if (Graph.Parent == Root && Root.GetChildIndex(Graph) != Root.NumChildren - 1) Root.BringToFront(Graph);
             if (Graph.Width != Root.Width || Graph.Height != Root.Height) Graph.SetSize(Root.Width, Root.Height);
+            if (Graph.Visible == Hidden) Graph.Visible = !Hidden;
             var alive = false;
             for (var i = 0; i < Playing.Count; i++)
             {
@@ -198,21 +207,6 @@ public static class FxLayer
         }
 
         private bool _wasAlive;
-
-        // Windows opened since the last frame went above the layer: it goes back on top of them, but under
-        // the layers that cover the whole app (a full-screen ad hides the confetti of the screen beneath).
-        private void KeepPlace()
-        {
-            var at = Root.GetChildIndex(Graph);
-            if (UIUtils.LowestOverEffects(Root) is not { } cover)
-            {
-                if (at != Root.NumChildren - 1) Root.BringToFront(Graph);
-                return;
-            }
-            var under = Root.GetChildIndex(cover);
-            if (at > under) Root.SetChildIndex(Graph, under);
-            else if (at < under - 1) Root.SetChildIndex(Graph, under - 1);
-        }
 
         // The layer marks its graph itself when its effects move.
         public bool IsAnimating => false;

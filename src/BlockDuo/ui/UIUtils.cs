@@ -24,20 +24,6 @@ public static class UIUtils
         obj.Position = host.GlobalToLocal(global);
     }
 
-    /// <summary>
-    /// Drawing layers from this number up lie above the effects layer too: what covers the whole app, as a
-    /// full-screen ad does, also covers the confetti and sparks of the screen beneath it.
-    /// </summary>
-    public const int OverEffectsLayer = AppParam._CoinTopLayer + 2;
-
-    /// <summary>The lowest drawing layer on the root that lies above the effects, or null when none is made.</summary>
-    public static GComponent? LowestOverEffects(GComponent root)
-    {
-        foreach (var (n, c) in Layers)
-            if (n >= OverEffectsLayer && c is { IsDisposed: false } && c.Parent == root) return c;
-        return null;
-    }
-
     /// <summary>The container of a drawing layer on the UI root, made on first use; higher layers draw later.</summary>
     public static GComponent? LayerRoot(int layer)
     {

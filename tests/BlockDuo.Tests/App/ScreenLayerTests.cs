@@ -72,8 +72,17 @@ public sealed class ScreenLayerTests
         run.Scene.WaitSeconds(0.5f);
 
         Assert.Contains(FxLayer.Instances, i => i.IsAlive);
-        using var ad = Frame(run, out var covered);
-        Assert.Equal(0, covered);
+        using (var ad = Frame(run, out var covered))
+            Assert.Equal(0, covered);
+
+        // Closed with its cross, the ad gives the screen, and the celebration still on it, back.
+        run.Scene.WaitSeconds(3f);
+        run.TapOnAd("_CloseBtn");
+        Assert.Null(run.Front);
+        run.Driver.Step();
+        Assert.Contains(FxLayer.Instances, i => i.IsAlive);
+        using (var after = Frame(run, out var shown))
+            Assert.True(shown > 0, "the confetti shows again");
     }
 
     // The frame as it stands, and how many of its pixels the effects layer changes.
