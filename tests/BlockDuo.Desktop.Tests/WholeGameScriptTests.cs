@@ -110,4 +110,48 @@ public sealed class WholeGameScriptTests : IDisposable
             .Where(l => !l.EndsWith(" has no module to answer it", StringComparison.Ordinal)).ToArray();
         Assert.True(bad.Length == 0, string.Join("\n", bad));
     }
+
+    private const string BlockToHome = """
+        # the grey board, the offer, "No, thanks", the notice, the result, Home
+        wait 8500
+        tap @_Body/_Skip
+        wait 4500
+        tap @_Body/_Home
+        wait 1500
+        quit
+        """;
+
+    private const string BlockReplayAfterRestart = """
+        # the same grey board again: straight to its result, with no second offer, and replay
+        wait 8500
+        tap @_Body/_Replay
+        wait 1500
+        quit
+        """;
+
+    private JsonElement PlayBlock(string name, string script)
+    {
+        var file = Path.Combine(_dir, name + ".txt");
+        File.WriteAllText(file, script);
+        var (code, stdout, stderr) = ProgramTests.Run(["--headless", "--data-dir", _dir, "--open", "block", "--script", file, "--dump-store"]);
+        Assert.True(code == 0, stderr);
+        using var json = JsonDocument.Parse(stdout);
+        return json.RootElement.Clone();
+    }
+
+    [Fact]
+    public void A_block_game_left_with_Home_is_counted_once_and_its_replay_after_a_restart_counts_it_no_more()
+    {
+        Store(DeadBlockBoard);
+
+        var left = PlayBlock("home", BlockToHome);
+        Assert.Equal(1, left.GetProperty("_ToolsNum").GetInt32());
+        Assert.Equal(120, left.GetProperty("Els1010Score").GetInt32());
+        Assert.Equal("b120", left.GetProperty("RecentFinalScores").GetString());
+
+        var replayed = PlayBlock("replay", BlockReplayAfterRestart);
+        Assert.Equal(1, replayed.GetProperty("_ToolsNum").GetInt32());
+        Assert.Equal(0, replayed.GetProperty("Els1010Score").GetInt32());
+        Assert.Equal("b120", replayed.GetProperty("RecentFinalScores").GetString());
+    }
 }

@@ -21,11 +21,17 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose()
     {
+        EndGame();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>After a window's game: the process is left as a fresh program finds it.</summary>
+    internal static void EndGame()
+    {
         BlockDuo.Shell.SplashMgr.Choice = BlockDuo.Shell.StartGame.Auto;
         BlockDuo.Core.Platform.Detach();
         BlockDuo.Core.MsgDispatcher.Instance?.Dispose();
         ResetGame();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
     // A game run in this process leaves its caches behind; the next one here must start as the program does.
@@ -42,7 +48,11 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>The window under SDL's offscreen driver, silent, logging to <paramref name="sink"/>.</summary>
-    internal static SdlWindow OpenWindow(string dir, MemorySink sink, MemoryStore? store = null, params string[] settings)
+    internal static SdlWindow OpenWindow(string dir, MemorySink sink, MemoryStore? store = null, params string[] settings) =>
+        OpenWindow(dir, sink, store, null, settings);
+
+    /// <summary>The same, the game starting after <paramref name="warmup"/> as the program's does.</summary>
+    internal static SdlWindow OpenWindow(string dir, MemorySink sink, MemoryStore? store, StartupWarmup? warmup, params string[] settings)
     {
         var options = new HostOptions
         {
@@ -53,7 +63,7 @@ public sealed class WindowTests : IDisposable
             ExtraLogSink = sink,
         };
         options.SettingOverrides.AddRange(settings);
-        return SdlWindow.Open(options, "offscreen");
+        return SdlWindow.Open(options, "offscreen", warmup);
     }
 
     [Fact]

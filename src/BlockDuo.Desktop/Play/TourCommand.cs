@@ -254,31 +254,11 @@ public static class TourCommand
             _finger.Tap(button()!);
         }
 
-        /// <summary>
-        /// Taps a button until what it does has happened: a tap that lands while the screen is still settling
-        /// (a window closing over it) is taken by nothing, and a player taps again.
-        /// </summary>
-        private void TapUntil(Func<GObject?> button, Func<bool> done, string what)
+        /// <summary>Taps a button once and waits for what it does: a tap that does nothing is a dead button, and a fault.</summary>
+        private void TapAndWait(Func<GObject?> button, Func<bool> done, string what)
         {
-            for (var i = 0; i < 3; i++)
-            {
-                TapShown(button, what);
-                if (WaitFor(done, 60)) return;
-            }
-            throw new StuckException($"{what} did nothing after three taps");
-        }
-
-        private bool WaitFor(Func<bool> condition, int frames)
-        {
-            try
-            {
-                _finger.WaitUntil(condition, "", frames);
-                return true;
-            }
-            catch (StuckException)
-            {
-                return false;
-            }
+            TapShown(button, what);
+            _finger.WaitUntil(done, $"what one tap on {what} does", 60);
         }
 
         private static GObject? TopChild(string path) => WndMgr.Instance?.TopWindow()?.Component?.GetChildByPath(path);
@@ -574,7 +554,7 @@ public static class TourCommand
             CloseWindows();
             try
             {
-                TapUntil(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.GameA, () => WndMgr.Instance?.TopWindow() is not MenuWnd, "the slide game's button");
+                TapAndWait(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.GameA, () => WndMgr.Instance?.TopWindow() is not MenuWnd, "the slide game's button");
             }
             catch (StuckException e)
             {
@@ -862,7 +842,7 @@ public static class TourCommand
                 TapShown(() => FindIn(WndMgr.Instance?.TopWindow()?.Component, "_ColorBlind"), "the colour-blind switch");
                 _finger.WaitUntil(() => BlockPatterns.On, "the colour-blind mode", 60);
                 CloseTop(SettingWnd.WndName);
-                TapUntil(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.GameA, () => WndMgr.Instance?.TopWindow() is not MenuWnd, "the slide game's button");
+                TapAndWait(() => (WndMgr.Instance?.TopWindow() as MenuWnd)?.GameA, () => WndMgr.Instance?.TopWindow() is not MenuWnd, "the slide game's button");
                 _finger.WaitUntil(SlidePlayer.Ready, "the slide board", 900);
                 _finger.WaitSeconds(1f);
             });

@@ -169,6 +169,7 @@ public abstract class BaseWnd : IWnd, IAdsPos, ITick
     private void Leave(Action done)
     {
         _leaving = true;
+        LetTouchesThrough();
         _Transitions.PlayOut(() =>
         {
             _leaving = false;
@@ -183,6 +184,36 @@ public abstract class BaseWnd : IWnd, IAdsPos, ITick
         _ClosePending?.Kill();
         _ClosePending = null;
         RemoveOccluder();
+        TakeTouchesAgain();
+    }
+
+    /// <summary>
+    /// Whether a tap may reach this window through one over it that is on its way out. A game's board says no:
+    /// what the windows over it hand on when they are gone (a replay, a continue) must come before its next move.
+    /// </summary>
+    public virtual bool TakesTouchesThroughLeavingWindows => true;
+
+    private bool _passingTouches;
+
+    /// <summary>True while the window, on its way out, lets taps and keys through to the window under it.</summary>
+    public bool LetsTouchesThrough => _passingTouches;
+
+    // Once the window is seen going, a tap is meant for what shows under it: the window under it takes it at once
+    // rather than the cover, which would leave that window's buttons dead until the out-transition ends. The
+    // window's own buttons stay out of reach.
+    private void LetTouchesThrough()
+    {
+        if (Component is not { IsDisposed: false, Touchable: true } c) return;
+        if (WndMgr.Instance?.ShownWindowBelow(this) is not BaseWnd { TakesTouchesThroughLeavingWindows: true }) return;
+        c.Touchable = false;
+        _passingTouches = true;
+    }
+
+    private void TakeTouchesAgain()
+    {
+        if (!_passingTouches) return;
+        _passingTouches = false;
+        if (Component is { IsDisposed: false } c) c.Touchable = true;
     }
 
     public virtual bool OnClose()
@@ -199,6 +230,7 @@ public abstract class BaseWnd : IWnd, IAdsPos, ITick
         _CoinIcon = null;
         _Occluder = null;
         _ClosePending = null;
+        _passingTouches = false;
         return true;
     }
 
@@ -206,6 +238,7 @@ public abstract class BaseWnd : IWnd, IAdsPos, ITick
     {
         if (Component is { } c) c.Visible = false;
         RemoveOccluder();
+        TakeTouchesAgain();
         return true;
     }
 

@@ -60,12 +60,18 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
     public const string BackKey = "escape";
 
     /// <summary>The window drawn on top of all others that is shown, or none.</summary>
-    public IWnd? TopShownWindow()
+    public IWnd? TopShownWindow() => _Layer == null ? null : ShownWindowFrom(_Layer.NumChildren - 1);
+
+    /// <summary>The shown window drawn next under <paramref name="window"/>, or none.</summary>
+    public IWnd? ShownWindowBelow(IWnd window) =>
+        _Layer == null || window.Component is not { } c ? null : ShownWindowFrom(_Layer.GetChildIndex(c) - 1);
+
+    // The first shown window at or under the layer's child at that index.
+    private IWnd? ShownWindowFrom(int index)
     {
-        if (_Layer == null) return null;
-        for (var i = _Layer.NumChildren - 1; i >= 0; i--)
+        for (var i = index; i >= 0; i--)
         {
-            if (_Layer.GetChildAt(i) is not { Visible: true } child) continue;
+            if (_Layer!.GetChildAt(i) is not { Visible: true } child) continue;
             foreach (var w in _Windows)
                 if (w.Component == child) return w;
         }
@@ -74,10 +80,12 @@ public sealed class WndMgr : MsgModule, IMgr, ITick
 
     // Keys go to the top window only, as a tap would: first to the window's own keys (a game's play, a dialog's
     // focus ring), then Escape is the back key, Enter and Space the primary button. A window that is leaving or
-    // covered keeps the key from the windows under it.
+    // covered keeps the key from the windows under it, unless it lets their taps through already.
     private bool OnKey(string key)
     {
-        if (TopShownWindow() is not BaseWnd top) return false;
+        var top = TopShownWindow() as BaseWnd;
+        while (top is { LetsTouchesThrough: true }) top = ShownWindowBelow(top) as BaseWnd;
+        if (top == null) return false;
         if (!top.TakesTouches()) return true;
         if (top.OnKey(key)) return true;
         return key switch

@@ -55,6 +55,8 @@ public sealed class StoredNumberRangeTests : IDisposable
         { MoreGameMgr.PendingKey, int.MaxValue, 0, StartGame.Auto, "none" },
         { ElsPlayStats.FinishedKey, -6, 0, StartGame.Block, "finished" },
         { ElsPlayStats.ClassicNumKey, int.MaxValue, 0, StartGame.Block, "classic" },
+        { ElsScoreData.EndedKey, 2, 0, StartGame.Block, "ended" },
+        { FallStats.KeyEnded, -1, 0, StartGame.Slide, "cache" },
         { SoundMgr.SoundKey, 5, 1, StartGame.Auto, "cache" },
         { SoundMgr.BgSoundKey, -1, 1, StartGame.Auto, "cache" },
         { VibratorMgr.VibratorKey, 2, 1, StartGame.Auto, "cache" },
@@ -90,6 +92,7 @@ public sealed class StoredNumberRangeTests : IDisposable
             "flag" => PlayerPrefsMgr.IsFlagSet(key) ? 1 : 0,
             "finished" => _app.Module<Els1010Mgr>().Game.Stats._Finished,
             "classic" => _app.Module<Els1010Mgr>().Game.Stats.ClassicNum,
+            "ended" => _app.Module<Els1010Mgr>().ScoreData!.Ended ? 1 : 0,
             _ => expected,
         };
         Assert.Equal(expected, used);

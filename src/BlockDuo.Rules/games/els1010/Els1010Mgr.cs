@@ -135,6 +135,8 @@ public sealed class Els1010Mgr : GameMgr
     /// <summary>The result window; the status stays as it is.</summary>
     public override IMsgResult? OnGameOver(IMsgArgs args)
     {
+        // The result is known: the game counts now, whether it is replayed or left with Home.
+        _score?.EndGame();
         EndWindows?.OpenResult(() => Game.Send(MsgID.Restart1010, 0), () => Game.Send(MsgID.Close1010));
         return null;
     }
@@ -202,7 +204,8 @@ public sealed class Els1010Mgr : GameMgr
 
     private IMsgResult? OnOver(IMsgArgs args)
     {
-        if (_Continued) return OnGameOver(args);
+        // A game whose result has shown (before a restart of the program, say) is not offered its continue again.
+        if (_Continued || _score?.Ended == true) return OnGameOver(args);
         _Continued = true;
         EndWindows?.OpenContinue(AcceptContinue, () => Game.Send(MsgID.OpenNoMoveWnd));
         return null;

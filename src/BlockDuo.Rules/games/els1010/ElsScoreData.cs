@@ -19,9 +19,12 @@ public sealed class ElsScoreData
 {
     public const string ScoreKey = "Els1010Score";
     public const string BestKey = "MaxEls1010Score";
+    /// <summary>1 once the game whose score stands has been counted as finished; 0 while it is played.</summary>
+    public const string EndedKey = "ElsGameEnded";
 
     public int _Score;
     public int _Best;
+    private bool _ended;
 
     private readonly ElsGame _game;
 
@@ -33,9 +36,14 @@ public sealed class ElsScoreData
         var store = game.Host.Store;
         _Best = store.GetInt(BestKey, 0, 0, int.MaxValue);
         SetScore(store.GetInt(ScoreKey, 0, 0, int.MaxValue));
+        // Past the cache, as the count it guards is.
+        _ended = store.GetStoredInt(EndedKey, 0, 0, 1) == 1;
         game.Stats.Load();
         game.Score = this;
     }
+
+    /// <summary>Whether the game whose score stands has ended and been counted.</summary>
+    public bool Ended => _ended;
 
     public IElsBestLog? BestLog { get; set; }
     public int Score => _Score;
@@ -74,15 +82,29 @@ public sealed class ElsScoreData
         BestLog.OfferYear(score);
     }
 
-    /// <summary>Ends the game in progress: counts it (if it scored) and starts the score again at 0.</summary>
-    public void FinishGame()
+    /// <summary>
+    /// The game's end is known (its result shows): it is counted, charted and offered to the play log now,
+    /// once, however often its result opens again (after a restart of the program, say).
+    /// </summary>
+    public void EndGame()
     {
+        if (_ended) return;
         _game.Stats.CountFinished(_Score);
         _game.Host.AddFinalScore(ScoreGame.Block, _Score);
         // A game below the best ever may still be the best of its day, week, month or year.
         OfferToLog(_Score);
+        _ended = true;
+        _game.Host.Store.SetStoredInt(EndedKey, 1);
+    }
+
+    /// <summary>Ends the game in progress, unless its end was already counted, and starts the score again at 0.</summary>
+    public void FinishGame()
+    {
+        EndGame();
         SetScore(0);
         AddScore(0);
+        _ended = false;
+        _game.Host.Store.SetStoredInt(EndedKey, 0);
     }
 }
 

@@ -88,11 +88,14 @@ public sealed class FallBoard(FallGame game)
     public void NewGame()
     {
         var stats = game.Stats;
-        // The game before this one ends here, the chart of final scores keeps its score.
-        game.Host.AddFinalScore(ScoreGame.Slide, stats.Score);
+        // A game given up for this one ends here; one played to its result was charted then.
+        if (!stats.Ended) game.Host.AddFinalScore(ScoreGame.Slide, stats.Score);
         if (stats.Score < stats.Best) _LowGames++;
         if (_LowGames > 4) game.RowGen.SetBoost(true);
         stats.Score = 0;
+        // The ended score leaves the store with its mark, so a restart charts neither again.
+        game.Host.Store.SetInt(FallStats.KeyScore, 0);
+        stats.Ended = false;
         // The chain counters of the last game's last move do not carry into this one's combos.
         game.Settle._ComboRows = 0;
         game.Settle._ChainPasses = 0;

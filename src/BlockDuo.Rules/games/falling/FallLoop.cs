@@ -1,6 +1,7 @@
 using System.Collections;
 using BlockDuo.Core;
 using BlockDuo.Engine.Host;
+using BlockDuo.Meta;
 
 namespace BlockDuo.Games.Falling;
 
@@ -129,6 +130,12 @@ public sealed class FallLoop
     public static void GameOver(FallGame game)
     {
         game._InputOn = false;
+        // Its result is known: the chart of final scores has it now, even if the player leaves with Home.
+        if (!game.Stats.Ended)
+        {
+            game.Host.AddFinalScore(ScoreGame.Slide, game.Stats.Score);
+            game.Stats.Ended = true;
+        }
         game.PlaySound("通用-失败");
         game.Delay(1.2f, () =>
         {

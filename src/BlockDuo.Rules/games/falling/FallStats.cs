@@ -29,6 +29,7 @@ public sealed class FallStats
     public const string KeyShowHint = "_UISHOW_HINT";
     public const string KeyShowBack = "_UISHOW_BACK";
     public const string KeyFreeContinue = "TUMBLEX_FREE_REC";
+    public const string KeyEnded = "FallingGameEnded";
 
     /// <summary>Most hints, undos or continues a player can hold.</summary>
     public const int MaxCount = 1_000_000;
@@ -64,6 +65,13 @@ public sealed class FallStats
     {
         get => store.GetInt(KeyGames, 0, 0, int.MaxValue);
         set => store.SetInt(KeyGames, value);
+    }
+
+    /// <summary>The game whose score stands has ended and its final score is charted; false while it is played.</summary>
+    public bool Ended
+    {
+        get => store.GetInt(KeyEnded, 0, 0, 1) == 1;
+        set => store.SetInt(KeyEnded, value ? 1 : 0);
     }
 
     public int Revives

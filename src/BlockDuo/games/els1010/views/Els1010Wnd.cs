@@ -54,6 +54,9 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
     // Escape pauses the game, while the pause button is there to press.
     public override GButton? BackButton() => Component?.GetChild("_PauseBtn") as GButton;
 
+    // The board moves only once the windows over it are gone and have handed on what they close with.
+    public override bool TakesTouchesThroughLeavingWindows => false;
+
     // The keys play: pick, move, place and put back. What the play leaves (Escape with nothing in hand) pauses.
     public override bool OnKey(string key) => Play?.OnKey(key) ?? false;
 

@@ -19,6 +19,9 @@ public sealed class FallMainWndView(FallGame game) : BaseWnd, IFallMainWindow
     // Escape pauses the game, while the pause button is there to press.
     public override GButton? BackButton() => Component?.GetChild("_Pause") as GButton;
 
+    // The board moves only once the windows over it are gone and have handed on what they close with.
+    public override bool TakesTouchesThroughLeavingWindows => false;
+
     // The keys play: choose, slide and drop. What the play leaves (Escape with no slide under way) pauses.
     public override bool OnKey(string key) => game.Keys.OnKey(key);
 
