@@ -145,8 +145,10 @@ public class ScreenBench
         }
         if (screen is Screen.SlideBoard or Screen.SlideGrey)
         {
-            var slide = MainScript.Instance!._Root.Host!.Find<FallGameMgr>()!.Game;
-            Until(() => slide.Board._Blocks.Count > 0 && slide._InputOn && UIGrid._TweenStatus == 0, "the slide board taking input");
+            // The game managers exist only once the splash has started the feature modules.
+            static FallGame? Running() => MainScript.Instance!._Root.Host!.Find<FallGameMgr>()?.Game;
+            Until(() => Running() is { } game && game.Board._Blocks.Count > 0 && game._InputOn && UIGrid._TweenStatus == 0, "the slide board taking input");
+            var slide = Running()!;
             if (screen == Screen.SlideGrey)
                 foreach (var b in slide.Board._Blocks.Values) b.SetGray(true);
             _driver.Step(30);
