@@ -16,6 +16,9 @@ public static class Program
     public static string Version { get; } =
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0";
 
+    /// <summary>Names a file where the store writes one line per committed batch: tests know every state it held.</summary>
+    public const string CommitLogVariable = "BLOCKDUO_COMMIT_LOG";
+
     public static int Main(string[] args)
     {
         string? dataDir = null;
@@ -87,7 +90,8 @@ public static class Program
 
         dataDir = CommandLine.ResolveDataDir(cmd.DataDir, Environment.GetEnvironmentVariable);
         using var folder = DataFolder.Claim(dataDir);
-        var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language, DataDir = dataDir, Online = GameSettings.Online, StartDate = cmd.StartTime };
+        var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language, DataDir = dataDir, Online = GameSettings.Online, StartDate = cmd.StartTime,
+            CommitLog = Environment.GetEnvironmentVariable(CommitLogVariable) is { Length: > 0 } commits ? commits : null };
         options.SettingOverrides.AddRange(cmd.Settings);
         SplashMgr.Choice = cmd.Open switch
         {

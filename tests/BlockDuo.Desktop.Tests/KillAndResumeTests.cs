@@ -92,9 +92,14 @@ public sealed class KillAndResumeTests : IDisposable
         return file;
     }
 
-    private Process Play(Game game, string tail) =>
-        ProgramTests.Start(["--headless", "--seed", "5", "--data-dir", _dir, "--open", game.Name, "--set", "AdsEnabled=false",
-            "--script", Script(game.Name + ".txt", game.Moves + "\n" + tail)]);
+    private string Commits => Path.Combine(_dir, "commits.jsonl");
+
+    // One start time: the store flushes on whole seconds of the virtual clock, so every run of a game
+    // commits the same states at the same frames.
+    private Process Play(Game game, string tail, bool logCommits = false) =>
+        ProgramTests.Start(["--headless", "--seed", "5", "--start-time", "2026-03-03T10:00:00", "--data-dir", _dir, "--open", game.Name,
+                "--set", "AdsEnabled=false", "--script", Script(game.Name + ".txt", game.Moves + "\n" + tail)],
+            logCommits ? new() { [Program.CommitLogVariable] = Commits } : null);
 
     /// <summary>The game's keys as the store holds them, read beside a running game; the first is the board.</summary>
     private string[] State(Game game)
@@ -120,21 +125,37 @@ public sealed class KillAndResumeTests : IDisposable
         return (string)cmd.ExecuteScalar()!;
     }
 
-    /// <summary>Every moment the store holds while the seeded game plays its moves to their end, and the last.</summary>
+    /// <summary>
+    /// Every moment the store held while the seeded game played its moves to their end, and the last: the
+    /// program writes down each batch it commits, and the batches replayed over the store as it was give
+    /// them all, however short one lasted.
+    /// </summary>
     private (HashSet<string> Moments, string[] End) MomentsOfAFullRun(Game game)
     {
         Fill(game);
-        var states = new List<string[]> { State(game) };
-        using (var p = Play(game, "wait 1000\nquit\n"))
+        File.Delete(Commits);
+        var state = State(game);
+        var states = new List<string[]> { state };
+        var polled = new HashSet<string>();
+        using (var p = Play(game, "wait 1000\nquit\n", logCommits: true))
         {
             while (!p.HasExited)
             {
-                states.Add(State(game));
+                polled.Add(Moment(State(game)));
                 Thread.Sleep(2);
             }
             Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
         }
-        states.Add(State(game));
+        foreach (var line in File.ReadLines(Commits))
+        {
+            using var batch = JsonDocument.Parse(line);
+            state = game.Keys.Select((k, i) => batch.RootElement.TryGetProperty(k, out var v) ? Text(v) : state[i]).ToArray();
+            states.Add(state);
+        }
+        var moments = states.Select(Moment).ToHashSet();
+        // The record is the store's own: what it holds at the end, and whatever a poll saw meanwhile.
+        Assert.Equal(Moment(State(game)), Moment(states[^1]));
+        Assert.Empty(polled.Except(moments));
         // Nothing of a move reaches the store ahead of its board: each stored board comes with one tray and score.
         foreach (var board in states.GroupBy(s => s[0]))
         {
@@ -143,8 +164,16 @@ public sealed class KillAndResumeTests : IDisposable
         }
         var end = states[^1];
         Assert.True(int.Parse(end[^1], System.Globalization.CultureInfo.InvariantCulture) > game.StartScore, "the moves scored nothing");
-        return (states.Select(Moment).ToHashSet(), end);
+        return (moments, end);
     }
+
+    /// <summary>A committed value as <see cref="State"/> reads it back: a number in its digits, a deleted key as nothing.</summary>
+    private static string Text(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Null => "",
+        JsonValueKind.String => value.GetString()!,
+        _ => value.GetRawText(),
+    };
 
     [Theory]
     [MemberData(nameof(Games))]

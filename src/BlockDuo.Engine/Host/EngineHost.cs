@@ -39,6 +39,8 @@ public sealed class HostOptions
     public string? Language { get; set; }
     /// <summary>Replaces the on-disk store (tests).</summary>
     public IKeyValueStore? Store { get; set; }
+    /// <summary>Where the store on disk writes down each batch it commits (tests only); see <see cref="SqliteStore.CommitLog"/>.</summary>
+    public string? CommitLog { get; set; }
     public IResources? Resources { get; set; }
     public IHttp? Http { get; set; }
     /// <summary>Whether a headless run uses the real HTTP client, asked of the settings (a server is named); offline when not set.</summary>
@@ -98,6 +100,7 @@ public sealed class EngineHost : IDisposable
             options.SettingOverrides, Log);
         Store = options.Store ?? SqliteStore.Open(DataDir, Log);
         (Store as BufferedStore)?.UseLogIfNone(Log);
+        if (Store is SqliteStore disk) disk.CommitLog = options.CommitLog;
         Scheduler = new Scheduler(Log);
         // A headless run stays off the network unless a server is named: then it talks to that server for real.
         Http = options.Http ?? (Headless && options.Online?.Invoke(Settings) != true ? new FakeHttp() : new HttpService(Log));

@@ -41,6 +41,12 @@ public sealed class SqliteStore : BufferedStore
     internal int? MaxPages { get; set; }
 
     /// <summary>
+    /// A file that gets one JSON line per committed batch, its keys and new values (null: deleted), so a test
+    /// outside the program knows every state the store ever held, not only the ones a poll happened to see.
+    /// </summary>
+    public string? CommitLog { get; set; }
+
+    /// <summary>
     /// Opens the store in a folder. A file that is not a store of ours is moved aside, what of it reads is
     /// imported into a fresh one; a file that cannot be written is read only, and saving keeps trying.
     /// </summary>
@@ -307,6 +313,7 @@ public sealed class SqliteStore : BufferedStore
                 upsert.ExecuteNonQuery();
             }
             tx.Commit();
+            if (CommitLog != null) LogCommit(changes);
             if (Problem != SaveProblem.None) _log.Info($"store: saving works again; {changes.Count} waiting values saved");
             Problem = SaveProblem.None;
             return true;
@@ -322,6 +329,28 @@ public sealed class SqliteStore : BufferedStore
             _db?.Dispose();
             _db = null;
             return false;
+        }
+    }
+
+    private void LogCommit(IReadOnlyCollection<KeyValuePair<string, StoreEntry?>> changes)
+    {
+        var line = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (key, entry) in changes)
+            line[key] = entry switch
+            {
+                null => null,
+                { Kind: StoreValueKind.Int } e => e.IntValue,
+                { Kind: StoreValueKind.Float } e => e.FloatValue,
+                { } e => e.TextValue ?? "",
+            };
+        try
+        {
+            File.AppendAllText(CommitLog!, line.ToJsonString() + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"store: the commit log {CommitLog} cannot be written ({e.Message}); no longer kept");
+            CommitLog = null;
         }
     }
 
