@@ -78,6 +78,43 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_commit_log_has_one_line_per_saved_batch_and_a_log_that_cannot_be_written_stops_only_itself()
+    {
+        var commits = Path.Combine(_dir, "commits.jsonl");
+        var store = (SqliteStore)SqliteStore.Open(_dir, _log);
+        using (store)
+        {
+            store.CommitLog = commits;
+            store.SetInt("Els1010Score", 124);
+            store.SetString("ZfxDic", "{\"keys\":[0]}");
+            store.Save();
+            store.Save();
+            store.SetFloat("volume", 0.5f);
+            store.DeleteKey("Els1010Score");
+            store.Save();
+
+            store.CommitLog = Path.Combine(_dir, "no-such-folder", "commits.jsonl");
+            store.SetInt("a", 1);
+            store.Save();
+            store.SetInt("a", 2);
+            store.Save();
+        }
+
+        var lines = File.ReadAllLines(commits).Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!.AsObject()).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.Equal(["Els1010Score", "ZfxDic"], lines[0].Select(kv => kv.Key).Order());
+        Assert.Equal(124, lines[0]["Els1010Score"]!.GetValue<long>());
+        Assert.Equal("{\"keys\":[0]}", lines[0]["ZfxDic"]!.GetValue<string>());
+        Assert.Equal(["Els1010Score", "volume"], lines[1].Select(kv => kv.Key).Order());
+        Assert.Null(lines[1]["Els1010Score"]);
+        Assert.Equal(0.5, lines[1]["volume"]!.GetValue<double>());
+        Assert.Single(_sink.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("commit log", StringComparison.Ordinal));
+        Assert.Null(store.CommitLog);
+        using var again = SqliteStore.Open(_dir, _log);
+        Assert.Equal(2, again.GetInt("a"));
+    }
+
+    [Fact]
     public void An_unreadable_file_is_moved_aside_and_a_fresh_store_made()
     {
         Directory.CreateDirectory(_dir);
