@@ -90,8 +90,16 @@ public static class Program
 
         dataDir = CommandLine.ResolveDataDir(cmd.DataDir, Environment.GetEnvironmentVariable);
         using var folder = DataFolder.Claim(dataDir);
-        var options = new HostOptions { Headless = cmd.Headless, Seed = cmd.Seed, Language = cmd.Language, DataDir = dataDir, Online = GameSettings.Online, StartDate = cmd.StartTime,
-            CommitLog = Environment.GetEnvironmentVariable(CommitLogVariable) is { Length: > 0 } commits ? commits : null };
+        var options = new HostOptions
+        {
+            Headless = cmd.Headless,
+            Seed = cmd.Seed,
+            Language = cmd.Language,
+            DataDir = dataDir,
+            Online = GameSettings.Online,
+            StartDate = cmd.StartTime,
+            CommitLog = Environment.GetEnvironmentVariable(CommitLogVariable) is { Length: > 0 } commits ? commits : null
+        };
         options.SettingOverrides.AddRange(cmd.Settings);
         SplashMgr.Choice = cmd.Open switch
         {
