@@ -23,10 +23,7 @@ public static class FrameLog
         foreach (var screen in screens)
             foreach (var scale in new[] { 1.0, 0.625 })
             {
-                using var child = Process.Start(new ProcessStartInfo(Environment.ProcessPath!)
-                {
-                    ArgumentList = { typeof(FrameLog).Assembly.Location, "frame-one", frames.ToString(CultureInfo.InvariantCulture), screen.ToString(), scale.ToString(CultureInfo.InvariantCulture) },
-                })!;
+                using var child = Child.Start("frame-one", frames.ToString(CultureInfo.InvariantCulture), screen.ToString(), scale.ToString(CultureInfo.InvariantCulture));
                 child.WaitForExit();
             }
     }
@@ -78,6 +75,18 @@ public static class FrameLog
     }
 }
 
+/// <summary>This program again, in a process of its own: started as <c>dotnet BlockDuo.Bench.dll</c> or as its own executable.</summary>
+internal static class Child
+{
+    public static Process Start(params string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!);
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") info.ArgumentList.Add(typeof(Child).Assembly.Location);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+}
+
 /// <summary>
 /// Start-up, frame by frame: a first start of the program (store empty, so the splash, the consent question
 /// and the guide come as a new player sees them) and a returning player's start (the menu), booted headless
@@ -96,10 +105,7 @@ public static class StartupLog
         }
         foreach (var kind in new[] { "first", "returning" })
         {
-            using var child = Process.Start(new ProcessStartInfo(Environment.ProcessPath!)
-            {
-                ArgumentList = { typeof(StartupLog).Assembly.Location, "startup", kind },
-            })!;
+            using var child = Child.Start("startup", kind);
             child.WaitForExit();
         }
     }

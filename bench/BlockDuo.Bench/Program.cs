@@ -16,6 +16,21 @@ public static class Program
             StartupLog.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "firsts")
+        {
+            FirstUseLog.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "idle")
+        {
+            LaunchLog.Idle(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "launch")
+        {
+            LaunchLog.Run(args[1..]);
+            return;
+        }
         if (args.Length > 3 && args[0] == "shot")
         {
             FrameProbe.Shot(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args[3]);

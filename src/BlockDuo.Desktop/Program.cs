@@ -69,6 +69,9 @@ public static class Program
             return ExitCode.Ok;
         }
 
+        // The window's start-up: its libraries warm up on a thread of their own while SDL and the host open.
+        var warmup = cmd.Headless ? null : StartupWarmup.Start();
+
         IReadOnlyList<ScriptCommand>? script = null;
         if (cmd.ScriptFile != null)
         {
@@ -93,7 +96,7 @@ public static class Program
             _ => StartGame.Auto,
         };
 
-        return cmd.Headless ? RunHeadless(options, cmd, script) : SdlWindow.Run(options, cmd.Frames ?? long.MaxValue);
+        return cmd.Headless ? RunHeadless(options, cmd, script) : SdlWindow.Run(options, cmd.Frames ?? long.MaxValue, warmup);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using BlockDuo.App;
 using BlockDuo.Core;
@@ -27,7 +28,9 @@ public sealed unsafe class SdlWindow : IDisposable
     private SDL_Renderer* _renderer;
     private SDL_Texture* _texture;
     private int _texW, _texH;
-    // The frame is kept in memory of our own, so the next one redraws only what changed; the texture takes a copy.
+    private SDL_Surface* _windowSurface;
+    private SKColorType _colorType = SKColorType.Rgba8888;
+    // The frame is kept in memory of our own, so the next one redraws only what changed; the window takes a copy.
     private SKSurface? _surface;
     private IntPtr _surfacePixels;
     private int _surfacePitch, _surfaceW, _surfaceH;
@@ -35,6 +38,10 @@ public sealed unsafe class SdlWindow : IDisposable
     private bool _closing;
     private bool _shutDown;
     private int _failedFrames;
+    // Frames longer than this are logged, up to so many a run.
+    public const double HitchMs = 50;
+    private const int MaxHitchLines = 20;
+    private int _hitches;
     // The last place the window had while not full screen: what the next start restores.
     private WindowRect _windowed;
     private readonly Stopwatch _frameWatch = new();
@@ -47,9 +54,10 @@ public sealed unsafe class SdlWindow : IDisposable
     public long Frames { get; private set; }
 
     /// <summary>Opens the window and runs the game until it is closed; <paramref name="maxFrames"/> ends it early (tests).</summary>
-    public static int Run(HostOptions options, long maxFrames = long.MaxValue)
+    /// <param name="warmup">Library warm-up started before SDL: the game starts once it is through.</param>
+    public static int Run(HostOptions options, long maxFrames = long.MaxValue, StartupWarmup? warmup = null)
     {
-        using var w = Open(options);
+        using var w = Open(options, warmup: warmup);
         // An end signal (a logout, Ctrl+C in a terminal) closes the game as the window's close button does.
         using var signals = new QuitSignals(w.Host);
         try
@@ -68,9 +76,11 @@ public sealed unsafe class SdlWindow : IDisposable
 
     /// <summary>Opens the window and starts the game in it; the first frame is drawn before the window shows.</summary>
     /// <param name="videoDriver">An SDL video driver to use ("offscreen" in tests); null lets SDL choose.</param>
-    public static SdlWindow Open(HostOptions options, string? videoDriver = null)
+    public static SdlWindow Open(HostOptions options, string? videoDriver = null, StartupWarmup? warmup = null)
     {
         if (videoDriver != null) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, videoDriver);
+        // Frames are drawn on the processor: the window's own surface in memory, not one SDL keeps on the graphics card.
+        SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         // Before any window exists, so the desktop groups, names and decorates us as BlockDuo.
         SDL_SetAppMetadata(Title, Program.Version, AppId);
         SDL_SetHint(SDL_HINT_APP_ID, AppId);
@@ -80,7 +90,7 @@ public sealed unsafe class SdlWindow : IDisposable
         var w = new SdlWindow();
         try
         {
-            w.Create(options);
+            w.Create(options, warmup);
             return w;
         }
         catch
@@ -90,7 +100,7 @@ public sealed unsafe class SdlWindow : IDisposable
         }
     }
 
-    private void Create(HostOptions options)
+    private void Create(HostOptions options, StartupWarmup? warmup)
     {
         var displays = Displays();
         // The window comes before the host (its device services need it): what reading its place says is told once the log exists.
@@ -105,21 +115,28 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_SetWindowPosition(_window, place.X, place.Y);
         _windowed = place;
         SDL_SetWindowMinimumSize(_window, Math.Min(WindowPlacement.MinWidth, place.Width), Math.Min(WindowPlacement.MinHeight, place.Height));
-        SetIcon();
-        _renderer = SDL_CreateRenderer(_window, (Utf8String)null);
-        if (_renderer == null) throw Fail("cannot create a renderer");
-        SDL_SetRenderVSync(_renderer, 1);
 
         // Sound is optional: without a device the output stays silent and says so once.
         options.Audio ??= SdlAudio.Open();
         var device = new SdlDevice(_window);
         options.Device ??= device;
-        Host = new EngineHost(options);
+        // The host (store, settings, log) opens on another thread while SDL readies the drawing: neither needs the other.
+        var host = Task.Run(() => new EngineHost(options));
+        if (!CreatePresenter())
+        {
+            // What opened is closed again before the window gives up.
+            host.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            throw Fail("cannot create a renderer");
+        }
+        Host = host.GetAwaiter().GetResult();
         device.Log = Host.Log;
         Program.Started(Host);
         foreach (var (level, line) in early.Lines) Host.Log.Write(level, line);
+        // The game's first uses of its libraries wait for their warm-up, which ran beside all of the above.
+        using (var icon = warmup?.Join()) SetIcon(icon);
+        if (warmup?.Fault is { } fault) Host.Log.Warn($"start-up warm-up: {fault}");
 
-        App = new MainScript();
+        App = new MainScript { TargetInOtherOrder = _colorType != SKColorType.Rgba8888 };
         UpdateScreen();
         Host.Screen.RefreshRate = RefreshRate();
         App.Start(Host);
@@ -136,6 +153,8 @@ public sealed unsafe class SdlWindow : IDisposable
             SDL_SetWindowFullscreen(_window, true);
             SDL_SyncWindow(_window);
         }
+        // Shown now: the whole frame goes to the screen again.
+        _exposed = true;
         Present();
         Host.Log.Info($"window: {Describe()}");
         _frameWatch.Start();
@@ -149,9 +168,12 @@ public sealed unsafe class SdlWindow : IDisposable
             PumpEvents();
             if (_closing || Host.QuitRequested) return false;
             UpdateScreen();
+            var start = Stopwatch.GetTimestamp();
             Host.RunFrame(App);
+            var updated = Stopwatch.GetTimestamp();
             // A frame whose picture did not change is neither drawn nor presented: the window keeps the last one.
-            if (App.NeedsRender || _exposed || _texW != Host.Screen.Width || _texH != Host.Screen.Height) Present();
+            if (App.NeedsRender || _exposed || _surfaceW != Host.Screen.Width || _surfaceH != Host.Screen.Height) Present();
+            NoteHitch(start, updated);
             _failedFrames = 0;
         }
         catch (Exception e) when (e is not (OutOfMemoryException or StartupException))
@@ -167,6 +189,19 @@ public sealed unsafe class SdlWindow : IDisposable
         Frames++;
         Pace();
         return true;
+    }
+
+    /// <summary>
+    /// A frame whose update and drawing took over <see cref="HitchMs"/> is logged (the first few of a run), with
+    /// its update's share: where a freeze came from, in the player's own log.
+    /// </summary>
+    private void NoteHitch(long start, long updated)
+    {
+        var total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (total <= HitchMs || _hitches >= MaxHitchLines) return;
+        _hitches++;
+        var update = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
+        Host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"frame {Frames}: {total:F0} ms (update {update:F0} ms, drawing {total - update:F0} ms)"));
     }
 
     /// <summary>Sets the window's size in points and lets the layout follow at once (tests, and F11's way back).</summary>
@@ -255,7 +290,8 @@ public sealed unsafe class SdlWindow : IDisposable
         var display = SDL_GetDisplayForWindow(_window);
         SDL_Rect bounds;
         var screen = SDL_GetDisplayBounds(display, &bounds) ? $"{bounds.w} x {bounds.h}" : "unknown";
-        return $"{w} x {h} points at ({x}, {y}), {pw} x {ph} pixels, display {screen}, driver {SDL_GetCurrentVideoDriver()}";
+        return $"{w} x {h} points at ({x}, {y}), {pw} x {ph} pixels, display {screen}, driver {SDL_GetCurrentVideoDriver()}, " +
+               (_renderer == null ? "drawn into the window's surface" : $"drawn through the {SDL_GetRendererName(_renderer)} renderer");
     }
 
     /// <summary>The clean end: the game saves, the store commits, the window's place is kept.</summary>
@@ -267,6 +303,7 @@ public sealed unsafe class SdlWindow : IDisposable
         {
             if (_window != null && Host != null)
             {
+                Host.Log.Info($"window: {Presented} of {Frames} frames presented");
                 if (!IsFullScreen) _windowed = CurrentRect();
                 WindowPlacement.Save(Host.DataDir, _windowed, IsFullScreen, Host.Log);
             }
@@ -399,15 +436,73 @@ public sealed unsafe class SdlWindow : IDisposable
 
     private bool _textureStale;
 
+    /// <summary>
+    /// How frames reach the screen. Where the platform gives the window a surface of its own in memory (X11,
+    /// SDL's offscreen driver), the frame's changed pixels are copied into it and only that rectangle is sent
+    /// to the screen: an animation of a few cells costs a few cells. Elsewhere (Wayland, a pixel layout we do
+    /// not draw in) SDL's renderer takes the changed pixels into its texture, but presents the whole window
+    /// each time; it waits for the display's refresh.
+    /// </summary>
+    private bool CreatePresenter()
+    {
+        var surface = SDL_GetWindowSurface(_window);
+        if (surface != null && ColorTypeOf(surface->format) is { } colorType)
+        {
+            _colorType = colorType;
+            return true;
+        }
+        if (surface != null) SDL_DestroyWindowSurface(_window);
+        _renderer = SDL_CreateRenderer(_window, (Utf8String)null);
+        if (_renderer == null) return false;
+        SDL_SetRenderVSync(_renderer, 1);
+        // The texture can take any order: Skia's own, where a burst's glows and sparks take the fast blitters.
+        _colorType = Draw.WindowColorType;
+        return true;
+    }
+
+    /// <summary>True when frames go through the window's own surface rather than SDL's renderer.</summary>
+    public bool PresentsChangedPixelsOnly => _renderer == null;
+
+    /// <summary>Frames presented so far (a frame whose picture did not change is not).</summary>
+    public long Presented { get; private set; }
+
+    /// <summary>Pixels sent to the screen by the last frame presented.</summary>
+    public long LastPresentedPixels { get; private set; }
+
+    // The pixel layouts Skia draws in directly, 4 bytes a pixel.
+    private static SKColorType? ColorTypeOf(SDL_PixelFormat format) => format switch
+    {
+        SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 => SKColorType.Bgra8888,
+        SDL_PixelFormat.SDL_PIXELFORMAT_XBGR8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 => SKColorType.Rgba8888,
+        _ => null,
+    };
+
     private void Present()
     {
+        // An exposed window shows its whole frame again.
+        var whole = _exposed;
         _exposed = false;
         int w = Host.Screen.Width, h = Host.Screen.Height;
-        if (_texture == null || _texW != w || _texH != h)
+        SDL_Surface* target = null;
+        if (_renderer == null)
+        {
+            // SDL makes the window's surface anew when the window's size changes.
+            target = SDL_GetWindowSurface(_window);
+            if (target == null) throw Fail("cannot get the window's surface");
+            if (target != _windowSurface)
+            {
+                _windowSurface = target;
+                whole = true;
+            }
+            (w, h) = (target->w, target->h);
+        }
+        else if (_texture == null || _texW != w || _texH != h)
         {
             if (_texture != null) SDL_DestroyTexture(_texture);
             (_texW, _texH) = (w, h);
-            _texture = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
+            // The texture takes the surface's bytes as they are: B, G, R, A in memory is SDL's packed ARGB.
+            var format = _colorType == SKColorType.Bgra8888 ? SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 : SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888;
+            _texture = SDL_CreateTexture(_renderer, format,
                 SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
             if (_texture == null) throw Fail("cannot create the frame texture");
             _textureStale = true;
@@ -416,7 +511,7 @@ public sealed unsafe class SdlWindow : IDisposable
         if (_surface == null || _surfaceW != w || _surfaceH != h)
         {
             _surface?.Dispose();
-            _surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            _surface = SKSurface.Create(new SKImageInfo(w, h, _colorType, SKAlphaType.Premul));
             if (_surface == null) return;
             using (var pixmap = _surface.PeekPixels())
             {
@@ -433,9 +528,33 @@ public sealed unsafe class SdlWindow : IDisposable
             App.RenderChanged(_surface.Canvas);
         }
         _surface.Canvas.Flush();
-        // The texture takes only the pixels drawn again, unless it is new or the frame was drawn whole.
-        var changed = _textureStale ? null : App.LastChanged;
+        // Only the pixels drawn again go on, unless the target is new or the frame was drawn whole.
+        var changed = _textureStale || whole ? null : App.LastChanged;
         _textureStale = false;
+        if (target != null) PresentToSurface(target, changed);
+        else PresentWithRenderer(changed);
+    }
+
+    private void PresentToSurface(SDL_Surface* target, SKRectI? changed)
+    {
+        var r = changed ?? new SKRectI(0, 0, _surfaceW, _surfaceH);
+        r.Intersect(new SKRectI(0, 0, Math.Min(_surfaceW, target->w), Math.Min(_surfaceH, target->h)));
+        if (r.IsEmpty) return;
+        if (!SDL_LockSurface(target)) throw Fail("cannot write the window's surface");
+        var from = (byte*)_surfacePixels;
+        var to = (byte*)target->pixels;
+        var bytes = r.Width * 4;
+        for (var y = r.Top; y < r.Bottom; y++)
+            Buffer.MemoryCopy(from + (long)y * _surfacePitch + r.Left * 4, to + (long)y * target->pitch + r.Left * 4, bytes, bytes);
+        SDL_UnlockSurface(target);
+        var rect = new SDL_Rect { x = r.Left, y = r.Top, w = r.Width, h = r.Height };
+        if (!SDL_UpdateWindowSurfaceRects(_window, &rect, 1)) throw Fail("cannot show the frame");
+        Presented++;
+        LastPresentedPixels = (long)r.Width * r.Height;
+    }
+
+    private void PresentWithRenderer(SKRectI? changed)
+    {
         if (changed is not { } r)
         {
             SDL_UpdateTexture(_texture, null, _surfacePixels, _surfacePitch);
@@ -448,18 +567,56 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_RenderClear(_renderer);
         SDL_RenderTexture(_renderer, _texture, null, null);
         SDL_RenderPresent(_renderer);
+        Presented++;
+        LastPresentedPixels = (long)_texW * _texH;
     }
 
-    /// <summary>The app's icon, drawn here so it is always at hand: four jewel blocks on the night-blue ground.</summary>
-    private void SetIcon()
+    /// <summary>
+    /// What the window shows now (its own surface, or its texture through the renderer) read back as RGBA, or
+    /// null when SDL cannot: it must take the frame's bytes in the order they were drawn in.
+    /// </summary>
+    internal SKBitmap? ReadShown()
     {
-        using var bitmap = DrawIcon(256);
+        SDL_Surface* rgba;
+        if (_renderer == null)
+        {
+            var target = SDL_GetWindowSurface(_window);
+            if (target == null) return null;
+            rgba = SDL_ConvertSurface(target, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        }
+        else
+        {
+            if (_texture == null) return null;
+            SDL_RenderClear(_renderer);
+            SDL_RenderTexture(_renderer, _texture, null, null);
+            var shown = SDL_RenderReadPixels(_renderer, null);
+            if (shown == null) return null;
+            rgba = SDL_ConvertSurface(shown, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+            SDL_DestroySurface(shown);
+        }
+        if (rgba == null) return null;
+        var bitmap = new SKBitmap(new SKImageInfo(rgba->w, rgba->h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        for (var y = 0; y < rgba->h; y++)
+            Buffer.MemoryCopy((byte*)rgba->pixels + y * rgba->pitch, (byte*)bitmap.GetPixels() + y * bitmap.RowBytes, bitmap.RowBytes, rgba->w * 4);
+        SDL_DestroySurface(rgba);
+        return bitmap;
+    }
+
+    /// <summary>The app's icon's size in pixels.</summary>
+    public const int IconSize = 256;
+
+    /// <summary>Sets the app's icon: the one drawn ahead, else drawn now.</summary>
+    private void SetIcon(SKBitmap? drawn)
+    {
+        using var own = drawn == null ? DrawIcon(IconSize) : null;
+        var bitmap = drawn ?? own!;
         var surface = SDL_CreateSurfaceFrom(bitmap.Width, bitmap.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, bitmap.GetPixels(), bitmap.RowBytes);
         if (surface == null) return;
         SDL_SetWindowIcon(_window, surface);
         SDL_DestroySurface(surface);
     }
 
+    /// <summary>The app's icon, drawn here so it is always at hand: four jewel blocks on the night-blue ground.</summary>
     public static SKBitmap DrawIcon(int size)
     {
         var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));

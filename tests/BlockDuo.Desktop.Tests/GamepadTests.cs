@@ -31,10 +31,7 @@ public sealed class GamepadTests : IDisposable
 
     public void Dispose()
     {
-        SplashMgr.Choice = StartGame.Auto;
-        BlockDuo.Core.Platform.Detach();
-        BlockDuo.Core.MsgDispatcher.Instance?.Dispose();
-        WindowTests.ResetGame();
+        WindowTests.EndGame();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 

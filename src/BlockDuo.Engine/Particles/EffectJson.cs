@@ -8,7 +8,7 @@ namespace BlockDuo.Engine.Particles;
 /// Reads effect definitions. The file is <c>{"emitters": [ {...}, ... ]}</c>; angles are in degrees with y down,
 /// a range is a number or <c>[min, max]</c>, colours are "#RRGGBB" or "#AARRGGBB".
 /// </summary>
-public static class EffectJson
+public static partial class EffectJson
 {
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -17,7 +17,12 @@ public static class EffectJson
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new RangeConverter(), new ColorConverter(), new JsonStringEnumConverter(allowIntegerValues: false) },
+        // Readers made at build time: reading the first effect no longer builds them by reflection (tens of ms).
+        TypeInfoResolver = EffectContext.Default,
     };
+
+    [JsonSerializable(typeof(EffectData))]
+    private sealed partial class EffectContext : JsonSerializerContext;
 
     /// <summary>Parses a definition; throws <see cref="FormatException"/> with a readable reason when it is broken.</summary>
     public static ParticleEffect Parse(string path, string json)

@@ -1,3 +1,4 @@
+using BlockDuo.Data;
 using BlockDuo.Engine.UI;
 
 namespace BlockDuo.Shell;
@@ -6,6 +7,7 @@ namespace BlockDuo.Shell;
 /// The menu's bottom row of round buttons: every button the package puts on the row's line, spread evenly
 /// across the screen by what is shown, so a hidden button (more games, today's gift once taken) leaves no
 /// hole and an added one makes room for itself. Crowded rows shrink their buttons rather than overlap; each name may take its button's whole slot.
+/// The row is laid out in reading order: in a right-to-left language the package's first button stands at the right.
 /// </summary>
 public sealed class MenuButtonRow
 {
@@ -18,7 +20,7 @@ public sealed class MenuButtonRow
     private readonly float _width;
     private string _laidOut = "";
 
-    /// <summary>The row is every child standing on <paramref name="anchor"/>'s line, in the package's order left to right.</summary>
+    /// <summary>The row is every child standing on <paramref name="anchor"/>'s line, in the package's order (left to right).</summary>
     public MenuButtonRow(GComponent owner, GObject? anchor)
     {
         _owner = owner;
@@ -36,7 +38,8 @@ public sealed class MenuButtonRow
     public void Layout()
     {
         var shown = _buttons.Where(b => b.Visible).ToList();
-        var key = _owner.Width + ":" + string.Join(",", shown.Select(b => b.Name));
+        var rtl = Lang.IsRightToLeft;
+        var key = _owner.Width + (rtl ? ":rtl:" : ":") + string.Join(",", shown.Select(b => b.Name));
         if (key == _laidOut || shown.Count == 0) return;
         _laidOut = key;
         var slot = Math.Min(MaxSlot, (_owner.Width - 2 * SideMargin) / shown.Count);
@@ -46,7 +49,8 @@ public sealed class MenuButtonRow
         {
             var b = shown[i];
             b.SetScale(scale, scale);
-            b.X = left + slot * i + (slot - _width * scale) / 2;
+            var place = rtl ? shown.Count - 1 - i : i;
+            b.X = left + slot * place + (slot - _width * scale) / 2;
             // A name may use the whole slot, so long words ("Einstellungen") shrink less.
             if (b is GComponent bc && bc.GetChild("title") is { } title)
             {

@@ -26,7 +26,10 @@ public sealed class SplashPreload
     /// <summary>How many items were loaded.</summary>
     public int Loaded { get; private set; }
 
-    /// <summary>Loads the next few items; the list is made on the first call, when the tables are in.</summary>
+    /// <summary>
+    /// Loads the next few items. The first call, when the tables are in, only makes the list: that frame
+    /// already opens the splash itself, and the two together would freeze it.
+    /// </summary>
     public void Step()
     {
         if (!_listed)
@@ -39,6 +42,7 @@ public sealed class SplashPreload
             if (SoundTable.All() is { } sounds)
                 foreach (var row in sounds)
                     if (!string.IsNullOrEmpty(row.Name)) _steps.Enqueue(() => SoundTable.ClipByName(row.Name));
+            return;
         }
         for (var i = 0; i < PerFrame && _steps.TryDequeue(out var step); i++)
         {

@@ -68,6 +68,12 @@ public static class FxLayer
         return new SKRect(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
     }
 
+    /// <summary>
+    /// The free-standing effects are not drawn, while they go on playing: something covers the whole app (a
+    /// full-screen ad), and the layer, which lies over everything, would show them over it.
+    /// </summary>
+    public static bool Hidden { get; set; }
+
     /// <summary>The graph that draws the free-standing effects, once one has been shown.</summary>
     public static GGraph? Graph => _layer?.Graph;
 
@@ -131,6 +137,7 @@ public static class FxLayer
         _library = null;
         _libraryHost = null;
         _noRootLogged = false;
+        Hidden = false;
         BoardFrame = null;
         Playing.Clear();
         Views.Clear();
@@ -184,6 +191,7 @@ public static class FxLayer
             // Windows opened since the last frame went above the layer: put it back on top.
             if (Graph.Parent == Root && Root.GetChildIndex(Graph) != Root.NumChildren - 1) Root.BringToFront(Graph);
             if (Graph.Width != Root.Width || Graph.Height != Root.Height) Graph.SetSize(Root.Width, Root.Height);
+            if (Graph.Visible == Hidden) Graph.Visible = !Hidden;
             var alive = false;
             for (var i = 0; i < Playing.Count; i++)
             {

@@ -25,6 +25,7 @@ public sealed class StaticsTests
         ["BlockDuo.Engine.UI.UIPackage"] = "the package registry: a package is read once and never changes; adding it again does nothing",
         ["BlockDuo.Core.Platform"] = "the running test's host: TestHost attaches it first and detaches it last, around the reset",
         ["BlockDuo.Engine.Particles.ParticleSprites"] = "the baked sprite images; an image never changes",
+        ["BlockDuo.Engine.Particles.EffectJson/EffectContext"] = "the effect reader made at build time, fixed",
         ["BlockDuo.Games.Els1010.Els1010Play/DefaultLayout"] = "the layout the model uses before a window measures its own; never changed",
         ["BlockDuo.Games.Falling.FallGuide"] = "the guide's step table, built once",
         ["BlockDuo.Games.Els1010.ElsShapeFactory"] = "the shape table, built once",

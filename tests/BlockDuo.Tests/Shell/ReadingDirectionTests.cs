@@ -14,7 +14,8 @@ namespace BlockDuo.Tests.Shell;
 public sealed class ReadingDirectionTests : ShellTestBase
 {
     // The way there from the menu, the window, where the pairs are (the window itself, its list's first row
-    // or a child component) and the pairs, each "first|then" in reading order.
+    // or a child component) and the pairs, each "first|then" in reading order. Button pairs keep their order
+    // of meaning: the one that holds back (Cancel, Another) is read first, the one that goes on last.
     private static readonly (string Route, string Window, string Within, string[] Pairs)[] Screens =
     [
         ("tap @_Stats", StatsWnd.WndName, "", ["blockName|blockBestChip", "_Day|_Week", "_Month|_Year", "blockGamesName|_BlockGames", "slideName|slideBestChip"]),
@@ -23,7 +24,13 @@ public sealed class ReadingDirectionTests : ShellTestBase
         ("tap @_Setting\nwait 600\ntap @_Rank", LeaderboardWnd.WndName, "", ["_TabBlock|_TabSlide"]),
         ("tap @_Setting\nwait 600\ntap @_Language", LanguageWnd.WndName, "", ["lang_en|lang_zh-CHS", "lang_fr|lang_de"]),
         ("", MenuWnd.WndName, "_GameB", ["icon|title", "icon|_Score"]),
+        ("", MenuWnd.WndName, "", ["_Setting|_Stats", "_Stats|_TaskBtn", "_TaskBtn|_Exit"]),
+        ("key escape", ExitWnd.WndName, "", ["NOBtn|OKBtn"]),
+        (SignIn, SignInCard.WndName, "", ["_Another|_OkBtn"]),
     ];
+
+    // The rank row of a player not signed in yet brings the sign-in card.
+    private const string SignIn = "tap @_Setting\nwait 600\ntap @_Rank  # not signed in yet";
 
     public static TheoryData<string, int> Cases()
     {
@@ -34,10 +41,10 @@ public sealed class ReadingDirectionTests : ShellTestBase
         return data;
     }
 
-    private ShellRun StartIn(string lang)
+    private ShellRun StartIn(string lang, bool signedIn = true)
     {
         var store = new Engine.Host.MemoryStore();
-        store.SetString(LocalGameServices.PlayerNameKey, "Jade88");
+        if (signedIn) store.SetString(LocalGameServices.PlayerNameKey, "Jade88");
         _app = new ShellRun(store, language: lang);
         _app.Host.Host.Boards.Add(BlockDuo.Data.GameSettings.Current.LeaderboardBlock, "Jade88", 26404, new DateTime(2026, 5, 1));
         _app.WaitForTop(MenuWnd.WndName);
@@ -60,7 +67,7 @@ public sealed class ReadingDirectionTests : ShellTestBase
     public void Each_pair_on_a_row_reads_in_the_language_s_direction(string lang, int screen)
     {
         var (route, window, within, pairs) = Screens[screen];
-        var app = StartIn(lang);
+        var app = StartIn(lang, signedIn: route != SignIn);
         if (route.Length > 0) app.Play(route + "\nwait 800");
         app.WaitForTop(window);
         var root = Where(app, window, within);
@@ -96,10 +103,10 @@ public sealed class ReadingDirectionTests : ShellTestBase
         Assert.Equal(lang == "ar" ? Engine.Render.TextAlign.Right : Engine.Render.TextAlign.Left, name.Align);
     }
 
-    /// <summary>Tab walks a row of buttons in reading order: from OK to Cancel onwards in Arabic, back in English.</summary>
+    /// <summary>Tab walks a row of buttons in reading order, where Cancel comes before OK in both directions.</summary>
     [Theory]
     [InlineData("en", "shift+tab")]
-    [InlineData("ar", "tab")]
+    [InlineData("ar", "shift+tab")]
     public void Tab_walks_the_buttons_in_reading_order(string lang, string toCancel)
     {
         var app = StartIn(lang);

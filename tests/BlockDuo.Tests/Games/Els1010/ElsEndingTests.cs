@@ -303,9 +303,53 @@ public sealed class ElsEndingTests : IDisposable
         _app.AssertCleanLog();
     }
 
+    [Fact]
+    public void The_score_of_the_move_that_sets_the_record_goes_as_the_new_record_window_comes_over_it()
+    {
+        Seed((x, y) => y == 3 && x > 0, [Code<ShapeDot>(4), Code<ShapeDot>(1), Code<ShapeDot>(2)], score: 99, best: 100);
+        Start();
+        _app.Scene.WaitSeconds(0.5f);
+
+        Release(0, 0, 3);
+        _app.Scene.WaitUntil(() => Els1010Wnd.Current!.Scores.Count == 1, 60, "the line's score");
+        var score = Els1010Wnd.Current!.Scores[0];
+        _app.WaitOpen(() => Windows.NewScore, "the new-record window", 60);
+        // The window comes in over 0.28 s; the score is gone before it has.
+        _app.Scene.WaitSeconds(0.25f);
+
+        Assert.False(score.Showing);
+        Assert.Empty(Els1010Wnd.Current.Scores);
+        Assert.Equal(110, Mgr.ScoreData!.Best);
+    }
+
+    /// <summary>The result card's best and its two chips stand in reading order; its big buttons stay centred.</summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    public void The_result_card_reads_in_the_language_s_direction(string lang)
+    {
+        Seed(Checkerboard, BigPieces);
+        _store.SetString(Lang.StoreKey, lang);
+        Start();
+        _app.WaitOpen(() => Windows.Continue, "the continue offer");
+        _app.Scene.WaitSeconds(ElsContinueWnd.ButtonShowDelay + 0.5f);
+        _app.Tap(Windows.Continue!._Skip);
+        _app.WaitOpen(() => Windows.Result, "the result card", 400);
+        _app.Scene.WaitSeconds(1f);
+
+        var body = Windows.Result!.Component!.GetChild<GComponent>("_Body")!;
+        float X(string name) => body.GetChild(name)!.GlobalBounds.MidX;
+        var rtl = lang == "ar";
+        foreach (var (first, then) in new[] { ("_Rank", "_Zan"), ("crown", "_History") })
+            Assert.True(rtl ? X(first) > X(then) : X(first) < X(then), $"in {lang} '{first}' at {X(first)} should come before '{then}' at {X(then)}");
+        Assert.Equal(body.GlobalBounds.MidX, X("_Replay"), 1);
+        Assert.Equal(body.GlobalBounds.MidX, X("_Home"), 1);
+    }
+
     private const string VictorySound = "通用-结束后有新记录";
 
-    private void DragTo(int slot, int x, int y)
+    /// <summary>Drags a slot's piece onto a cell and lets go, without waiting for what follows.</summary>
+    private void Release(int slot, int x, int y)
     {
         var piece = Play.Pieces[slot]!;
         var panel = Els1010Wnd.Current!.GamePanel!;
@@ -320,6 +364,11 @@ public sealed class ElsEndingTests : IDisposable
             _app.Scene.Step();
         }
         _app.Scene.Up(to);
+    }
+
+    private void DragTo(int slot, int x, int y)
+    {
+        Release(slot, x, y);
         _app.Scene.WaitSeconds(1f);
     }
 

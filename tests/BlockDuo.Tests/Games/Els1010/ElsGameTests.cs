@@ -473,6 +473,75 @@ public sealed class ElsGameTests : IDisposable
         Assert.Equal(word, shown!.Text);
     }
 
+    /// <summary>The praise word's drawn box on screen, while it shows; null when it does not.</summary>
+    private static SkiaSharp.SKRect? WordBox()
+    {
+        var good = Els1010Wnd.Current!.Component!.GetChild<GComponent>("good")!;
+        foreach (var word in good.Children.OfType<GTextField>())
+        {
+            if (!word.Visible || word.Alpha < 0.1f) continue;
+            var (w, h) = (Math.Min(word.TextWidth, word.Width), Math.Min(word.TextHeight, word.Height));
+            var a = word.LocalToGlobal(new Vector2((word.Width - w) / 2, (word.Height - h) / 2));
+            var b = word.LocalToGlobal(new Vector2((word.Width + w) / 2, (word.Height + h) / 2));
+            return new SkiaSharp.SKRect(a.X, a.Y, b.X, b.Y);
+        }
+        return null;
+    }
+
+    // A row and a column meet at the dot's cell; the dot completes both and the praise pops. The cells lie
+    // about the praise word's place, so the score would float through it where the dot lands: above it,
+    // beside it and below it.
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(2, 4)]
+    [InlineData(3, 5)]
+    [InlineData(5, 5)]
+    public void A_two_line_score_floats_clear_of_the_praise_word(int x, int y)
+    {
+        var filled = Enumerable.Range(0, 8).Where(i => i != x).Select(i => (i, y)).Concat(Enumerable.Range(0, 8).Where(i => i != y).Select(i => (x, i)));
+        Seed(filled, Code<ShapeDot>(5), Code<ShapeDot>(1), Code<ShapeDot>(2));
+        Start();
+
+        Fling(0, x, y);
+        var seen = 0;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            _scene.Step();
+            var score = Els1010Wnd.Current!.Scores.SingleOrDefault();
+            if (WordBox() is not { } word || score is not { Label.Alpha: > 0.1f }) continue;
+            seen++;
+            Assert.False(word.IntersectsWith(score.Ink), $"frame {frame}: the score at {score.Ink} crosses the word at {word}");
+        }
+        Assert.True(seen > 30, "the word and its score showed together");
+        Assert.Equal(31, Mgr.ScoreData!.Score);
+    }
+
+    [Fact]
+    public void Earlier_scores_in_the_praise_word_s_way_make_way_for_it_and_the_others_float_on()
+    {
+        // Slot 0 completes the top row (its score floats far above the word), slot 1 a row through the word's
+        // place, slot 2 the two bottom rows, which praise.
+        var far = Enumerable.Range(1, 7).Select(i => (i, 0));
+        var near = Enumerable.Range(0, 8).Where(i => i != 3).Select(i => (i, 4));
+        var bottom = Enumerable.Range(0, 8).Where(i => i is not (5 or 6)).SelectMany(i => new[] { (i, 6), (i, 7) });
+        Seed(far.Concat(near).Concat(bottom), Code<ShapeDot>(5), Code<ShapeDot>(1), Code<ShapeSquare2>(2));
+        Start();
+
+        Fling(0, 0, 0);
+        _scene.WaitSeconds(0.1f);
+        Fling(1, 3, 4);
+        _scene.WaitUntil(() => Els1010Wnd.Current!.Scores.Count == 2, 60, "two scores floating");
+        var (top, middle) = (Els1010Wnd.Current!.Scores[0], Els1010Wnd.Current.Scores[1]);
+        Assert.True(Els1010Wnd.Current.PraiseView!.WordArea(2)!.Value.IntersectsWith(middle.InkPath), "the second score floats through the word's place");
+        Fling(2, 5, 6);
+        _scene.WaitUntil(() => WordBox() != null, 60, "the praise word");
+
+        Assert.False(middle.Showing);
+        Assert.True(top.Showing);
+        Assert.Equal(2, Els1010Wnd.Current.Scores.Count);
+        Assert.All(Els1010Wnd.Current.Scores, s => Assert.True(s.Label.Alpha > 0.5f));
+    }
+
     [Fact]
     public void A_tap_or_a_drop_where_nothing_fits_sends_the_piece_home()
     {

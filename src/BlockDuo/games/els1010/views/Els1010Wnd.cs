@@ -28,6 +28,8 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
     private Controller? _boxHover;
     private Transition? _boardIntro;
     private SKPicture? _cells;
+    // The floating scores still up, so a praise word or a window over the game can take their place.
+    private readonly List<HitTextFx> _scores = new();
 
     public Els1010Wnd(Els1010Mgr mgr)
     {
@@ -106,6 +108,7 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
 
     public override bool OnClose()
     {
+        DismissScores(null);
         if (FxLayer.BoardFrame == _boardFrame) FxLayer.BoardFrame = null;
         _boardFrame = null;
         Hud = null;
@@ -162,6 +165,8 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
         if (covered != Covered)
         {
             Covered = covered;
+            // The scores float over every window: the last move's go as a card comes over the board.
+            if (covered) DismissScores(null);
             if (_mgr.Game.Board?._Grid is { } grid)
                 foreach (var unit in grid)
                     if (unit.View is ElsUnitView view) view.HoldPulse(covered);
@@ -186,7 +191,12 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
 
     public void RefreshScoreStatus() => Hud?.RefreshScoreStatus();
 
-    public void Praise(int lines) => PraiseView?.Praise(lines);
+    public void Praise(int lines)
+    {
+        // The word takes precedence: earlier scores still floating where it pops make way.
+        if (PraiseView?.WordArea(lines) is { } word) DismissScores(word);
+        PraiseView?.Praise(lines);
+    }
 
     public void SetStorageMode(int page)
     {
@@ -235,7 +245,33 @@ public sealed class Els1010Wnd : BaseWnd, IEls1010View
     {
         if (!IsOpen() || GRoot.Inst is not { } root) return;
         var p = ElsPiece.ScorePopupPoint(ToRoot(piece.Position), piece._Lines, root.Width, _layout.PraisePosition);
-        HitTextFx.Show(p.X, p.Y, "+" + lineScore.ToString(CultureInfo.InvariantCulture), ScoreLinger, piece._Color, root, rise: true);
+        var word = PraiseView?.WordArea(piece._Lines);
+        TrackScore(HitTextFx.Show(p.X, p.Y, "+" + lineScore.ToString(CultureInfo.InvariantCulture), ScoreLinger, piece._Color, root, rise: true, word));
+    }
+
+    /// <summary>The floating scores of this window still up.</summary>
+    public IReadOnlyList<HitTextFx> Scores
+    {
+        get
+        {
+            _scores.RemoveAll(s => !s.Showing);
+            return _scores;
+        }
+    }
+
+    private void TrackScore(HitTextFx fx)
+    {
+        _scores.RemoveAll(s => !s.Showing || ReferenceEquals(s, fx));
+        _scores.Add(fx);
+    }
+
+    // Fades out the scores whose float crosses or touches the area, or all of them.
+    private void DismissScores(SKRect? area)
+    {
+        var near = area is { } a ? SKRect.Inflate(a, HitTextFx.ClearGap, HitTextFx.ClearGap) : (SKRect?)null;
+        foreach (var s in _scores)
+            if (s.Showing && (near is not { } n || n.IntersectsWith(s.InkPath))) s.Dismiss();
+        _scores.RemoveAll(s => !s.Showing);
     }
 
     // ---- drawing ----

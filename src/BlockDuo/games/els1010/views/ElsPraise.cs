@@ -1,5 +1,7 @@
+using System.Numerics;
 using BlockDuo.Core;
 using BlockDuo.Engine.UI;
+using SkiaSharp;
 
 namespace BlockDuo.Games.Els1010.Views;
 
@@ -26,6 +28,25 @@ public sealed class ElsPraise
         3 => (3.9f, 0.3f, "show2", "通用-great"),
         _ => (1.3f * lines, 0.5f, "show3", "通用-perfect"),
     };
+
+    // How far a word may grow past its size as it pops.
+    private const float Overshoot = 1.15f;
+
+    /// <summary>
+    /// Where the word for a number of lines is drawn over its show, in root units: as wide as the word at its
+    /// pop's overshoot, as tall as the praise box it rises in. Null when no word shows.
+    /// </summary>
+    public SKRect? WordArea(int lines)
+    {
+        if (For(lines) is not { } p || _good is not { IsDisposed: false } good) return null;
+        var name = p.Transition switch { "show" => "good", "show2" => "great", _ => "perfect" };
+        if (good.GetChild(name) is not GTextField word) return null;
+        var half = Math.Min(word.TextWidth, word.Width) * Overshoot / 2;
+        var a = good.LocalToGlobal(Vector2.Zero);
+        var b = good.LocalToGlobal(new Vector2(good.Width, good.Height));
+        var centre = (a.X + b.X) / 2;
+        return new SKRect(centre - half, Math.Min(a.Y, b.Y), centre + half, Math.Max(a.Y, b.Y));
+    }
 
     public void Praise(int lines)
     {

@@ -50,7 +50,12 @@ public sealed class HouseAdScreen : ISceneComponent
     internal static void ResetForTests() => ForgetScene();
 
     /// <summary>An earlier start's ads were ticked by its scene and drawn on its root: the next start draws its own.</summary>
-    internal static void ForgetScene() => _inst = null;
+    internal static void ForgetScene()
+    {
+        _inst = null;
+        // An ad left up by that start no longer covers anything.
+        FxLayer.Hidden = false;
+    }
 
     public static GComponent? Layer()
     {
@@ -86,10 +91,13 @@ public sealed class HouseAdScreen : ISceneComponent
         }
         layer.AddChild(ad.Component!);
         _front = ad;
+        // The ad covers the whole app: the confetti and sparks of the screen beneath stay beneath it.
+        FxLayer.Hidden = true;
         ad.Closed += () =>
         {
             if (_front != ad) return;
             _front = null;
+            FxLayer.Hidden = false;
             if (_next.Count > 0) PutUp(_next.Dequeue());
         };
         ad.Start();
