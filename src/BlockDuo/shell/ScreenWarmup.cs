@@ -27,8 +27,14 @@ public sealed class ScreenWarmup : IDisposable
         _component = component;
     }
 
-    /// <summary>True once every part has been drawn, or when there is nothing to draw on.</summary>
+    /// <summary>The screen's address, "ui://Pkg/Component".</summary>
+    public string Url => $"ui://{_package}/{_component}";
+
+    /// <summary>True once every part has been drawn.</summary>
     public bool Done { get; private set; }
+
+    // Let go before it was through: nothing more is drawn.
+    private bool _stopped;
 
     /// <summary>How many objects the copy's drawings took (for tests).</summary>
     public int Drawn { get; private set; }
@@ -36,7 +42,7 @@ public sealed class ScreenWarmup : IDisposable
     /// <summary>The first call makes the copy; each later one draws the next few parts.</summary>
     public void Step()
     {
-        if (Done) return;
+        if (Done || _stopped) return;
         if (_copy == null)
         {
             Make();
@@ -46,15 +52,18 @@ public sealed class ScreenWarmup : IDisposable
         for (var i = 0; i < PartsPerStep && _next < _copy.NumChildren; i++, _next++)
             _renderer!.DrawObject(canvas, _copy.Children[_next], 1f);
         Drawn = _renderer!.DrawnCount;
-        if (_next >= _copy.NumChildren) Dispose();
+        if (_next < _copy.NumChildren) return;
+        Done = true;
+        Dispose();
     }
 
     private void Make()
     {
         var root = GRoot.Inst;
+        // Nothing to warm (the window logs a missing component itself when it opens).
         if (root == null || UIPackage.CreateObject(_package, _component) is not GComponent copy)
         {
-            Done = true;
+            _stopped = true;
             return;
         }
         _copy = copy;
@@ -74,7 +83,7 @@ public sealed class ScreenWarmup : IDisposable
 
     public void Dispose()
     {
-        Done = true;
+        _stopped = true;
         _copy?.Dispose();
         _copy = null;
         _renderer?.Dispose();
