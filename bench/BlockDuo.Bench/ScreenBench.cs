@@ -45,6 +45,7 @@ public class ScreenBench
     private SKSurface _surface = null!;
     private SKSurface _kept = null!;
     private SKImageInfo _info;
+    private SKImageInfo _windowInfo;
     private IntPtr _pixels;
     private int _frame;
 
@@ -87,9 +88,11 @@ public class ScreenBench
         if (Environment.GetEnvironmentVariable("BLOCKDUO_NO_BACKDROP") == "1") _app.Renderer.KeepBackdrop = false;
         Bring(Screen);
 
+        // Whole frames in RGBA, as the headless program and the screen's pictures draw; the window's frame in its own order.
         _info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        _windowInfo = _info.WithColorType(BlockDuo.Engine.Render.Draw.WindowColorType);
         _surface = SKSurface.Create(_info);
-        _kept = SKSurface.Create(_info);
+        _kept = SKSurface.Create(_windowInfo);
         _pixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(_info.BytesSize);
         for (var i = 0; i < 30; i++) FullFrame();
         for (var i = 0; i < 30; i++) WindowFrame();
@@ -142,8 +145,10 @@ public class ScreenBench
         }
         if (screen is Screen.SlideBoard or Screen.SlideGrey)
         {
-            var slide = MainScript.Instance!._Root.Host!.Find<FallGameMgr>()!.Game;
-            Until(() => slide.Board._Blocks.Count > 0 && slide._InputOn && UIGrid._TweenStatus == 0, "the slide board taking input");
+            // The game managers exist only once the splash has started the feature modules.
+            static FallGame? Running() => MainScript.Instance!._Root.Host!.Find<FallGameMgr>()?.Game;
+            Until(() => Running() is { } game && game.Board._Blocks.Count > 0 && game._InputOn && UIGrid._TweenStatus == 0, "the slide board taking input");
+            var slide = Running()!;
             if (screen == Screen.SlideGrey)
                 foreach (var b in slide.Board._Blocks.Values) b.SetGray(true);
             _driver.Step(30);
@@ -236,7 +241,7 @@ public class ScreenBench
         if (!_app.NeedsRender) return;
         _app.RenderChanged(_kept.Canvas);
         _kept.Canvas.Flush();
-        _kept.ReadPixels(_info, _pixels, _info.RowBytes, 0, 0);
+        _kept.ReadPixels(_windowInfo, _pixels, _windowInfo.RowBytes, 0, 0);
     }
 
     [Benchmark(Baseline = true)]

@@ -136,7 +136,7 @@ public sealed unsafe class SdlWindow : IDisposable
         using (var icon = warmup?.Join()) SetIcon(icon);
         if (warmup?.Fault is { } fault) Host.Log.Warn($"start-up warm-up: {fault}");
 
-        App = new MainScript();
+        App = new MainScript { TargetInOtherOrder = _colorType != SKColorType.Rgba8888 };
         UpdateScreen();
         Host.Screen.RefreshRate = RefreshRate();
         App.Start(Host);
@@ -455,7 +455,8 @@ public sealed unsafe class SdlWindow : IDisposable
         _renderer = SDL_CreateRenderer(_window, (Utf8String)null);
         if (_renderer == null) return false;
         SDL_SetRenderVSync(_renderer, 1);
-        _colorType = SKColorType.Rgba8888;
+        // The texture can take any order: Skia's own, where a burst's glows and sparks take the fast blitters.
+        _colorType = Draw.WindowColorType;
         return true;
     }
 
@@ -499,7 +500,9 @@ public sealed unsafe class SdlWindow : IDisposable
         {
             if (_texture != null) SDL_DestroyTexture(_texture);
             (_texW, _texH) = (w, h);
-            _texture = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
+            // The texture takes the surface's bytes as they are: B, G, R, A in memory is SDL's packed ARGB.
+            var format = _colorType == SKColorType.Bgra8888 ? SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 : SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888;
+            _texture = SDL_CreateTexture(_renderer, format,
                 SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
             if (_texture == null) throw Fail("cannot create the frame texture");
             _textureStale = true;
@@ -566,6 +569,37 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_RenderPresent(_renderer);
         Presented++;
         LastPresentedPixels = (long)_texW * _texH;
+    }
+
+    /// <summary>
+    /// What the window shows now (its own surface, or its texture through the renderer) read back as RGBA, or
+    /// null when SDL cannot: it must take the frame's bytes in the order they were drawn in.
+    /// </summary>
+    internal SKBitmap? ReadShown()
+    {
+        SDL_Surface* rgba;
+        if (_renderer == null)
+        {
+            var target = SDL_GetWindowSurface(_window);
+            if (target == null) return null;
+            rgba = SDL_ConvertSurface(target, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        }
+        else
+        {
+            if (_texture == null) return null;
+            SDL_RenderClear(_renderer);
+            SDL_RenderTexture(_renderer, _texture, null, null);
+            var shown = SDL_RenderReadPixels(_renderer, null);
+            if (shown == null) return null;
+            rgba = SDL_ConvertSurface(shown, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+            SDL_DestroySurface(shown);
+        }
+        if (rgba == null) return null;
+        var bitmap = new SKBitmap(new SKImageInfo(rgba->w, rgba->h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        for (var y = 0; y < rgba->h; y++)
+            Buffer.MemoryCopy((byte*)rgba->pixels + y * rgba->pitch, (byte*)bitmap.GetPixels() + y * bitmap.RowBytes, bitmap.RowBytes, rgba->w * 4);
+        SDL_DestroySurface(rgba);
+        return bitmap;
     }
 
     /// <summary>The app's icon's size in pixels.</summary>

@@ -174,4 +174,38 @@ public sealed class WindowTests : IDisposable
             Assert.True(ok, $"{channel} at ({x}, {y}): {c}");
         }
     }
+
+    [Fact]
+    public void The_window_shows_the_frame_as_drawn_whole_in_its_own_colours_burst_included()
+    {
+        // The window draws into Skia's own pixel order and its texture must read those bytes alike: a swap
+        // of red and blue would turn the night-blue ground brown. A burst flies so its particles are checked too.
+        BlockDuo.Shell.SplashMgr.Choice = BlockDuo.Shell.StartGame.Block;
+        using var window = OpenWindow(_dir, _sink);
+        for (var i = 0; i < 200; i++) window.Frame();
+        Assert.IsType<BlockDuo.Games.Els1010.Views.Els1010Wnd>(WndMgr.Instance!.TopWindow());
+        var root = GRoot.Inst!;
+        var at = root.DesignToScreen(new Vector2(360, 560));
+        BurstFx.PlayColor(3, at.X, at.Y);
+        for (var i = 0; i < 8; i++) window.Frame();
+        using var shown = window.ReadShown();
+        Assert.NotNull(shown);
+        var (w, h) = (window.Host.Screen.Width, window.Host.Screen.Height);
+        Assert.Equal((w, h), (shown!.Width, shown.Height));
+        using var whole = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul));
+        using (var canvas = new SkiaSharp.SKCanvas(whole))
+            window.App.Render(canvas);
+        var off = 0;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var p = shown.GetPixel(x, y);
+                var q = whole.GetPixel(x, y);
+                // Edges drawn under a clip, and particles in the other pixel order, round apart by a few levels.
+                if (Math.Abs(p.Red - q.Red) > 24 || Math.Abs(p.Green - q.Green) > 24 || Math.Abs(p.Blue - q.Blue) > 24) off++;
+            }
+        Assert.Equal(0, off);
+        var ground = shown.GetPixel(w / 2, 4);
+        Assert.True(ground.Blue > ground.Red + 20, ground.ToString());
+    }
 }

@@ -15,6 +15,13 @@ public static class Draw
     /// <summary>Height of a button's lip in design units.</summary>
     public const float ButtonLip = 6f;
 
+    /// <summary>
+    /// The pixel order of the window's frame: Skia's own, into which its CPU blitters take their fast paths (a
+    /// tinted mask, an anti-aliased stroke: a burst's particles draw in about half the time). The screen's
+    /// pictures stay RGBA, whose general path smooths an edge alike with or without a region's clip.
+    /// </summary>
+    public static readonly SKColorType WindowColorType = SKImageInfo.PlatformColorType;
+
     private static readonly SKColorFilter GrayscaleFilter = SKColorFilter.CreateColorMatrix(
     [
         0.299f, 0.587f, 0.114f, 0, 0,

@@ -21,6 +21,13 @@ public sealed class KeptFrame : IDisposable
     /// <summary>What the last <see cref="Update"/> found changed.</summary>
     public DamageTracker Damage => _damage;
 
+    /// <summary>
+    /// Draws the tree into the kept picture even when nothing lies over it and copies what changed into the
+    /// target: for a target in another pixel order, whose fast blitters smooth an edge a level or two apart
+    /// under a region's clip, so its frames still are the frame drawn whole.
+    /// </summary>
+    public bool ThroughPicture { get; set; }
+
     /// <summary>The pixels the last <see cref="Update"/> changed; null when it drew the frame whole.</summary>
     public SKRectI? LastChanged { get; private set; }
 
@@ -39,7 +46,7 @@ public sealed class KeptFrame : IDisposable
             _overlayStart = start;
         }
         var partial = _damage.Collect(root, _renderer.AnimatedGraphs, start) && !whole;
-        if (start >= root.NumChildren)
+        if (start >= root.NumChildren && !ThroughPicture)
         {
             // Nothing lies over the tree: the frame itself is the kept picture.
             _sceneKept = false;

@@ -37,6 +37,13 @@ public sealed class MainScript : IGameApp, IDisposable
 
     /// <summary>What the last <see cref="RenderChanged"/> found changed.</summary>
     public DamageTracker Damage => _kept.Damage;
+
+    /// <summary>Frames brought up to date into a target of another pixel order go through the kept picture (see <see cref="KeptFrame.ThroughPicture"/>).</summary>
+    public bool TargetInOtherOrder
+    {
+        get => _kept.ThroughPicture;
+        set => _kept.ThroughPicture = value;
+    }
     private SKImage? _ground;
     private float _drawnBrightness = -1;
     private readonly List<ISceneComponent> _components = new();

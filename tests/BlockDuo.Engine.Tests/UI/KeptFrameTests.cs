@@ -79,14 +79,16 @@ public sealed class KeptFrameTests : IDisposable
 
     private void Update() => _kept.Update(_canvas, _root, whole: false);
 
-    private int WorstDifference()
+    private int WorstDifference() => WorstDifference(_frame);
+
+    private int WorstDifference(SKBitmap frame)
     {
         using var whole = RenderKit.Render(720, 1280, c => _wholeRenderer.Render(c, _root));
         var worst = 0;
         for (var y = 0; y < 1280; y++)
             for (var x = 0; x < 720; x++)
             {
-                var p = _frame.GetPixel(x, y);
+                var p = frame.GetPixel(x, y);
                 var q = whole.GetPixel(x, y);
                 worst = Math.Max(worst, Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue))));
             }
@@ -119,6 +121,29 @@ public sealed class KeptFrameTests : IDisposable
             Assert.NotNull(_kept.LastChanged);
             Assert.True(_kept.LastChanged!.Value.Width < 400, what + ": drawn in part");
             Assert.Equal(0, WorstDifference());
+        }
+    }
+
+    [Theory]
+    [InlineData("the tile beside the badge changes colour")]
+    [InlineData("the tile moves under the badge")]
+    public void A_kept_frame_in_the_windows_pixel_order_with_nothing_over_the_tree_is_the_frame_drawn_whole(string what)
+    {
+        // Skia's fast blitters, into its own order, smooth the badge's rim apart under a region's clip: the
+        // tree is drawn into the kept picture in RGBA and copied.
+        _root.RemoveChild(_overlay);
+        _kept.ThroughPicture = true;
+        using var frame = new SKBitmap(new SKImageInfo(720, 1280, BlockDuo.Engine.Render.Draw.WindowColorType, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(frame);
+        var step = Steps.First(row => (string)row[0] == what)[1] as Action<KeptFrameTests>;
+        _kept.Update(canvas, _root, whole: false);
+        for (var i = 0; i < 3; i++)
+        {
+            step!(this);
+            _kept.Update(canvas, _root, whole: false);
+            Assert.NotNull(_kept.LastChanged);
+            Assert.True(_kept.LastChanged!.Value.Width < 400, what + ": drawn in part");
+            Assert.Equal(0, WorstDifference(frame));
         }
     }
 

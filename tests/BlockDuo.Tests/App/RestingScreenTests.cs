@@ -85,7 +85,7 @@ public sealed class RestingScreenTests : IDisposable
     {
         var (driver, app) = Boot(StartGame.Auto);
         Assert.IsType<MenuWnd>(WndMgr.Instance!.TopWindow());
-        var kept = new SKBitmap(new SKImageInfo(_host!.Host.Screen.Width, _host.Host.Screen.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var kept = new SKBitmap(new SKImageInfo(_host!.Host.Screen.Width, _host.Host.Screen.Height, BlockDuo.Engine.Render.Draw.WindowColorType, SKAlphaType.Premul));
         using var canvas = new SKCanvas(kept);
         app.RenderChanged(canvas);
         var drawn = 0;
@@ -187,7 +187,7 @@ public sealed class RestingScreenTests : IDisposable
     public void A_kept_frame_brought_up_to_date_looks_as_a_frame_drawn_whole(StartGame game)
     {
         var (driver, app) = Boot(game);
-        var kept = new SKBitmap(new SKImageInfo(_host!.Host.Screen.Width, _host.Host.Screen.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var kept = new SKBitmap(new SKImageInfo(_host!.Host.Screen.Width, _host.Host.Screen.Height, BlockDuo.Engine.Render.Draw.WindowColorType, SKAlphaType.Premul));
         using var canvas = new SKCanvas(kept);
         app.RenderChanged(canvas);
         // Pieces or blocks dragged about and dropped, a window opened and closed, the idle hint: whatever the
@@ -225,7 +225,7 @@ public sealed class RestingScreenTests : IDisposable
     public void A_burst_keeps_the_kept_frame_true()
     {
         var (driver, app) = Boot(StartGame.Block);
-        var kept = new SKBitmap(new SKImageInfo(_host!.Host.Screen.Width, _host.Host.Screen.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var kept = new SKBitmap(new SKImageInfo(_host!.Host.Screen.Width, _host.Host.Screen.Height, BlockDuo.Engine.Render.Draw.WindowColorType, SKAlphaType.Premul));
         using var canvas = new SKCanvas(kept);
         app.RenderChanged(canvas);
         // One cell's burst on the board, as a clear plays it; the effect layer is made beforehand, as the
