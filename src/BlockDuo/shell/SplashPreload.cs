@@ -31,7 +31,7 @@ public sealed class SplashPreload : IDisposable
     private bool _warmListed;
 
     /// <param name="firstScreen">
-    /// The package and component of the screen that opens after the splash, asked once the loads are through.
+    /// The package and component of the screen that opens after the splash, asked once the packages are in.
     /// </param>
     public SplashPreload(Func<(string Package, string Component)>? firstScreen = null) => _firstScreen = firstScreen;
 
