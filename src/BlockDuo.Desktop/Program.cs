@@ -113,7 +113,8 @@ public static class Program
         var o = host.Options;
         var language = o.Language ?? (host.Store.GetString("lge") is { Length: > 0 } stored ? stored + " (stored)" : "from the system");
         host.Log.Info($"start: BlockDuo {Version}, data folder {host.DataDir}, language {language}, " +
-                      $"{(host.Headless ? "headless" : "window")}, seed {(o.Seed is { } seed ? seed.ToString(CultureInfo.InvariantCulture) : "random")}");
+                      $"{(host.Headless ? "headless" : "window")}, seed {(o.Seed is { } seed ? seed.ToString(CultureInfo.InvariantCulture) : "random")}" +
+                      (host.Clock is VirtualClock clock ? $", clock from {clock.Start.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture)}" : ""));
     }
 
     /// <summary>The end of a run after its last save: the exit code, made 4 when the store could not keep everything.</summary>

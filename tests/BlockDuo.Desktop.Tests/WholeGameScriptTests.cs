@@ -20,9 +20,14 @@ public sealed class WholeGameScriptTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private void Store(Action<IKeyValueStore> fill)
+    // The deal of every new row comes from the random source, which an unseeded run takes from the clock's
+    // start: with another seed the slide game's new row can bring a lightning block that clears a row, and
+    // the two moves no longer end the game. A fixed seed and day make every run the same game.
+    private static readonly string[] Repeatable = ["--seed", "5", "--start-time", "2026-03-02T10:00"];
+
+    private void Store(Action<IKeyValueStore> fill, string? dir = null)
     {
-        using var store = SqliteStore.Open(_dir, new Logger());
+        using var store = SqliteStore.Open(dir ?? _dir, new Logger());
         store.SetInt("_ONCE_LOAD", 1);
         // A returning player: the consent question was answered at the first start.
         store.SetString("_ConsentStatus", "NON_PERSONALIZED");
@@ -99,7 +104,7 @@ public sealed class WholeGameScriptTests : IDisposable
         var script = Path.Combine(_dir, game + ".txt");
         File.WriteAllText(script, game == "block" ? BlockScript : SlideScript);
 
-        var (code, stdout, stderr) = ProgramTests.Run(["--headless", "--data-dir", _dir, "--open", game, "--script", script, "--dump-store"]);
+        var (code, stdout, stderr) = ProgramTests.Run(["--headless", .. Repeatable, "--data-dir", _dir, "--open", game, "--script", script, "--dump-store"]);
 
         Assert.True(code == 0, stderr);
         using var json = JsonDocument.Parse(stdout);
@@ -133,7 +138,7 @@ public sealed class WholeGameScriptTests : IDisposable
     {
         var file = Path.Combine(_dir, name + ".txt");
         File.WriteAllText(file, script);
-        var (code, stdout, stderr) = ProgramTests.Run(["--headless", "--data-dir", _dir, "--open", "block", "--script", file, "--dump-store"]);
+        var (code, stdout, stderr) = ProgramTests.Run(["--headless", .. Repeatable, "--data-dir", _dir, "--open", "block", "--script", file, "--dump-store"]);
         Assert.True(code == 0, stderr);
         using var json = JsonDocument.Parse(stdout);
         return json.RootElement.Clone();
@@ -153,5 +158,42 @@ public sealed class WholeGameScriptTests : IDisposable
         Assert.Equal(1, replayed.GetProperty("_ToolsNum").GetInt32());
         Assert.Equal(0, replayed.GetProperty("Els1010Score").GetInt32());
         Assert.Equal("b120", replayed.GetProperty("RecentFinalScores").GetString());
+    }
+
+    [Fact]
+    public void An_unseeded_run_names_the_moment_its_clock_starts_from_and_a_run_from_that_moment_plays_the_same_game()
+    {
+        // Two moves deal two random rows, and the shots catch the warning and the end's window coming in.
+        (JsonElement Store, byte[] Warning, byte[] End) Play(string name, params string[] more)
+        {
+            var dir = Path.Combine(_dir, name);
+            Store(TallSlideStack, dir);
+            var script = Path.Combine(dir, "s.txt");
+            File.WriteAllText(script, $"""
+                wait 5000
+                drag 83 497 401 497 500
+                wait 1000
+                shot {dir}/warning.png
+                wait 1500
+                drag 401 418 125 418 500
+                wait 3200
+                shot {dir}/end.png
+                quit
+                """);
+            var (code, stdout, stderr) = ProgramTests.Run(["--headless", "--data-dir", dir, "--open", "slide", "--script", script, "--dump-store", .. more]);
+            Assert.True(code == 0, stderr);
+            using var json = JsonDocument.Parse(stdout);
+            return (json.RootElement.Clone(), File.ReadAllBytes(Path.Combine(dir, "warning.png")), File.ReadAllBytes(Path.Combine(dir, "end.png")));
+        }
+
+        var first = Play("first");
+        var start = File.ReadAllLines(Path.Combine(_dir, "first", "blockduo.log"))
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"start: .*, seed random, clock from (\S+)$"))
+            .Single(m => m.Success).Groups[1].Value;
+        var again = Play("again", "--start-time", start);
+
+        Assert.Equal(first.Store.ToString(), again.Store.ToString());
+        Assert.True(first.Warning.AsSpan().SequenceEqual(again.Warning), "the warning looks different");
+        Assert.True(first.End.AsSpan().SequenceEqual(again.End), "the end looks different");
     }
 }

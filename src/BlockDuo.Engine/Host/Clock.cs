@@ -53,6 +53,8 @@ public sealed class VirtualClock : IClock
     }
 
     public double Step { get; set; }
+    /// <summary>The local date and time of the first frame.</summary>
+    public DateTime Start => _start;
     public double RealtimeSinceStartup => FrameTime;
     public double FrameTime { get; private set; }
     public float DeltaTime { get; private set; }

@@ -87,10 +87,14 @@ public sealed class EngineHost : IDisposable
         if (options.ExtraLogSink != null) Log.AddSink(options.ExtraLogSink);
 
         var start = options.StartDate ?? TimeProvider.System.GetLocalNow().DateTime;
+        // A headless run is the same run again from its start moment (the start line names it, --start-time
+        // takes it back): the clock starts on a whole second and an unseeded run draws from that, not from uptime.
+        if (Headless) start = new DateTime(start.Ticks - start.Ticks % TimeSpan.TicksPerSecond, start.Kind);
         Clock = Headless ? new VirtualClock(start) : new SystemClock();
-        Random = options.Seed is { } seed ? new SeededRandom(seed, isFixed: true) : new SeededRandom(Environment.TickCount);
+        var unseeded = Headless ? unchecked((int)(start.Ticks / TimeSpan.TicksPerSecond)) : Environment.TickCount;
+        Random = options.Seed is { } seed ? new SeededRandom(seed, isFixed: true) : new SeededRandom(unseeded);
         // Looks draw from their own stream, so an effect or an animation never changes what a seeded game deals.
-        LooksRandom = options.Seed is { } s2 ? new SeededRandom(unchecked(s2 * 7919 + 104729), isFixed: true) : new SeededRandom(Environment.TickCount ^ 0x5F3759DF);
+        LooksRandom = options.Seed is { } s2 ? new SeededRandom(unchecked(s2 * 7919 + 104729), isFixed: true) : new SeededRandom(unseeded ^ 0x5F3759DF);
         Resources = options.Resources ?? new FolderResources(options.AssetsRoot, Log);
         Settings = SettingsSource.Load(
             options.Resources == null ? Path.Combine(options.AssetsRoot, "settings.json") : null,
