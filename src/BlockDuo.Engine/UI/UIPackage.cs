@@ -79,6 +79,25 @@ public sealed partial class UIPackage
         return CreateObject(pkg, item);
     }
 
+    private static readonly string[] ImageExtensions = [".svg", ".png", ".jpg", ".jpeg", ".webp"];
+
+    /// <summary>
+    /// The images this package's objects read, by the paths the image cache keys them by: its own files
+    /// ("UI/Falling/menu/exit.svg") and the shared ones its components name ("res://art/icons/coin").
+    /// </summary>
+    public IEnumerable<string> ImagePaths()
+    {
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(Folder, "*", SearchOption.AllDirectories))
+            if (ImageExtensions.Contains(System.IO.Path.GetExtension(file), StringComparer.OrdinalIgnoreCase))
+                paths.Add(Path + "/" + System.IO.Path.GetRelativePath(Folder, file).Replace('\\', '/'));
+        foreach (var (root, _) in _components.Values)
+            foreach (var attr in root.DescendantsAndSelf().Attributes())
+                if (attr.Value.StartsWith(GImageObject.ResourcePrefix, StringComparison.Ordinal))
+                    paths.Add(attr.Value[GImageObject.ResourcePrefix.Length..]);
+        return paths;
+    }
+
     /// <summary>The resource path of a package file named "ui://Pkg/file.png"; null for other addresses.</summary>
     public static string? ResolveUrl(string url)
     {

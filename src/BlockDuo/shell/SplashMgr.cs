@@ -1,6 +1,9 @@
 using BlockDuo.Core;
 using BlockDuo.Data;
 using BlockDuo.Engine.UI;
+using BlockDuo.Games.Els1010.Views;
+using BlockDuo.Games.Falling;
+using BlockDuo.Games.Falling.Views;
 using BlockDuo.Services;
 using BlockDuo.UI;
 
@@ -50,7 +53,7 @@ public sealed class SplashWnd : BaseWnd
 
     private bool _ready;
     private bool _done;
-    private readonly SplashPreload _preload = new();
+    private readonly SplashPreload _preload = new(() => FirstScreenView(FirstScreen()));
 
     public override string _PkgName => Package;
     public override string _WndName => Package;
@@ -81,29 +84,36 @@ public sealed class SplashWnd : BaseWnd
         _preload.Step();
         if (!_ready || !_preload.Done) return;
         _done = true;
+        Platform.Log.Info(_preload.Summary());
+        _preload.Dispose();
         MsgCenter.Send(MsgID.InitMgrCtrl);
         MsgCenter.Send(MsgID.AutoOpenWnd);
         Opened = OpenFirstScreen();
         Close();
     }
 
+    // The menu, unless this is the very first start (the block game) or the command line chose a game.
+    private static MsgID FirstScreen()
+    {
+        var choice = SplashMgr.Choice;
+        if (choice == StartGame.Slide) return MsgID.OpenTumblex;
+        return choice == StartGame.Auto && PlayerPrefsMgr.IsFlagSet(OnceLoadKey) ? MsgID.OpenMenuWnd : MsgID.Start1010AddOne;
+    }
+
+    // The package and component the first screen's window is made of.
+    private static (string, string) FirstScreenView(MsgID screen) => screen switch
+    {
+        MsgID.OpenMenuWnd => (MenuWnd.Package, MenuWnd.WndName),
+        MsgID.OpenTumblex => (FallLook.Pkg, FallMainWndView.WndName),
+        _ => (Els1010Wnd.Package, Els1010Wnd.Component_),
+    };
+
     private static MsgID OpenFirstScreen()
     {
-        var first = !PlayerPrefsMgr.IsFlagSet(OnceLoadKey);
-        var choice = SplashMgr.Choice;
-        if (choice == StartGame.Slide)
-        {
-            MsgCenter.Send(MsgID.OpenTumblex);
-            return MsgID.OpenTumblex;
-        }
-        if (choice == StartGame.Auto && !first)
-        {
-            MsgCenter.Send(MsgID.OpenMenuWnd);
-            return MsgID.OpenMenuWnd;
-        }
-        MsgCenter.Send(MsgID.Start1010AddOne);
-        if (first) PlayerPrefsMgr.SetInt(OnceLoadKey, 1);
-        return MsgID.Start1010AddOne;
+        var screen = FirstScreen();
+        MsgCenter.Send(screen);
+        if (screen == MsgID.Start1010AddOne && !PlayerPrefsMgr.IsFlagSet(OnceLoadKey)) PlayerPrefsMgr.SetInt(OnceLoadKey, 1);
+        return screen;
     }
 
     public override bool OnClose()

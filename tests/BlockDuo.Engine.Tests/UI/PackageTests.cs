@@ -150,4 +150,21 @@ public sealed class PackageTests : UITestBase
         Assert.Null(loader.Image);
         Assert.Equal(1, Sink.Count($"image '{url}' of"));
     }
+
+    [Fact]
+    public void A_package_lists_its_images_by_the_paths_its_objects_read_them_by()
+    {
+        var pkg = UIPackage.AddPackage("UI/Pictured")!;
+        var paths = pkg.ImagePaths().ToList();
+        Assert.Equal(["UI/Pictured/dot.svg", "UI/Pictured/icons/star", "UI/Pictured/icons/star.svg"], paths);
+        Assert.All(paths, p => Assert.NotNull(UIConfig.Images.Get(p)));
+        var read = UIConfig.Images.Count;
+
+        // Made after the listed images were read, the card's objects find every image already in the cache.
+        var card = (GComponent)UIPackage.CreateObject("Pictured", "Card")!;
+        var btn = (GComponent)card.GetChild("btn")!;
+        Assert.All(new[] { card.GetChild("own"), card.GetChild("inFolder"), card.GetChild("shared"), btn.GetChild("icon") },
+            o => Assert.NotNull(((GImageObject)o!).Image));
+        Assert.Equal(read, UIConfig.Images.Count);
+    }
 }

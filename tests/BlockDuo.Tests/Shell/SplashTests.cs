@@ -88,6 +88,34 @@ public sealed class SplashTests : IDisposable
         Assert.Equal(2, probe.Seen.Count);
     }
 
+    [Theory]
+    [InlineData(0, StartGame.Auto)]
+    [InlineData(1, StartGame.Auto)]
+    [InlineData(1, StartGame.Slide)]
+    public void The_splash_warms_the_first_screen_so_its_opening_reads_no_image(int onceLoad, StartGame choice)
+    {
+        _store.SetInt(SplashWnd.OnceLoadKey, onceLoad);
+        SplashMgr.Choice = choice;
+        var (driver, probe) = Start();
+        // Up to the last frame of the splash: "show" has ended and the loads are through.
+        for (var i = 0; i < 600 && Splash is not { Ready: true, Preload.Done: true }; i++) driver.Step();
+        var images = UIConfig.Images.Count;
+
+        driver.Step();
+
+        Assert.NotEmpty(probe.Seen);
+        var preload = Splash!.Preload;
+        var listed = new[] { "Els1010", "Falling", "UtilsPkg" }.Sum(p => UIPackage.GetByName(p)!.ImagePaths().Count());
+        Assert.Equal(listed, preload.ImagesRead);
+        // The copy was drawn whole, then let go.
+        Assert.True(preload.Screen!.Done);
+        Assert.True(preload.Screen.Drawn > 20, $"{preload.Screen.Drawn} objects drawn");
+        Assert.Contains(WndMgr.Instance!.Windows, w => w.Component?.ResourceUrl == preload.Screen.Url);
+        // The first screen's objects found every image they show already read.
+        Assert.Equal(images, UIConfig.Images.Count);
+        Assert.True(_host.Sink.Contains("the first screen drawn offscreen"));
+    }
+
     [Fact]
     public void Ready_tables_change_nothing_until_show_has_finished()
     {
